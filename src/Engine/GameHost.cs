@@ -1,0 +1,152 @@
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Device;
+using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Sequences;
+using CheckpointRush.Engine.Storage;
+using CheckpointRush.Engine.Timing;
+using CheckpointRush.Engine.Ui;
+
+namespace CheckpointRush.Engine;
+
+/// <summary>The services a host is made with. Anything left out gets a quiet stand-in (memory store, recording audio and device).</summary>
+public sealed class HostServices
+{
+    /// <summary>The debug log.</summary>
+    public GameLog? Log { get; init; }
+
+    /// <summary>The progress store.</summary>
+    public IProgressStore? Store { get; init; }
+
+    /// <summary>The audio backend.</summary>
+    public IAudioBackend? Audio { get; init; }
+
+    /// <summary>The device services.</summary>
+    public IDevice? Device { get; init; }
+}
+
+/// <summary>
+/// Runs the game: holds the services and the loaded scenes and runs one frame at a time in a fixed order.
+/// Headless runs, tests and the window all call the same <see cref="Frame"/>; the window only fills the
+/// input before it and draws after it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>Makes a host with the given services.</summary>
+    public GameHost(HostServices? services = null)
+    {
+        services ??= new HostServices();
+        Log = services.Log ?? new GameLog { WriteToConsole = false };
+        Store = services.Store ?? new MemoryProgressStore();
+        Audio = services.Audio ?? new RecordingAudio();
+        Device = services.Device ?? new RecordingDevice(Log);
+        Clock = new GameClock();
+        InputState = new InputState();
+        Input = new GameInput(InputState);
+        Tags = new TagIndex();
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(Clock);
+        Contacts = new ContactQueue();
+        Ui = new UiSystem(this);
+        Rendering = new RenderSettings();
+        Scenes = new SceneLoader(this);
+    }
+
+    /// <summary>The debug log.</summary>
+    public GameLog Log { get; }
+
+    /// <summary>The progress store.</summary>
+    public IProgressStore Store { get; }
+
+    /// <summary>The audio backend.</summary>
+    public IAudioBackend Audio { get; }
+
+    /// <summary>The device services.</summary>
+    public IDevice Device { get; }
+
+    /// <summary>The frame clock and the global time scale.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>The raw device input, filled before each frame.</summary>
+    public InputState InputState { get; }
+
+    /// <summary>Input as game components read it.</summary>
+    public GameInput Input { get; }
+
+    /// <summary>The scene loader.</summary>
+    public SceneLoader Scenes { get; }
+
+    /// <summary>Timed sequences.</summary>
+    public SequenceRunner Sequences { get; }
+
+    /// <summary>Contacts waiting for the frame's contact step.</summary>
+    public ContactQueue Contacts { get; }
+
+    /// <summary>The user interface.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Scene-wide look and the active camera choice.</summary>
+    public RenderSettings Rendering { get; }
+
+    /// <summary>The physics world, once one is attached.</summary>
+    public IPhysicsWorld? Physics { get; set; }
+
+    /// <summary>Whether the program should quit after this frame.</summary>
+    public bool QuitRequested => Device.QuitRequested;
+
+    internal TagIndex Tags { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> real seconds: scene swap, first-frame calls,
+    /// physics and contacts, button clicks, per-frame calls, timed sequences, after-per-frame calls, then
+    /// the layout that drawing and the next frame's hit tests use.
+    /// </summary>
+    public void Frame(float unscaledDelta)
+    {
+        Clock.Advance(unscaledDelta);
+        Scenes.SwapPending();
+        Lifecycle.RunStarts();
+        Physics?.Step(Clock.DeltaTime, Contacts);
+        Contacts.Deliver();
+        Ui.ProcessInput(InputState);
+        Ui.DeliverClicks();
+
+        var alive = Lifecycle.Alive;
+        for (var i = 0; i < alive.Count; i++)
+        {
+            var c = alive[i];
+            if (c.Started && c.IsLive)
+            {
+                c.Update();
+            }
+        }
+
+        Sequences.Step();
+
+        for (var i = 0; i < alive.Count; i++)
+        {
+            var c = alive[i];
+            if (c.Started && c.IsLive)
+            {
+                c.LateUpdate();
+            }
+        }
+
+        Lifecycle.Compact();
+        Ui.Layout();
+        InputState.EndFrame();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        Scenes.Current.DestroyAll();
+        Scenes.Survivors.DestroyAll();
+        Store.Dispose();
+    }
+}

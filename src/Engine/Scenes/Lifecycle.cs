@@ -1,0 +1,108 @@
+namespace CheckpointRush.Engine.Scenes;
+
+/// <summary>
+/// Keeps the host's ordered list of components that have come alive and runs the lifecycle hooks when
+/// an object's liveness changes.
+/// </summary>
+internal sealed class Lifecycle(GameHost host)
+{
+    private readonly List<Component> _alive = [];
+    private readonly List<Component> _startQueue = [];
+    private bool _needsCompaction;
+
+    /// <summary>Components that have come alive, in the order they did; destroyed ones are skipped.</summary>
+    public List<Component> Alive => _alive;
+
+    public void BecomeLive(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            _alive.Add(c);
+            c.Awake();
+        }
+
+        if (!c.EnabledState && c.IsLive)
+        {
+            c.EnabledState = true;
+            c.OnEnable();
+        }
+
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    public void StopBeingLive(Component c)
+    {
+        if (!c.EnabledState)
+        {
+            return;
+        }
+
+        c.EnabledState = false;
+        host.Sequences.StopAll(c);
+        c.OnDisable();
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        StopBeingLive(c);
+        c.Destroyed = true;
+        _needsCompaction = true;
+        if (c.Awoken)
+        {
+            c.OnDestroy();
+        }
+    }
+
+    /// <summary>Runs the first-frame hook of every live component that has not had it yet.</summary>
+    public void RunStarts()
+    {
+        // Index loop: a Start may bring further components alive; they start in the same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.Destroyed || c.Started)
+            {
+                continue;
+            }
+
+            if (!c.IsLive)
+            {
+                // Hidden before its first frame: it starts when it is next live.
+                continue;
+            }
+
+            c.Started = true;
+            c.Start();
+        }
+
+        _startQueue.Clear();
+    }
+
+    /// <summary>Drops destroyed components from the list, keeping the order of the rest.</summary>
+    public void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+
+        _needsCompaction = false;
+        _alive.RemoveAll(static c => c.Destroyed);
+    }
+}

@@ -1,0 +1,182 @@
+namespace CheckpointRush.Engine.Scenes;
+
+/// <summary>
+/// Registers scenes by name and loads them. A plain load replaces the current scene at once; an
+/// asynchronous load returns a handle and replaces the scene at the start of a later frame, while the
+/// current scene keeps running. Objects marked to survive loads live in a scene of their own that is
+/// never replaced.
+/// </summary>
+public sealed class SceneLoader
+{
+    private readonly GameHost _host;
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly List<LoadHandle> _pending = [];
+
+    internal SceneLoader(GameHost host)
+    {
+        _host = host;
+        Survivors = new Scene(host, "(survivors)");
+        Survivors.Run();
+        Current = new Scene(host, "(empty)");
+        Current.Run();
+    }
+
+    /// <summary>The scene that is running now.</summary>
+    public Scene Current { get; private set; }
+
+    /// <summary>The scene that holds the objects that survive loads.</summary>
+    public Scene Survivors { get; }
+
+    /// <summary>Number of scene loads that have completed.</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>Whether an asynchronous load is waiting to replace the scene.</summary>
+    public bool HasPendingLoad => _pending.Count > 0;
+
+    /// <summary>Registers <paramref name="build"/> as the builder of the scene <paramref name="name"/>.</summary>
+    public void Register(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (!_builders.TryAdd(name, build))
+        {
+            throw new InvalidOperationException($"A scene named \"{name}\" is already registered.");
+        }
+    }
+
+    /// <summary>Whether a scene of that name is registered.</summary>
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Replaces the current scene at once. An unknown name logs one error and changes nothing.</summary>
+    public void Load(string name)
+    {
+        if (!CheckKnown(name))
+        {
+            return;
+        }
+
+        Swap(name);
+    }
+
+    /// <summary>
+    /// Starts an asynchronous load. The scene is replaced no earlier than the next frame. A request for a
+    /// scene already pending returns the pending handle. An unknown name logs one error, changes nothing
+    /// and returns a failed handle.
+    /// </summary>
+    public LoadHandle LoadAsync(string name)
+    {
+        if (!CheckKnown(name))
+        {
+            return new LoadHandle(name ?? "", _host.Clock.FrameCount) { Failed = true };
+        }
+
+        foreach (var pending in _pending)
+        {
+            if (pending.SceneName == name)
+            {
+                return pending;
+            }
+        }
+
+        var handle = new LoadHandle(name, _host.Clock.FrameCount);
+        _pending.Add(handle);
+        return handle;
+    }
+
+    /// <summary>Marks a root object to survive scene loads; it moves to the survivors' scene.</summary>
+    public void SurviveLoads(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.Parent is not null)
+        {
+            throw new InvalidOperationException($"Only a root object can survive loads; '{obj.Name}' has a parent.");
+        }
+
+        if (obj.Scene == Survivors)
+        {
+            return;
+        }
+
+        obj.Scene.RemoveRoot(obj);
+        obj.MoveToScene(Survivors);
+        Survivors.AddRoot(obj);
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> among the loaded scenes, or null.</summary>
+    public T? FindComponent<T>(bool includeHidden = false) where T : class =>
+        Find<T>(Current, includeHidden) ?? Find<T>(Survivors, includeHidden);
+
+    /// <summary>Every component of type <typeparamref name="T"/> among the loaded scenes.</summary>
+    public void FindComponents<T>(List<T> into, bool includeHidden = false) where T : class
+    {
+        foreach (var root in Current.Roots)
+        {
+            root.GetComponentsInChildren(into, includeHidden);
+        }
+
+        foreach (var root in Survivors.Roots)
+        {
+            root.GetComponentsInChildren(into, includeHidden);
+        }
+    }
+
+    /// <summary>The first live object tagged <paramref name="tag"/>, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => _host.Tags.FindLive(tag);
+
+    /// <summary>Every live object tagged <paramref name="tag"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into) => _host.Tags.FindAllLive(tag, into);
+
+    /// <summary>The first object named <paramref name="name"/> in the loaded scenes, or null.</summary>
+    public SceneObject? FindObject(string name) => Current.Find(name) ?? Survivors.Find(name);
+
+    /// <summary>Replaces the scene for an asynchronous load requested in an earlier frame.</summary>
+    internal void SwapPending()
+    {
+        if (_pending.Count == 0 || _pending[0].RequestedFrame >= _host.Clock.FrameCount)
+        {
+            return;
+        }
+
+        var handle = _pending[0];
+        _pending.RemoveAt(0);
+        Swap(handle.SceneName);
+        handle.IsDone = true;
+    }
+
+    private bool CheckKnown(string name)
+    {
+        if (name is not null && _builders.ContainsKey(name))
+        {
+            return true;
+        }
+
+        _host.Log.Error($"Scene \"{name}\" is not a known scene; the current scene stays.");
+        return false;
+    }
+
+    private void Swap(string name)
+    {
+        var old = Current;
+        old.DestroyAll();
+        var scene = new Scene(_host, name);
+        Current = scene;
+        _builders[name](scene);
+        LoadCount++;
+        _host.Log.Info($"Scene \"{name}\" loaded.");
+        scene.Run();
+    }
+
+    private static T? Find<T>(Scene scene, bool includeHidden) where T : class
+    {
+        foreach (var root in scene.Roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeHidden);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,94 @@
+namespace CheckpointRush.Engine.Storage;
+
+/// <summary>
+/// The game's persistent key-value store of integers and strings. An absent integer reads 0, an absent
+/// string reads "". Integer and string values are kept apart: a key written as one type does not change
+/// what it reads as the other. A write is visible to the next read at once.
+/// </summary>
+public interface IProgressStore : IDisposable
+{
+    /// <summary>The integer stored under <paramref name="key"/>, or 0.</summary>
+    int GetInt(string key);
+
+    /// <summary>Stores an integer under <paramref name="key"/>.</summary>
+    void SetInt(string key, int value);
+
+    /// <summary>The string stored under <paramref name="key"/>, or "".</summary>
+    string GetString(string key);
+
+    /// <summary>Stores a string under <paramref name="key"/>.</summary>
+    void SetString(string key, string value);
+
+    /// <summary>Every stored entry, ordered by key (integers before strings for the same key).</summary>
+    IReadOnlyList<ProgressEntry> Entries();
+
+    /// <summary>Removes every key: a fresh installation.</summary>
+    void Clear();
+}
+
+/// <summary>One stored value: <see cref="Text"/> is null for an integer.</summary>
+public readonly record struct ProgressEntry(string Key, int IntValue, string? Text)
+{
+    /// <summary>Whether the entry is a string.</summary>
+    public bool IsString => Text is not null;
+}
+
+/// <summary>A store that keeps everything in memory, for tests and for a run whose data folder cannot be written.</summary>
+public sealed class MemoryProgressStore : IProgressStore
+{
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    /// <inheritdoc/>
+    public int GetInt(string key) => _ints.GetValueOrDefault(key);
+
+    /// <inheritdoc/>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _ints[key] = value;
+    }
+
+    /// <inheritdoc/>
+    public string GetString(string key) => _strings.GetValueOrDefault(key) ?? "";
+
+    /// <inheritdoc/>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        _strings[key] = value;
+    }
+
+    /// <inheritdoc/>
+    public IReadOnlyList<ProgressEntry> Entries()
+    {
+        var list = new List<ProgressEntry>();
+        foreach (var (k, v) in _ints)
+        {
+            list.Add(new ProgressEntry(k, v, null));
+        }
+
+        foreach (var (k, v) in _strings)
+        {
+            list.Add(new ProgressEntry(k, 0, v));
+        }
+
+        list.Sort(static (a, b) =>
+        {
+            var c = string.CompareOrdinal(a.Key, b.Key);
+            return c != 0 ? c : a.IsString.CompareTo(b.IsString);
+        });
+        return list;
+    }
+
+    /// <inheritdoc/>
+    public void Clear()
+    {
+        _ints.Clear();
+        _strings.Clear();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose() { }
+}

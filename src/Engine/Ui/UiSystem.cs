@@ -1,0 +1,429 @@
+using System.Numerics;
+using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Scenes;
+
+namespace CheckpointRush.Engine.Ui;
+
+/// <summary>What one entry of the draw list draws.</summary>
+public enum UiDrawKind
+{
+    Image,
+    Text,
+    Button,
+}
+
+/// <summary>One widget to draw, in draw order, with its rectangle in window pixels.</summary>
+public readonly record struct UiDrawItem(UiDrawKind Kind, ScreenRect Rect, Component Widget, int Layer);
+
+/// <summary>
+/// Lays out the live user interface for the window size, builds the draw list, hit-tests the mouse,
+/// keeps the keyboard focus and delivers button clicks. Layout scales the 1280×720 reference layout by
+/// the smaller of the two window ratios, so nothing is cut off at any size.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Width of the reference layout.</summary>
+    public const float ReferenceWidth = 1280;
+
+    /// <summary>Height of the reference layout.</summary>
+    public const float ReferenceHeight = 720;
+
+    private readonly GameHost _host;
+    private readonly List<UiCanvas> _canvases = [];
+    private readonly List<UiDrawItem> _drawList = [];
+    private readonly List<(UiButton Button, int Layer)> _buttons = [];
+    private readonly List<UiButton> _clicks = [];
+    private readonly List<UiButton> _delivering = [];
+    private UiButton? _pressed;
+    private UiButton? _focused;
+    private int _inputLayer = int.MinValue;
+
+    internal UiSystem(GameHost host) => _host = host;
+
+    /// <summary>Window width in pixels.</summary>
+    public int ScreenWidth { get; private set; } = (int)ReferenceWidth;
+
+    /// <summary>Window height in pixels.</summary>
+    public int ScreenHeight { get; private set; } = (int)ReferenceHeight;
+
+    /// <summary>Reference pixels to window pixels.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The widgets to draw this frame, in order.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList => _drawList;
+
+    /// <summary>The button with the keyboard focus, or null.</summary>
+    public UiButton? Focused => _focused;
+
+    /// <summary>Whether a live modal layer has the input.</summary>
+    public bool ModalActive { get; private set; }
+
+    /// <summary>Sets the window size for the next layout.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Queues a click on <paramref name="button"/> as if the player pressed it; false if it cannot be pressed now.</summary>
+    public bool Click(UiButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.IsLive || !button.Interactable || button.OnClick is null)
+        {
+            return false;
+        }
+
+        _clicks.Add(button);
+        return true;
+    }
+
+    /// <summary>Reads the mouse and keys and queues the clicks they make. Runs before the frame's per-frame calls.</summary>
+    internal void ProcessInput(InputState input)
+    {
+        // The rectangles are those of the last layout: what the player saw when they clicked.
+        var hovered = (UiButton?)null;
+        for (var i = _buttons.Count - 1; i >= 0; i--)
+        {
+            var (b, layer) = _buttons[i];
+            b.IsHovered = false;
+            if (hovered is null && layer >= _inputLayer && b.IsLive && b.Interactable &&
+                b.SceneObject.GetComponent<UiRect>() is { } r && r.ScreenRect.Contains(input.MousePosition))
+            {
+                hovered = b;
+            }
+        }
+
+        if (hovered is not null)
+        {
+            hovered.IsHovered = true;
+        }
+
+        if (input.MousePressed)
+        {
+            _pressed = hovered;
+        }
+
+        if (_pressed is not null && !_pressed.IsLive)
+        {
+            _pressed.IsHeld = false;
+            _pressed = null;
+        }
+
+        foreach (var (b, _) in _buttons)
+        {
+            b.IsHeld = b == _pressed && input.MouseDown && b == hovered;
+        }
+
+        if (input.MouseReleased && _pressed is not null)
+        {
+            if (_pressed == hovered)
+            {
+                Click(_pressed);
+            }
+
+            _pressed.IsHeld = false;
+            _pressed = null;
+        }
+
+        if (_focused is not null && (!_focused.IsLive || !_focused.Interactable || LayerOf(_focused) < _inputLayer))
+        {
+            SetFocus(null);
+        }
+
+        var shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
+        if (input.IsPressed(Key.Tab))
+        {
+            MoveFocus(shift ? -1 : 1);
+        }
+        else if (ArrowsNavigate())
+        {
+            if (input.IsPressed(Key.Down) || input.IsPressed(Key.Right) || input.IsPressed(PadButton.DpadDown) || input.IsPressed(PadButton.DpadRight))
+            {
+                MoveFocus(1);
+            }
+            else if (input.IsPressed(Key.Up) || input.IsPressed(Key.Left) || input.IsPressed(PadButton.DpadUp) || input.IsPressed(PadButton.DpadLeft))
+            {
+                MoveFocus(-1);
+            }
+        }
+
+        if (_focused is not null && (input.IsPressed(Key.Enter) || input.IsPressed(PadButton.South)))
+        {
+            Click(_focused);
+        }
+        else
+        {
+            ProcessShortcuts(input);
+        }
+    }
+
+    /// <summary>Calls the handlers of the clicks queued this frame, one call per press.</summary>
+    internal void DeliverClicks()
+    {
+        if (_clicks.Count == 0)
+        {
+            return;
+        }
+
+        _delivering.AddRange(_clicks);
+        _clicks.Clear();
+        foreach (var b in _delivering)
+        {
+            // A handler earlier in the list may have hidden this button's screen.
+            if (b.IsLive && b.Interactable)
+            {
+                b.OnClick?.Invoke();
+            }
+        }
+
+        _delivering.Clear();
+    }
+
+    /// <summary>Lays out every live layer and rebuilds the draw list.</summary>
+    internal void Layout()
+    {
+        _drawList.Clear();
+        _buttons.Clear();
+        _canvases.Clear();
+        _host.Scenes.FindComponents(_canvases);
+        SortCanvases();
+        Scale = MathF.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
+        var screen = new ScreenRect(0, 0, ScreenWidth, ScreenHeight);
+        _inputLayer = int.MinValue;
+        ModalActive = false;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsLive)
+            {
+                continue;
+            }
+
+            if (canvas.Modal)
+            {
+                ModalActive = true;
+                _inputLayer = canvas.SortOrder;
+            }
+
+            LayoutObject(canvas.SceneObject, screen, canvas.SortOrder);
+        }
+
+        _host.Input.Blocked = ModalActive;
+    }
+
+    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer)
+    {
+        if (!obj.IsLive)
+        {
+            return;
+        }
+
+        var rect = parent;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiRect r)
+            {
+                rect = Place(r, parent);
+                r.ScreenRect = rect;
+                break;
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiImage img when img.IsLive:
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Image, rect, img, layer));
+                    break;
+                case UiText text when text.IsLive:
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Text, rect, text, layer));
+                    break;
+                case UiButton button when button.IsLive:
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Button, rect, button, layer));
+                    _buttons.Add((button, layer));
+                    break;
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            // A nested canvas is laid out as a layer of its own.
+            if (children[i].GetComponent<UiCanvas>() is null)
+            {
+                LayoutObject(children[i], rect, layer);
+            }
+        }
+    }
+
+    private ScreenRect Place(UiRect r, ScreenRect parent)
+    {
+        var x0 = parent.X + (parent.Width * r.AnchorMin.X) + (r.OffsetMin.X * Scale);
+        var y0 = parent.Y + (parent.Height * r.AnchorMin.Y) + (r.OffsetMin.Y * Scale);
+        var x1 = parent.X + (parent.Width * r.AnchorMax.X) + (r.OffsetMax.X * Scale);
+        var y1 = parent.Y + (parent.Height * r.AnchorMax.Y) + (r.OffsetMax.Y * Scale);
+        return new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free, and the list is short.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private bool ArrowsNavigate()
+    {
+        // The topmost layer with input and buttons decides.
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            if (!c.IsLive || c.SortOrder < _inputLayer)
+            {
+                continue;
+            }
+
+            if (HasButtons(c.SortOrder))
+            {
+                return c.ArrowNavigation;
+            }
+        }
+
+        return false;
+    }
+
+    private bool HasButtons(int layer)
+    {
+        foreach (var (b, l) in _buttons)
+        {
+            if (l == layer && b.IsLive && b.Interactable)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void MoveFocus(int step)
+    {
+        var count = _buttons.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var start = -1;
+        for (var i = 0; i < count; i++)
+        {
+            if (_buttons[i].Button == _focused)
+            {
+                start = i;
+                break;
+            }
+        }
+
+        if (start < 0)
+        {
+            // No focus yet: forward starts at the first button of the top layer, backward at its last.
+            start = step > 0 ? -1 : 0;
+            if (step > 0 && _inputLayer > int.MinValue)
+            {
+                start = FirstIndexOfLayerAtLeast(_inputLayer) - 1;
+            }
+        }
+
+        for (var n = 1; n <= count; n++)
+        {
+            var i = (((start + (n * step)) % count) + count) % count;
+            var (b, layer) = _buttons[i];
+            if (layer >= _inputLayer && b.IsLive && b.Interactable && b.OnClick is not null)
+            {
+                SetFocus(b);
+                return;
+            }
+        }
+    }
+
+    private int FirstIndexOfLayerAtLeast(int layer)
+    {
+        for (var i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i].Layer >= layer)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    private void SetFocus(UiButton? b)
+    {
+        if (_focused is not null)
+        {
+            _focused.IsFocused = false;
+        }
+
+        _focused = b;
+        if (b is not null)
+        {
+            b.IsFocused = true;
+        }
+    }
+
+    private int LayerOf(UiButton b)
+    {
+        foreach (var (button, layer) in _buttons)
+        {
+            if (button == b)
+            {
+                return layer;
+            }
+        }
+
+        return int.MinValue;
+    }
+
+    private void ProcessShortcuts(InputState input)
+    {
+        // Topmost first; each key presses at most one button.
+        var usedKey = Key.None;
+        PadButton? usedPad = null;
+        for (var i = _buttons.Count - 1; i >= 0; i--)
+        {
+            var (b, layer) = _buttons[i];
+            if (layer < _inputLayer || !b.IsLive || !b.Interactable)
+            {
+                continue;
+            }
+
+            if (b.Shortcut != Key.None && b.Shortcut != usedKey && input.IsPressed(b.Shortcut))
+            {
+                usedKey = b.Shortcut;
+                Click(b);
+            }
+            else if (b.PadShortcut is { } pad && pad != usedPad && input.IsPressed(pad))
+            {
+                usedPad = pad;
+                Click(b);
+            }
+        }
+    }
+
+    /// <summary>Mouse position in reference pixels, for widgets that follow a drag (a steering wheel).</summary>
+    public Vector2 ToReference(Vector2 windowPoint) => windowPoint / Scale;
+}
