@@ -122,7 +122,7 @@ public sealed class GameHost : IDisposable
             var c = alive[i];
             if (c.Started && c.IsLive)
             {
-                c.Update();
+                c.RunUpdate();
             }
         }
 
@@ -133,7 +133,7 @@ public sealed class GameHost : IDisposable
             var c = alive[i];
             if (c.Started && c.IsLive)
             {
-                c.LateUpdate();
+                c.RunLateUpdate();
             }
         }
 

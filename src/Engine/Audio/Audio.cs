@@ -58,7 +58,7 @@ public sealed class AudioSource : Component
     public void SwitchOn() => SwitchedOn = true;
 
     /// <inheritdoc/>
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Loop is not null && SwitchedOn)
         {
@@ -67,7 +67,7 @@ public sealed class AudioSource : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => Host.Audio.Stop(this);
+    protected override void OnDisable() => Host.Audio.Stop(this);
 }
 
 /// <summary>An audio backend that plays nothing and records what would have played.</summary>

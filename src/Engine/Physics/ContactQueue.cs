@@ -58,11 +58,11 @@ public sealed class ContactQueue
 
                 if (kind == ContactKind.TriggerEntered)
                 {
-                    c.OnTriggerEnter(other);
+                    c.RunTriggerEnter(other);
                 }
                 else
                 {
-                    c.OnCollisionEnter(other);
+                    c.RunCollisionEnter(other);
                 }
             }
         }

@@ -15,7 +15,7 @@ public sealed class Camera : Component
     internal long EnabledOrder { get; private set; }
 
     /// <inheritdoc/>
-    protected internal override void OnEnable() => EnabledOrder = Host.Rendering.NextEnableOrder();
+    protected override void OnEnable() => EnabledOrder = Host.Rendering.NextEnableOrder();
 }
 
 /// <summary>Shapes the backend can draw without a mesh of its own.</summary>

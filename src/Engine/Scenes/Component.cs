@@ -57,31 +57,49 @@ public abstract class Component
     public void StopAllSequences() => Host.Sequences.StopAll(this);
 
     /// <summary>Comes alive: once, the first time the object is live, before <see cref="OnEnable"/>.</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Each time the object becomes live.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Once, before the first <see cref="Update"/>.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Once per frame while live.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Once per frame while live, after all Updates and timed sequences.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <summary>Each time the object stops being live (hidden or destroyed).</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Once, when the object is destroyed.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The object entered the trigger volume of <paramref name="other"/>, or <paramref name="other"/> entered ours.</summary>
-    protected internal virtual void OnTriggerEnter(SceneObject other) { }
+    protected virtual void OnTriggerEnter(SceneObject other) { }
 
     /// <summary>The object began touching <paramref name="other"/>.</summary>
-    protected internal virtual void OnCollisionEnter(SceneObject other) { }
+    protected virtual void OnCollisionEnter(SceneObject other) { }
+
+    internal void RunAwake() => Awake();
+
+    internal void RunOnEnable() => OnEnable();
+
+    internal void RunStart() => Start();
+
+    internal void RunUpdate() => Update();
+
+    internal void RunLateUpdate() => LateUpdate();
+
+    internal void RunOnDisable() => OnDisable();
+
+    internal void RunOnDestroy() => OnDestroy();
+
+    internal void RunTriggerEnter(SceneObject other) => OnTriggerEnter(other);
+
+    internal void RunCollisionEnter(SceneObject other) => OnCollisionEnter(other);
 
     /// <summary>
     /// Makes a copy for a template copy. Settings fields are copied as they are; the caller remaps

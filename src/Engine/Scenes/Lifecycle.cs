@@ -24,13 +24,13 @@ internal sealed class Lifecycle(GameHost host)
         {
             c.Awoken = true;
             _alive.Add(c);
-            c.Awake();
+            c.RunAwake();
         }
 
         if (!c.EnabledState && c.IsLive)
         {
             c.EnabledState = true;
-            c.OnEnable();
+            c.RunOnEnable();
         }
 
         if (!c.Started && !c.StartQueued)
@@ -49,7 +49,7 @@ internal sealed class Lifecycle(GameHost host)
 
         c.EnabledState = false;
         host.Sequences.StopAll(c);
-        c.OnDisable();
+        c.RunOnDisable();
     }
 
     public void Destroy(Component c)
@@ -64,7 +64,7 @@ internal sealed class Lifecycle(GameHost host)
         _needsCompaction = true;
         if (c.Awoken)
         {
-            c.OnDestroy();
+            c.RunOnDestroy();
         }
     }
 
@@ -88,7 +88,7 @@ internal sealed class Lifecycle(GameHost host)
             }
 
             c.Started = true;
-            c.Start();
+            c.RunStart();
         }
 
         _startQueue.Clear();

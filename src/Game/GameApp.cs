@@ -1,0 +1,40 @@
+using CheckpointRush.Engine;
+using CheckpointRush.Game.Scenes;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Game;
+
+/// <summary>What the program tells the game when it starts.</summary>
+public sealed class GameStartOptions
+{
+    /// <summary>Whether the simulated ad networks may fill requests.</summary>
+    public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>The ad layer's app signature, from the environment or the player's settings; never logged.</summary>
+    public string? AdSignature { get; init; }
+}
+
+/// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
+public static class GameApp
+{
+    /// <summary>The scene the game starts in.</summary>
+    public const string FirstScene = SceneNames.Splash;
+
+    /// <summary>Registers every scene of the game with <paramref name="host"/>.</summary>
+    public static void Install(GameHost host, GameStartOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
+        host.Scenes.Register(SceneNames.MainMenu, PlaceholderScene.For("Main menu", "The garage and the level list will live here.", SceneNames.Gameplay));
+        host.Scenes.Register(SceneNames.Gameplay, PlaceholderScene.For("Gameplay", "The play scene: a level run from objective to finish.", SceneNames.GameOver));
+        host.Scenes.Register(SceneNames.GameOver, PlaceholderScene.For("Game Over", "The result of the run.", SceneNames.MainMenu));
+    }
+
+    /// <summary>Installs the game and loads its first scene.</summary>
+    public static void Start(GameHost host, GameStartOptions options)
+    {
+        Install(host, options);
+        host.Scenes.Load(FirstScene);
+    }
+}

@@ -1,0 +1,20 @@
+using CheckpointRush.Engine.Rendering;
+
+namespace CheckpointRush.Game.State;
+
+/// <summary>The game's colours, shared by every screen so that they look like one game.</summary>
+public static class Palette
+{
+    public static readonly Rgba Night = new(18, 28, 48);
+    public static readonly Rgba Deep = new(28, 46, 78);
+    public static readonly Rgba Panel = new(24, 36, 60, 235);
+    public static readonly Rgba PanelEdge = new(255, 196, 60);
+    public static readonly Rgba Accent = new(255, 176, 32);
+    public static readonly Rgba AccentDark = new(214, 120, 18);
+    public static readonly Rgba Go = new(64, 186, 96);
+    public static readonly Rgba Stop = new(220, 72, 60);
+    public static readonly Rgba Sky = new(92, 156, 230);
+    public static readonly Rgba Text = new(246, 244, 236);
+    public static readonly Rgba TextDim = new(180, 192, 210);
+    public static readonly Rgba Button = new(52, 120, 200);
+}

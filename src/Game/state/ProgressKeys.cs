@@ -1,0 +1,121 @@
+namespace CheckpointRush.Game.State;
+
+/// <summary>The names of every key in the progress store. Each key is used with one type only.</summary>
+public static class ProgressKeys
+{
+    /// <summary>int: the coin balance.</summary>
+    public const string TotalEarning = "TotalEarning";
+
+    /// <summary>int: the highest level that may be played; 0 until the level list first opens.</summary>
+    public const string UnlockedLevel = "UnlockedLevel";
+
+    /// <summary>int: the chosen level, 1-based.</summary>
+    public const string Level = "Level";
+
+    /// <summary>int: the chosen vehicle, 1-based, in garage order.</summary>
+    public const string Vehicle = "Vehicle";
+
+    /// <summary>int: coins the last run earned.</summary>
+    public const string Earning = "Earning";
+
+    /// <summary>int: whole seconds left on the clock when the last run finished.</summary>
+    public const string Time = "Time";
+
+    /// <summary>string: how the last run ended, one of <see cref="ResultReasons"/>.</summary>
+    public const string GameOver = "GameOver";
+
+    /// <summary>int: 1 once the player chose to rate the game from the main menu or the result screen.</summary>
+    public const string RateUs = "RateUs";
+
+    /// <summary>int: 1 once the result screen has shown its every-third-level rating prompt. Not the same key as <see cref="RateUs"/>.</summary>
+    public const string Rateus1 = "Rateus1";
+
+    /// <summary>int: the chosen driving control: 1 buttons, 2 steering wheel, 3 tilt.</summary>
+    public const string MyControl = "myControl";
+
+    /// <summary>int: 0-based garage index of the vehicle shown last.</summary>
+    public const string Texture = "texture";
+
+    /// <summary>int: 1 once the level list's unlock-level button has been used.</summary>
+    public const string UnlockLevelAdd = "unlockleveladd";
+
+    /// <summary>string: written as "1 0" together with the first "UnlockedLevel" = 1.</summary>
+    public const string FirstUnlock = "1";
+
+    /// <summary>The value written under <see cref="FirstUnlock"/>.</summary>
+    public const string FirstUnlockValue = "1 0";
+
+    /// <summary>int: the level list's mode switch; 1 and 2 pick its two start paths.</summary>
+    public const string SelectedMode = "Selectedmode";
+
+    /// <summary>int: 1 asks the banner and interstitial network for non-personalised ads.</summary>
+    public const string AdmobGdpr = "AdmobGdpr";
+
+    /// <summary>Number of vehicles in the garage.</summary>
+    public const int VehicleCount = 5;
+
+    /// <summary>Number of levels the play scene serves.</summary>
+    public const int LevelCount = 10;
+
+    /// <summary>int: 1 when vehicle <paramref name="number"/> (1-based, garage order) is unlocked.</summary>
+    public static string VehicleUnlocked(int number) => number switch
+    {
+        1 => "Vehicle1",
+        2 => "Vehicle2",
+        3 => "Vehicle3",
+        4 => "Vehicle4",
+        5 => "Vehicle5",
+        _ => throw new ArgumentOutOfRangeException(nameof(number), number, "Vehicles are numbered 1 to 5."),
+    };
+
+    /// <summary>Every key name with its type, for listings and checks.</summary>
+    public static IReadOnlyList<(string Key, bool IsString)> All { get; } =
+    [
+        (TotalEarning, false), (UnlockedLevel, false), (Level, false), (Vehicle, false), (Earning, false),
+        (Time, false), (GameOver, true), (RateUs, false), (Rateus1, false),
+        ("Vehicle1", false), ("Vehicle2", false), ("Vehicle3", false), ("Vehicle4", false), ("Vehicle5", false),
+        (MyControl, false), (Texture, false), (UnlockLevelAdd, false), (FirstUnlock, true), (SelectedMode, false),
+        (AdmobGdpr, false),
+    ];
+}
+
+/// <summary>The values of <see cref="ProgressKeys.GameOver"/>: how a run ended.</summary>
+public static class ResultReasons
+{
+    /// <summary>The level clock fell below zero.</summary>
+    public const string TimeUp = "TimeUp";
+
+    /// <summary>The vehicle entered a crash volume, or reached the end point with a short score.</summary>
+    public const string Crash = "Crash";
+
+    /// <summary>The run's score was below the required score.</summary>
+    public const string ItemCollect = "itemcollect";
+
+    /// <summary>The level was completed.</summary>
+    public const string LevelComplete = "LevelComplete";
+}
+
+/// <summary>The scene names, exactly as the loader knows them.</summary>
+public static class SceneNames
+{
+    /// <summary>The first scene; nothing loads it by name.</summary>
+    public const string Splash = "Splash";
+
+    /// <summary>The menu scene: main menu, garage and level selection.</summary>
+    public const string MainMenu = "Mainmenu";
+
+    /// <summary>The play scene.</summary>
+    public const string Gameplay = "Gameplay";
+
+    /// <summary>The result scene.</summary>
+    public const string GameOver = "Game Over";
+
+    /// <summary>A further scene the level list's next-level path loads.</summary>
+    public const string GamePlay2 = "Game Play";
+
+    /// <summary>A further scene the level list's second mode path loads.</summary>
+    public const string GamePlay1 = "Game Play 1";
+
+    /// <summary>A further scene a collision component loads at once.</summary>
+    public const string GamePlayUnderscore = "Game_Play";
+}
