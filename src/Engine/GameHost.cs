@@ -142,6 +142,45 @@ public sealed class GameHost : IDisposable
         InputState.EndFrame();
     }
 
+    /// <summary>The frame length of <see cref="RunFrames"/> and <see cref="RunUntil"/> unless told otherwise.</summary>
+    public const float DefaultFrameSeconds = 1f / 60f;
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void RunFrames(int count, float dt = DefaultFrameSeconds)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame(dt);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float dt = DefaultFrameSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Frame(dt);
+        }
+
+        return condition();
+    }
+
+    /// <summary>
+    /// Presses the live button on the object named <paramref name="objectName"/> as a player would; the click
+    /// is delivered in the next frame. False when there is no such live, clickable button.
+    /// </summary>
+    public bool Click(string objectName)
+    {
+        var obj = Scenes.FindLiveObject(objectName);
+        return obj?.GetComponent<UiButton>() is { } button && Ui.Click(button);
+    }
+
     /// <inheritdoc/>
     public void Dispose()
     {

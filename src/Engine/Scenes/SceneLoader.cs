@@ -129,6 +129,33 @@ public sealed class SceneLoader
     /// <summary>The first object named <paramref name="name"/> in the loaded scenes, or null.</summary>
     public SceneObject? FindObject(string name) => Current.Find(name) ?? Survivors.Find(name);
 
+    /// <summary>The first live object named <paramref name="name"/> in the loaded scenes (the topmost layer's survivors first), or null.</summary>
+    public SceneObject? FindLiveObject(string name) => FindLive(Survivors.Roots, name) ?? FindLive(Current.Roots, name);
+
+    private static SceneObject? FindLive(IReadOnlyList<SceneObject> objects, string name)
+    {
+        foreach (var obj in objects)
+        {
+            if (!obj.IsLive)
+            {
+                continue;
+            }
+
+            if (obj.Name == name)
+            {
+                return obj;
+            }
+
+            var found = FindLive(obj.Children, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Replaces the scene for an asynchronous load requested in an earlier frame.</summary>
     internal void SwapPending()
     {
