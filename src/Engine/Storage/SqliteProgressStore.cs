@@ -1,0 +1,403 @@
+using CheckpointRush.Engine.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace CheckpointRush.Engine.Storage;
+
+/// <summary>
+/// The progress store kept in one SQLite file (<c>progress.db</c>). Every value is loaded into memory when
+/// the store opens and reads come from there; a changed value is committed before <see cref="SetInt"/> or
+/// <see cref="SetString"/> returns (WAL journal, synchronous FULL), and writing the value already stored
+/// runs no SQL at all. Integers and strings live in two tables, so one key may hold one of each.
+/// </summary>
+/// <remarks>
+/// Open it through <see cref="ProgressStoreOpener.Open"/>, which holds the folder's lock file, checks the
+/// file and moves a damaged one aside. Only <see cref="GetInt"/> and <see cref="GetString"/> are meant for
+/// per-frame use: they are dictionary look-ups and allocate nothing. Writes that change a value are rare
+/// (a run's end, a purchase) and cost a disk sync each. If the disk refuses a write, the value stays in
+/// memory for the session, one error line is logged, and the next write that succeeds writes every value
+/// again so the file catches up.
+/// </remarks>
+public sealed class SqliteProgressStore : IProgressStore
+{
+    /// <summary>Schema version kept in the file's <c>user_version</c>.</summary>
+    internal const int SchemaVersion = 1;
+
+    private const string IntTable = "progress_int";
+    private const string TextTable = "progress_text";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _setInt;
+    private readonly SqliteCommand _setString;
+    private readonly GameLog _log;
+    private readonly FileStream? _folderLock;
+    private bool _failing;
+    private bool _disposed;
+
+    private SqliteProgressStore(string path, SqliteConnection connection, GameLog log, FileStream? folderLock)
+    {
+        FilePath = path;
+        _connection = connection;
+        _log = log;
+        _folderLock = folderLock;
+        _setInt = Prepare($"INSERT INTO {IntTable}(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+        _setString = Prepare($"INSERT INTO {TextTable}(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+    }
+
+    /// <summary>Full path of the database file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Number of SQL write statements run since the store opened; unchanged writes add none.</summary>
+    internal int WriteStatements { get; private set; }
+
+    /// <summary>
+    /// Opens (or creates) the database at <paramref name="path"/>, checks it and loads every value.
+    /// Throws <see cref="ProgressFileDamagedException"/> when the file is not a readable progress database
+    /// and <see cref="SqliteException"/> for other failures (a folder that cannot be written, a full disk).
+    /// The store takes ownership of <paramref name="folderLock"/> and releases it when disposed.
+    /// </summary>
+    internal static SqliteProgressStore Open(string path, GameLog log, FileStream? folderLock)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        SqliteProgressStore? store = null;
+        try
+        {
+            connection.Open();
+            CheckLayout(connection);
+            store = new SqliteProgressStore(path, connection, log, folderLock);
+            store.Load();
+            return store;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            Dispose(store, connection);
+            throw new ProgressFileDamagedException(e.Message, e);
+        }
+        catch
+        {
+            Dispose(store, connection);
+            throw;
+        }
+
+        static void Dispose(SqliteProgressStore? store, SqliteConnection connection)
+        {
+            if (store is not null)
+            {
+                // Only the SQL side: the caller still owns the lock while opening fails.
+                store._setInt.Dispose();
+                store._setString.Dispose();
+            }
+
+            connection.Dispose();
+        }
+    }
+
+    /// <inheritdoc/>
+    public int GetInt(string key) => _ints.GetValueOrDefault(key);
+
+    /// <inheritdoc/>
+    public string GetString(string key) => _strings.GetValueOrDefault(key) ?? "";
+
+    /// <inheritdoc/>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_ints.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        _ints[key] = value;
+        Persist(_setInt, key, value);
+    }
+
+    /// <inheritdoc/>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_strings.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        _strings[key] = value;
+        Persist(_setString, key, value);
+    }
+
+    /// <inheritdoc/>
+    public IReadOnlyList<ProgressEntry> Entries()
+    {
+        var list = new List<ProgressEntry>(_ints.Count + _strings.Count);
+        foreach (var (k, v) in _ints)
+        {
+            list.Add(new ProgressEntry(k, v, null));
+        }
+
+        foreach (var (k, v) in _strings)
+        {
+            list.Add(new ProgressEntry(k, 0, v));
+        }
+
+        list.Sort(static (a, b) =>
+        {
+            var c = string.CompareOrdinal(a.Key, b.Key);
+            return c != 0 ? c : a.IsString.CompareTo(b.IsString);
+        });
+        return list;
+    }
+
+    /// <inheritdoc/>
+    public void Clear()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _ints.Clear();
+        _strings.Clear();
+        try
+        {
+            RewriteAll();
+            Recovered();
+        }
+        catch (SqliteException e)
+        {
+            Failed(e);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _setInt.Dispose();
+        _setString.Dispose();
+        _connection.Dispose();
+        _folderLock?.Dispose();
+    }
+
+    private static void CheckLayout(SqliteConnection connection)
+    {
+        // The header check comes first: a file that is not a database fails here.
+        var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
+        Execute(connection, "PRAGMA synchronous = FULL");
+        if (!string.Equals(mode as string, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new SqliteException($"the journal could not be switched to WAL (it is {mode})", 1);
+        }
+
+        var check = Scalar(connection, "PRAGMA integrity_check") as string;
+        if (check != "ok")
+        {
+            throw new ProgressFileDamagedException($"integrity check failed: {check}");
+        }
+
+        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
+        var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), System.Globalization.CultureInfo.InvariantCulture);
+        if (version == 0 && tables == 0)
+        {
+            using var create = connection.BeginTransaction();
+            Execute(connection, $"CREATE TABLE {IntTable}(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT, WITHOUT ROWID", create);
+            Execute(connection, $"CREATE TABLE {TextTable}(key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) STRICT, WITHOUT ROWID", create);
+            Execute(connection, $"PRAGMA user_version = {SchemaVersion}", create);
+            create.Commit();
+            return;
+        }
+
+        if (version != SchemaVersion)
+        {
+            throw new ProgressFileDamagedException($"unknown layout (version {version})");
+        }
+
+        ExpectColumns(connection, IntTable, "INTEGER");
+        ExpectColumns(connection, TextTable, "TEXT");
+    }
+
+    private static void ExpectColumns(SqliteConnection connection, string table, string valueType)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, type FROM pragma_table_info($table) ORDER BY cid";
+        command.Parameters.AddWithValue("$table", table);
+        using var reader = command.ExecuteReader();
+        var found = new List<string>();
+        while (reader.Read())
+        {
+            found.Add(reader.GetString(0) + " " + reader.GetString(1));
+        }
+
+        if (found.Count != 2 || found[0] != "key TEXT" || found[1] != "value " + valueType)
+        {
+            throw new ProgressFileDamagedException($"table {table} is missing or has an unknown layout");
+        }
+    }
+
+    private void Load()
+    {
+        using (var command = _connection.CreateCommand())
+        {
+            command.CommandText = $"SELECT key, value FROM {IntTable}";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var key = reader.GetString(0);
+                var value = reader.GetInt64(1);
+                if (value is < int.MinValue or > int.MaxValue)
+                {
+                    // Only an outside edit can put this here; the next write of the key replaces it.
+                    _log.Warn($"Progress file {FilePath}: the integer under \"{key}\" is out of range ({value}); it reads 0.");
+                    continue;
+                }
+
+                _ints[key] = (int)value;
+            }
+        }
+
+        using (var command = _connection.CreateCommand())
+        {
+            command.CommandText = $"SELECT key, value FROM {TextTable}";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                _strings[reader.GetString(0)] = reader.GetString(1);
+            }
+        }
+    }
+
+    private SqliteCommand Prepare(string sql)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.Add("$key", SqliteType.Text);
+        command.Parameters.Add("$value", sql.Contains(TextTable, StringComparison.Ordinal) ? SqliteType.Text : SqliteType.Integer);
+        command.Prepare();
+        return command;
+    }
+
+    private void Persist(SqliteCommand command, string key, object value)
+    {
+        try
+        {
+            if (_failing)
+            {
+                // An earlier write was refused: bring the whole file up to date with memory.
+                RewriteAll();
+            }
+            else
+            {
+                command.Parameters[0].Value = key;
+                command.Parameters[1].Value = value;
+                command.ExecuteNonQuery();
+                WriteStatements++;
+            }
+
+            Recovered();
+        }
+        catch (SqliteException e)
+        {
+            Failed(e);
+        }
+    }
+
+    private void RewriteAll()
+    {
+        using var transaction = _connection.BeginTransaction();
+        Execute(_connection, $"DELETE FROM {IntTable}", transaction);
+        Execute(_connection, $"DELETE FROM {TextTable}", transaction);
+        WriteStatements += 2;
+        _setInt.Transaction = transaction;
+        _setString.Transaction = transaction;
+        try
+        {
+            foreach (var (k, v) in _ints)
+            {
+                _setInt.Parameters[0].Value = k;
+                _setInt.Parameters[1].Value = v;
+                _setInt.ExecuteNonQuery();
+                WriteStatements++;
+            }
+
+            foreach (var (k, v) in _strings)
+            {
+                _setString.Parameters[0].Value = k;
+                _setString.Parameters[1].Value = v;
+                _setString.ExecuteNonQuery();
+                WriteStatements++;
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            _setInt.Transaction = null;
+            _setString.Transaction = null;
+        }
+    }
+
+    private void Failed(SqliteException e)
+    {
+        if (!_failing)
+        {
+            _log.Error($"Could not save progress to {FilePath}: {e.Message}. Changes are kept in memory for this session and saved once writing works again.");
+        }
+
+        _failing = true;
+    }
+
+    private void Recovered()
+    {
+        if (_failing)
+        {
+            _failing = false;
+            _log.Info($"Saving progress to {FilePath} works again; every value is saved.");
+        }
+    }
+
+    private static bool IsDamage(SqliteException e) =>
+        e.SqliteErrorCode is SqliteErrorCodes.Corrupt or SqliteErrorCodes.NotADatabase or SqliteErrorCodes.Format;
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static class SqliteErrorCodes
+    {
+        public const int Corrupt = 11;
+        public const int Format = 24;
+        public const int NotADatabase = 26;
+    }
+}
+
+/// <summary>The progress file is not a database, fails its integrity check, or has a layout this game cannot read.</summary>
+public sealed class ProgressFileDamagedException : Exception
+{
+    /// <summary>Creates the exception with the reason the file cannot be used.</summary>
+    public ProgressFileDamagedException(string message) : base(message) { }
+
+    /// <summary>Creates the exception with the reason and the underlying failure.</summary>
+    public ProgressFileDamagedException(string message, Exception inner) : base(message, inner) { }
+
+    /// <summary>Creates the exception with a general message.</summary>
+    public ProgressFileDamagedException() : base("The progress file is damaged.") { }
+}
