@@ -49,7 +49,7 @@ public static class ProgressStoreOpener
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return InMemory(log, dataFolder, "the folder cannot be created: " + e.Message);
+            return InMemory(log, $"the data folder {dataFolder} cannot be created ({e.Message})");
         }
 
         var lockPath = Path.Combine(folder, LockFileName);
@@ -64,7 +64,7 @@ public static class ProgressStoreOpener
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemory(log, folder, "the folder cannot be written: " + e.Message);
+            return InMemory(log, $"the data folder {folder} cannot be written ({e.Message})");
         }
 
         var dbPath = Path.Combine(folder, DatabaseFileName);
@@ -84,13 +84,13 @@ public static class ProgressStoreOpener
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ProgressFileDamagedException)
         {
             folderLock.Dispose();
-            return InMemory(log, folder, $"{dbPath} cannot be opened or written: {e.Message}");
+            return InMemory(log, $"{dbPath} cannot be opened or written ({e.Message})");
         }
     }
 
-    private static MemoryProgressStore InMemory(GameLog log, string folder, string why)
+    private static MemoryProgressStore InMemory(GameLog log, string why)
     {
-        log.Warn($"Progress will not be kept this session: {why} (data folder {folder}).");
+        log.Warn($"Progress will not be kept this session: {why}.");
         return new MemoryProgressStore();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CheckpointRush.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
@@ -54,22 +55,29 @@ public sealed class SqliteProgressStore : IProgressStore
     /// <summary>
     /// Opens (or creates) the database at <paramref name="path"/>, checks it and loads every value.
     /// Throws <see cref="ProgressFileDamagedException"/> when the file is not a readable progress database
-    /// and <see cref="SqliteException"/> for other failures (a folder that cannot be written, a full disk).
-    /// The store takes ownership of <paramref name="folderLock"/> and releases it when disposed.
+    /// and <see cref="SqliteException"/> or <see cref="IOException"/> for other failures (a folder that
+    /// cannot be written, a full disk). The store takes ownership of <paramref name="folderLock"/> and
+    /// releases it when disposed; when opening fails, the caller still owns it. <paramref name="busySeconds"/>
+    /// is how long a write waits for a database that something else has locked before it counts as failed.
     /// </summary>
-    internal static SqliteProgressStore Open(string path, GameLog log, FileStream? folderLock)
+    /// <remarks>
+    /// An existing file is checked through a read-only connection first, so that a damaged file and its
+    /// journal are left exactly as they were: a writing connection would replay, checkpoint or delete the
+    /// journal of a file that is about to be moved aside.
+    /// </remarks>
+    internal static SqliteProgressStore Open(string path, GameLog log, FileStream? folderLock, int busySeconds = 30)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        if (File.Exists(path))
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
+            CheckExisting(path);
+        }
+
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate, busySeconds));
         SqliteProgressStore? store = null;
         try
         {
             connection.Open();
-            CheckLayout(connection);
+            SetUp(connection);
             store = new SqliteProgressStore(path, connection, log, folderLock);
             store.Load();
             return store;
@@ -89,12 +97,93 @@ public sealed class SqliteProgressStore : IProgressStore
         {
             if (store is not null)
             {
-                // Only the SQL side: the caller still owns the lock while opening fails.
                 store._setInt.Dispose();
                 store._setString.Dispose();
             }
 
             connection.Dispose();
+        }
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode, int busySeconds) =>
+        new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = busySeconds }.ToString();
+
+    private static void CheckExisting(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length == 0)
+        {
+            // An empty file is what SQLite itself leaves when it creates a database; with a journal beside
+            // it, though, the file was cut short and the journal must be kept.
+            var wal = new FileInfo(path + "-wal");
+            if (wal.Exists && wal.Length > 0)
+            {
+                throw new ProgressFileDamagedException("the file is empty but its journal is not");
+            }
+
+            return;
+        }
+
+        Span<byte> header = stackalloc byte[16];
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            if (length < 512 || file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
+                || !header.SequenceEqual("SQLite format 3\0"u8))
+            {
+                throw new ProgressFileDamagedException("not an SQLite database");
+            }
+        }
+
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, 30));
+        try
+        {
+            connection.Open();
+            var check = Scalar(connection, "PRAGMA integrity_check") as string;
+            if (check != "ok")
+            {
+                var found = (check ?? "no answer").ReplaceLineEndings("; ");
+                throw new ProgressFileDamagedException("integrity check failed: " + (found.Length > 200 ? found[..200] + "..." : found));
+            }
+
+            var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+            if (version == 0 && tables == 0)
+            {
+                return;
+            }
+
+            if (version != SchemaVersion)
+            {
+                throw new ProgressFileDamagedException($"unknown layout, version {version}");
+            }
+
+            ExpectColumns(connection, IntTable, "INTEGER");
+            ExpectColumns(connection, TextTable, "TEXT");
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            throw new ProgressFileDamagedException(e.Message, e);
+        }
+    }
+
+    private static void SetUp(SqliteConnection connection)
+    {
+        var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            // Without WAL a write is not durable the way the store promises; refuse rather than pretend.
+            throw new IOException($"the journal could not be switched to WAL (it is {mode})");
+        }
+
+        Execute(connection, "PRAGMA synchronous = FULL");
+        var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        if (tables == 0)
+        {
+            using var create = connection.BeginTransaction();
+            Execute(connection, $"CREATE TABLE {IntTable}(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT, WITHOUT ROWID", create);
+            Execute(connection, $"CREATE TABLE {TextTable}(key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) STRICT, WITHOUT ROWID", create);
+            Execute(connection, $"PRAGMA user_version = {SchemaVersion}", create);
+            create.Commit();
         }
     }
 
@@ -185,43 +274,6 @@ public sealed class SqliteProgressStore : IProgressStore
         _setString.Dispose();
         _connection.Dispose();
         _folderLock?.Dispose();
-    }
-
-    private static void CheckLayout(SqliteConnection connection)
-    {
-        // The header check comes first: a file that is not a database fails here.
-        var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
-        Execute(connection, "PRAGMA synchronous = FULL");
-        if (!string.Equals(mode as string, "wal", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new SqliteException($"the journal could not be switched to WAL (it is {mode})", 1);
-        }
-
-        var check = Scalar(connection, "PRAGMA integrity_check") as string;
-        if (check != "ok")
-        {
-            throw new ProgressFileDamagedException($"integrity check failed: {check}");
-        }
-
-        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
-        var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), System.Globalization.CultureInfo.InvariantCulture);
-        if (version == 0 && tables == 0)
-        {
-            using var create = connection.BeginTransaction();
-            Execute(connection, $"CREATE TABLE {IntTable}(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT, WITHOUT ROWID", create);
-            Execute(connection, $"CREATE TABLE {TextTable}(key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) STRICT, WITHOUT ROWID", create);
-            Execute(connection, $"PRAGMA user_version = {SchemaVersion}", create);
-            create.Commit();
-            return;
-        }
-
-        if (version != SchemaVersion)
-        {
-            throw new ProgressFileDamagedException($"unknown layout (version {version})");
-        }
-
-        ExpectColumns(connection, IntTable, "INTEGER");
-        ExpectColumns(connection, TextTable, "TEXT");
     }
 
     private static void ExpectColumns(SqliteConnection connection, string table, string valueType)
