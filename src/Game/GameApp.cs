@@ -12,6 +12,12 @@ public sealed class GameStartOptions
 
     /// <summary>The ad layer's app signature, from the environment or the player's settings; never logged.</summary>
     public string? AdSignature { get; init; }
+
+    /// <summary>Whether the autopilot confirms the objective and drives the run (--autopilot).</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Whether the program quits when the result screen opens (--exit-on-result).</summary>
+    public bool ExitOnResult { get; init; }
 }
 
 /// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
