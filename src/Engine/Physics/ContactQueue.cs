@@ -46,12 +46,19 @@ public sealed class ContactQueue
         _queued.Clear();
         foreach (var (kind, self, other) in _delivering)
         {
+            // A hidden object has left the physics world: a contact queued before an earlier handler
+            // of this step hid it is dropped, as the physics would not have reported it.
+            if (!other.IsLive)
+            {
+                continue;
+            }
+
             var components = self.Components;
             for (var i = 0; i < components.Count; i++)
             {
                 // Checked per component: an earlier handler may hide or destroy the object.
                 var c = components[i];
-                if (!c.IsLive)
+                if (!c.IsLive || !other.IsLive)
                 {
                     continue;
                 }

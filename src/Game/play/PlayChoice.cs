@@ -1,0 +1,36 @@
+using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Storage;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Game.Play;
+
+/// <summary>
+/// The level and vehicle the play scene runs, read from the store. Only a damaged or hand-edited store
+/// holds a number outside the lists; the play scene then runs level 1 or vehicle 1 instead of failing.
+/// </summary>
+public static class PlayChoice
+{
+    /// <summary>The stored level if it is one the play scene serves, else 1.</summary>
+    public static int Level(IProgressStore store) => InRange(store.GetInt(ProgressKeys.Level), ProgressKeys.LevelCount);
+
+    /// <summary>The stored vehicle if it is one of the garage's, else 1.</summary>
+    public static int Vehicle(IProgressStore store) => InRange(store.GetInt(ProgressKeys.Vehicle), ProgressKeys.VehicleCount);
+
+    /// <summary>Logs one line for each stored choice that is out of range.</summary>
+    public static void ReportOutOfRange(IProgressStore store, GameLog log)
+    {
+        var level = store.GetInt(ProgressKeys.Level);
+        if (level != Level(store))
+        {
+            log.Warn($"Stored \"Level\" is {level}, outside 1 to {ProgressKeys.LevelCount}; playing level 1.");
+        }
+
+        var vehicle = store.GetInt(ProgressKeys.Vehicle);
+        if (vehicle != Vehicle(store))
+        {
+            log.Warn($"Stored \"Vehicle\" is {vehicle}, outside 1 to {ProgressKeys.VehicleCount}; driving vehicle 1.");
+        }
+    }
+
+    private static int InRange(int value, int max) => value >= 1 && value <= max ? value : 1;
+}

@@ -1,0 +1,22 @@
+using CheckpointRush.Engine.Scenes;
+
+namespace CheckpointRush.Game.Props;
+
+/// <summary>A trigger volume that switches its checkpoint marker on when the player passes, then removes itself.</summary>
+public sealed class chkpointsenable : Component
+{
+    /// <summary>The marker to show.</summary>
+    public SceneObject? chkpoint;
+
+    /// <inheritdoc/>
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        if (other.Tag != "Player")
+        {
+            return;
+        }
+
+        chkpoint?.Show();
+        SceneObject.Hide();
+    }
+}
