@@ -1,4 +1,5 @@
 using CheckpointRush.Engine;
+using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 
@@ -31,6 +32,7 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        AdLayer.Configure(host, options);
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, PlaceholderScene.For("Main menu", "The garage and the level list will live here.", SceneNames.Gameplay));
         host.Scenes.Register(SceneNames.Gameplay, PlaceholderScene.For("Gameplay", "The play scene: a level run from objective to finish.", SceneNames.GameOver));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.Frontend;
 using CheckpointRush.Game.State;
 
@@ -39,5 +40,6 @@ public static class SplashScene
         canvas.Add(new SplashBackdrop { Bands = bands, Title = title, ProgressFill = fill });
         var controller = scene.Create("SplashController");
         controller.Add(new splash());
+        AdLayer.AddManagers(scene);
     }
 }

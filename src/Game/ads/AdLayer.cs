@@ -1,0 +1,93 @@
+using System.Runtime.CompilerServices;
+using CheckpointRush.AdSdk;
+using CheckpointRush.Engine;
+using CheckpointRush.Engine.Scenes;
+using AdMobPosition = CheckpointRush.AdSdk.AdMob.AdPosition;
+
+namespace CheckpointRush.Game.Ads;
+
+/// <summary>
+/// Puts the ad managers into the first scene with this game's ad settings, and applies the player's
+/// choices (ads on or off, the app signature) to a host.
+/// </summary>
+public static class AdLayer
+{
+    /// <summary>The environment variable that holds the ad layer's app signature.</summary>
+    public const string SignatureVariable = "CHECKPOINT_RUSH_AD_SIGNATURE";
+
+    private static readonly ConditionalWeakTable<GameHost, GameStartOptions> Options = new();
+
+    /// <summary>Applies the start options to <paramref name="host"/>: with ads off every network reports no fill.</summary>
+    public static void Configure(GameHost host, GameStartOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        Options.AddOrUpdate(host, options);
+        AdPlatform.For(host).Enabled = options.AdsEnabled;
+    }
+
+    /// <summary>
+    /// Adds the two managers' root objects to <paramref name="scene"/>, each with its settings. They
+    /// register themselves as they come alive and survive every later load.
+    /// </summary>
+    public static void AddManagers(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+
+        // The Audience Network manager first: a later copy of the ad manager removes its own object as it
+        // comes alive, and the other object must not depend on that.
+        var fb = scene.Create("FBManager");
+        fb.Add(new FBManager
+        {
+            BannerID = "desktop-fan-banner",
+            InitID = "desktop-fan-interstitial",
+            isRewardedUsed = true,
+            RewardedID = "desktop-fan-rewarded",
+            Day = 1,
+            Month = 1,
+            Year = 2026,
+        });
+
+        var ads = scene.Create("AdManager");
+        ads.Add(new AdManager
+        {
+            Day = 1,
+            Month = 1,
+            Year = 2026,
+            adSequences = DefaultSequences(),
+            admobBanner = true,
+            admobBannerSize = BannerSize.SmartBanner,
+            admobBannerPosition = AdMobPosition.Bottom,
+            aSAdmobBannerID = "desktop-admob-banner",
+            aSAdmobInterstitialID = "desktop-admob-interstitial",
+            aSChartboostID = "desktop-chartboost-app",
+            aSChartboostSignature = SignatureFor(scene.Host),
+            aSVideoAdsID = "desktop-video-game",
+        });
+    }
+
+    /// <summary>
+    /// The game's four ad sequences. 0 (play, restart, results) and 1 (back to the menu) rotate the
+    /// interstitials and spare the player the very first request of a run; 2 (each time the level list
+    /// shows) puts an empty turn between its ads; 3 is the garage's reward button, so it shows at the
+    /// first press and holds only networks that pay.
+    /// </summary>
+    public static AdSequence[] DefaultSequences() =>
+    [
+        new() { adSequence = [AdNetwork.ADMOBINTERSTITIAL, AdNetwork.VIDEOADS, AdNetwork.CHARTBOOST], failOver = AdNetwork.VIDEOADS, skipFirst = true },
+        new() { adSequence = [AdNetwork.CHARTBOOST, AdNetwork.ADMOBINTERSTITIAL], failOver = AdNetwork.ADMOBINTERSTITIAL, skipFirst = true },
+        new() { adSequence = [AdNetwork.EMPTY, AdNetwork.ADMOBINTERSTITIAL], failOver = AdNetwork.EMPTY, skipFirst = true },
+        new() { adSequence = [AdNetwork.VIDEOADSREWARDEDVIDEO, AdNetwork.CHARTBOOSTREWARDEDVIDEO], failOver = AdNetwork.CHARTBOOSTREWARDEDVIDEO, skipFirst = false },
+    ];
+
+    // The signature is a credential: it never sits in the source, and it goes nowhere but to the SDK.
+    private static string SignatureFor(GameHost host)
+    {
+        if (Options.TryGetValue(host, out var options) && !string.IsNullOrEmpty(options.AdSignature))
+        {
+            return options.AdSignature;
+        }
+
+        return Environment.GetEnvironmentVariable(SignatureVariable) ?? "";
+    }
+}
