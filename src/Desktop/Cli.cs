@@ -1,0 +1,237 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace CheckpointRush.Desktop;
+
+/// <summary>The program's command line: the game's flags and the <c>progress</c> commands.</summary>
+public static class Cli
+{
+    /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit code.</summary>
+    public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        var cli = new Options();
+        var root = cli.Build(input, output, error);
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors)
+            {
+                error.WriteLine(e.Message);
+            }
+
+            error.WriteLine("Run 'checkpoint-rush --help' to see the options.");
+            return ExitCodes.CannotRun;
+        }
+
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>Parses the game's flags without running anything; null and the errors when they are wrong.</summary>
+    public static LaunchOptions? ParseLaunch(string[] args, out IReadOnlyList<string> errors)
+    {
+        var cli = new Options();
+        var root = cli.Build(TextReader.Null, TextWriter.Null, TextWriter.Null);
+        var parsed = root.Parse(args);
+        var list = new List<string>();
+        foreach (var e in parsed.Errors)
+        {
+            list.Add(e.Message);
+        }
+
+        LaunchOptions? launch = null;
+        if (list.Count == 0)
+        {
+            try
+            {
+                launch = cli.Launch(parsed);
+            }
+            catch (InputScriptException e)
+            {
+                list.Add(e.Message);
+            }
+        }
+
+        errors = list;
+        return list.Count == 0 ? launch : null;
+    }
+
+    private sealed class Options
+    {
+        private readonly Option<string?> _dataDir = new("--data-dir")
+        {
+            Description = "Keep progress, settings and the log in DIR",
+            HelpName = "DIR",
+            Recursive = true,
+        };
+
+        private readonly Option<bool> _windowed = new("--windowed") { Description = "Play in a window" };
+        private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Play on the whole screen (F11 toggles while playing)" };
+
+        private readonly Option<WindowSize?> _size = new("--size")
+        {
+            Description = "Window size, for example 1280x720",
+            HelpName = "WxH",
+            CustomParser = r => ParseWith(r, "--size", WindowSize.Parse),
+        };
+
+        private readonly Option<int?> _frames = new("--frames")
+        {
+            Description = "Quit cleanly after N frames",
+            HelpName = "N",
+            CustomParser = r => ParseNumber<int>(r, "--frames", s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : (int?)null, "a whole number of frames, 1 or more"),
+        };
+
+        private readonly Option<float?> _fixedDt = new("--fixed-dt")
+        {
+            Description = "Every frame advances S seconds (repeatable runs)",
+            HelpName = "S",
+            CustomParser = r => ParseNumber<float>(r, "--fixed-dt", s => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v > 0 && v <= 1 ? v : (float?)null, "seconds per frame, more than 0 and at most 1 (for example 0.0166667)"),
+        };
+
+        private readonly Option<string?> _screenshot = new("--screenshot")
+        {
+            Description = "Save the last frame as PNG to FILE when quitting",
+            HelpName = "FILE",
+        };
+
+        private readonly Option<bool> _headless = new("--headless") { Description = "Run the frame loop without a window (soak runs, benchmarks)" };
+
+        private readonly Option<Quickstart?> _quickstart = new("--quickstart")
+        {
+            Description = "Store level L and vehicle V (default 1) and go straight to the play scene",
+            HelpName = "L[:V]",
+            CustomParser = r => ParseWith(r, "--quickstart", Quickstart.Parse),
+        };
+
+        private readonly Option<bool> _exitOnResult = new("--exit-on-result") { Description = "Quit when the result screen opens" };
+        private readonly Option<bool> _autopilot = new("--autopilot") { Description = "The autopilot confirms the objective and drives the run" };
+
+        private readonly Option<string?> _inputScript = new("--input-script")
+        {
+            Description = "Replay scripted input from FILE: lines 'FRAME click BUTTON', 'FRAME key KEY', 'FRAME hold KEY FRAMES'",
+            HelpName = "FILE",
+        };
+
+        private readonly Option<bool?> _ads = new("--ads")
+        {
+            Description = "off: the simulated ad networks fill no request; on: they do",
+            HelpName = "off|on",
+            CustomParser = r => ParseNumber<bool>(r, "--ads", s => s.ToLowerInvariant() switch { "on" => true, "off" => false, _ => (bool?)null }, "off or on"),
+        };
+
+        private readonly Option<bool> _json = new("--json") { Description = "Print the progress as JSON" };
+        private readonly Option<bool> _yes = new("--yes") { Description = "Clear without asking" };
+
+        public RootCommand Build(TextReader input, TextWriter output, TextWriter error)
+        {
+            var root = new RootCommand("Checkpoint Rush: beat the clock, knock it all down, reach the end.");
+            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _exitOnResult, _autopilot, _inputScript, _ads })
+            {
+                root.Options.Add(o);
+            }
+
+            root.Validators.Add(r =>
+            {
+                if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
+                {
+                    r.AddError("--windowed and --fullscreen cannot be used together.");
+                }
+
+                if (r.GetValue(_headless))
+                {
+                    if (r.GetValue(_screenshot) is not null)
+                    {
+                        r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+                    }
+
+                    if (r.GetValue(_fullscreen))
+                    {
+                        r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
+                    }
+                }
+
+                if (r.GetValue(_screenshot) is { } shot && string.IsNullOrWhiteSpace(shot))
+                {
+                    r.AddError("--screenshot needs a file name.");
+                }
+            });
+
+            root.SetAction(parsed =>
+            {
+                LaunchOptions launch;
+                try
+                {
+                    launch = Launch(parsed);
+                }
+                catch (InputScriptException e)
+                {
+                    error.WriteLine(e.Message);
+                    return ExitCodes.CannotRun;
+                }
+
+                return GameRunner.Run(launch, error);
+            });
+
+            var show = new Command("show", "Print the stored progress, one 'key: value' line per key (strings in double quotes)");
+            show.Options.Add(_json);
+            show.SetAction(parsed => ProgressCommands.Show(parsed.GetValue(_dataDir), parsed.GetValue(_json), output, error));
+
+            var reset = new Command("reset", "Clear the stored progress (asks first unless --yes)");
+            reset.Options.Add(_yes);
+            reset.SetAction(parsed => ProgressCommands.Reset(parsed.GetValue(_dataDir), parsed.GetValue(_yes), input, output, error));
+
+            var progress = new Command("progress", "Look at or clear the stored progress");
+            progress.Subcommands.Add(show);
+            progress.Subcommands.Add(reset);
+            root.Subcommands.Add(progress);
+            return root;
+        }
+
+        public LaunchOptions Launch(ParseResult parsed) => new()
+        {
+            DataDir = parsed.GetValue(_dataDir),
+            Fullscreen = parsed.GetValue(_fullscreen) ? true : parsed.GetValue(_windowed) ? false : null,
+            Size = parsed.GetValue(_size),
+            Frames = parsed.GetValue(_frames),
+            FixedDt = parsed.GetValue(_fixedDt),
+            Screenshot = parsed.GetValue(_screenshot),
+            Headless = parsed.GetValue(_headless),
+            Quickstart = parsed.GetValue(_quickstart),
+            ExitOnResult = parsed.GetValue(_exitOnResult),
+            Autopilot = parsed.GetValue(_autopilot),
+            InputScript = parsed.GetValue(_inputScript) is { } script ? InputScript.Load(script) : null,
+            Ads = parsed.GetValue(_ads),
+        };
+    }
+
+    private delegate T? Reader<T>(string text, out string? problem)
+        where T : struct;
+
+    private static T? ParseWith<T>(ArgumentResult r, string option, Reader<T> read)
+        where T : struct
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var value = read(text, out var problem);
+        if (value is null)
+        {
+            r.AddError($"{option}: \"{text}\" is not valid: {problem}.");
+        }
+
+        return value;
+    }
+
+    private static T? ParseNumber<T>(ArgumentResult r, string option, Func<string, T?> read, string expected)
+        where T : struct
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var value = read(text);
+        if (value is null)
+        {
+            r.AddError($"{option}: \"{text}\" is not valid: use {expected}.");
+        }
+
+        return value;
+    }
+}

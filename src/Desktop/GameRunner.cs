@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using CheckpointRush.Engine;
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Device;
+using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Raylib.Audio;
+using CheckpointRush.Engine.Raylib.Platform;
+using CheckpointRush.Engine.Storage;
+using CheckpointRush.Game;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Desktop;
+
+/// <summary>
+/// Runs the game: opens the data folder, the log, the settings and the store, then the window (or none
+/// with --headless), and drives the host's frame loop until the player quits, the frame budget is spent
+/// or Ctrl+C is pressed. The store is always closed on the way out.
+/// </summary>
+public static class GameRunner
+{
+    /// <summary>Name of the log file in the data folder.</summary>
+    public const string LogFileName = "game.log";
+
+    /// <summary>The longest real time one frame may advance the game, so a stall does not jump the game.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>Runs the game with <paramref name="options"/>; returns the exit code.</summary>
+    public static int Run(LaunchOptions options, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
+        if (!OpenDataFolder(options.DataDir, error, out var folder))
+        {
+            return ExitCodes.CannotRun;
+        }
+
+        using var log = new GameLog();
+        var logPath = Path.Combine(folder, LogFileName);
+        try
+        {
+            log.AttachFile(logPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot write the log file {logPath}: {e.Message}");
+            return ExitCodes.CannotRun;
+        }
+
+        try
+        {
+            return RunWithLog(options, folder, log, error);
+        }
+        catch (Exception e)
+        {
+            // The console gets one line; the log file keeps the whole story.
+            log.WriteToConsole = false;
+            log.Error("Unexpected error: " + e);
+            error.WriteLine($"Checkpoint Rush stopped on an unexpected error: {e.Message} (details in {logPath})");
+            return ExitCodes.Unexpected;
+        }
+    }
+
+    private static int RunWithLog(LaunchOptions options, string folder, GameLog log, TextWriter error)
+    {
+        var settingsPath = Path.Combine(folder, PlayerSettings.FileName);
+        var settings = PlayerSettings.Load(settingsPath, log);
+        IProgressStore store;
+        try
+        {
+            store = ProgressStoreOpener.Open(folder, log, TimeProvider.System);
+        }
+        catch (StoreInUseException e)
+        {
+            return CannotRun(e.Message, log, error);
+        }
+
+        DesktopWindow? window = null;
+        if (!options.Headless)
+        {
+            var size = options.Size ?? new WindowSize(settings.WindowWidth, settings.WindowHeight);
+            try
+            {
+                window = DesktopWindow.Open(
+                    new WindowOptions
+                    {
+                        Width = size.Width,
+                        Height = size.Height,
+                        Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
+                        ScreenshotFolder = folder,
+                    },
+                    log,
+                    beforeFatalExit: store.Dispose);
+            }
+            catch (EnvironmentUnavailableException e)
+            {
+                store.Dispose();
+                return CannotRun(e.Message, log, error);
+            }
+        }
+
+        RaylibAudio? raylibAudio = window is null ? null : new RaylibAudio(log, settings.MasterVolume);
+        IAudioBackend audio = raylibAudio is null ? new SilentAudio() : raylibAudio;
+
+        // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
+        IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
+        using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device });
+        var startOptions = new GameStartOptions
+        {
+            AdsEnabled = options.Ads ?? settings.AdsEnabled,
+            AdSignature = settings.EffectiveAdSignature() is { Length: > 0 } signature ? signature : null,
+            Autopilot = options.Autopilot,
+            ExitOnResult = options.ExitOnResult,
+        };
+        Start(host, startOptions, options.Quickstart);
+
+        var cancelled = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            cancelled = true;
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            Loop(host, window, raylibAudio, options, () => cancelled);
+            if (window is not null && options.Screenshot is { } shot)
+            {
+                // The picture of the state the last frame left, drawn once more for the capture.
+                window.Draw(host, shot);
+            }
+
+            if (window is not null && window.ModeChangedByPlayer)
+            {
+                settings.WindowMode = window.IsFullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
+                settings.TrySave(settingsPath, log);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            raylibAudio?.Dispose();
+            window?.Dispose();
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    private static void Start(GameHost host, GameStartOptions startOptions, Quickstart? quickstart)
+    {
+        if (quickstart is not { } q)
+        {
+            GameApp.Start(host, startOptions);
+            return;
+        }
+
+        // Straight to the play scene, through the store as the level list would do it.
+        GameApp.Install(host, startOptions);
+        host.Store.SetInt(ProgressKeys.Level, q.Level);
+        host.Store.SetInt(ProgressKeys.Vehicle, q.Vehicle);
+        host.Scenes.Load(SceneNames.Gameplay);
+    }
+
+    private static void Loop(GameHost host, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)
+    {
+        var size = options.Size ?? new WindowSize((int)Engine.Ui.UiSystem.ReferenceWidth, (int)Engine.Ui.UiSystem.ReferenceHeight);
+        var fixedDt = options.FixedDt ?? (window is null ? GameHost.DefaultFrameSeconds : (float?)null);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+        {
+            if (window is not null)
+            {
+                if (window.CloseRequested)
+                {
+                    break;
+                }
+
+                window.BeginFrame(host);
+            }
+            else
+            {
+                host.Ui.SetScreenSize(size.Width, size.Height);
+            }
+
+            options.InputScript?.Apply(frame, host);
+            var now = clock.Elapsed;
+            var real = (float)(now - last).TotalSeconds;
+            last = now;
+            var dt = fixedDt ?? (frame == 0 ? GameHost.DefaultFrameSeconds : Math.Clamp(real, 0f, MaxFrameSeconds));
+            host.Frame(dt);
+            audio?.Update();
+            window?.Draw(host);
+            if (host.QuitRequested || cancelled())
+            {
+                break;
+            }
+        }
+    }
+
+    private static bool OpenDataFolder(string? dataDir, TextWriter error, out string folder)
+    {
+        folder = "";
+        try
+        {
+            folder = DataFolder.Resolve(dataDir);
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            error.WriteLine($"Cannot use the data folder {(folder.Length > 0 ? folder : dataDir)}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static int CannotRun(string message, GameLog log, TextWriter error)
+    {
+        log.WriteToConsole = false;
+        log.Error(message);
+        error.WriteLine(message);
+        return ExitCodes.CannotRun;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Raylib.Input;
+using CheckpointRush.Engine.Raylib.Rendering;
+using CheckpointRush.Engine.Raylib.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CheckpointRush.Engine.Raylib.Platform;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "Checkpoint Rush";
+
+    /// <summary>Width of the window in windowed mode.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Height of the window in windowed mode.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Whether the window starts covering the screen (borderless).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Folder that F12 screenshots go to.</summary>
+    public string ScreenshotFolder { get; init; } = ".";
+}
+
+/// <summary>
+/// The game window: opens only where it can (raylib would crash the process otherwise), reads the input
+/// devices, draws the 3D view and the interface, toggles fullscreen on F11 and saves a screenshot on F12.
+/// Every call must come from the thread that opened it.
+/// </summary>
+public sealed unsafe class DesktopWindow : IDisposable
+{
+    private static GameLog? s_log;
+    private static Action? s_beforeFatalExit;
+
+    private readonly GameLog _log;
+    private readonly string _screenshotFolder;
+    private readonly RaylibInput _input = new();
+    private readonly UiPainter _painter = new();
+    private readonly SceneRenderer _renderer = new();
+    private bool _open;
+    private bool _screenshotRequested;
+
+    private DesktopWindow(GameLog log, string screenshotFolder)
+    {
+        _log = log;
+        _screenshotFolder = screenshotFolder;
+    }
+
+    /// <summary>Width of the drawing area in pixels.</summary>
+    public int Width => GetScreenWidth();
+
+    /// <summary>Height of the drawing area in pixels.</summary>
+    public int Height => GetScreenHeight();
+
+    /// <summary>Whether the player closed the window.</summary>
+    public bool CloseRequested => WindowShouldClose();
+
+    /// <summary>Whether the player switched between window and fullscreen (F11) during the run.</summary>
+    public bool ModeChangedByPlayer { get; private set; }
+
+    /// <summary>Whether the window covers the screen.</summary>
+    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Opens the window, or throws <see cref="EnvironmentUnavailableException"/> when this machine cannot
+    /// show one. <paramref name="beforeFatalExit"/> runs if raylib reports a failure it would crash on,
+    /// just before the process ends with code 2 (close the store there).
+    /// </summary>
+    public static DesktopWindow Open(WindowOptions options, GameLog log, Action? beforeFatalExit = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new EnvironmentUnavailableException(problem);
+        }
+
+        s_log = log;
+        s_beforeFatalExit = beforeFatalExit;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogCallback(&OnRaylibLog);
+
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        if (!IsWindowReady())
+        {
+            throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
+        }
+
+        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true };
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+        SetTargetFPS(60);
+        if (options.Fullscreen)
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        window._painter.Load(log);
+        window._renderer.Load();
+        return window;
+    }
+
+    /// <summary>
+    /// Reads the devices into the host's input and handles the window's own keys (F11 fullscreen,
+    /// F12 screenshot), then tells the interface the window size.
+    /// </summary>
+    public void BeginFrame(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        _input.Poll(host.InputState);
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+            ModeChangedByPlayer = true;
+        }
+
+        if (IsKeyPressed(KeyboardKey.F12))
+        {
+            _screenshotRequested = true;
+        }
+
+        host.Ui.SetScreenSize(Width, Height);
+    }
+
+    /// <summary>Switches between a window and the whole screen.</summary>
+    public static void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>
+    /// Draws the frame the host just ran: the 3D view, then the interface. With
+    /// <paramref name="capturePath"/> the finished picture is also saved there as PNG.
+    /// </summary>
+    public void Draw(GameHost host, string? capturePath = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        BeginDrawing();
+        _renderer.Draw(host, Width, Height);
+        _painter.Draw(host.Ui);
+        if (capturePath is not null)
+        {
+            Capture(capturePath);
+        }
+
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            var name = "screenshot-" + DateTimeOffset.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+            Capture(Path.Combine(_screenshotFolder, name));
+        }
+
+        EndDrawing();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG; logs and goes on when it cannot.</summary>
+    private void Capture(string path)
+    {
+        // Without flushing the batch the last 2D draws are not in the framebuffer yet.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (ExportImage(image, path))
+            {
+                _log.Info($"Screenshot saved to {path}");
+            }
+            else
+            {
+                _log.Warn($"Could not save the screenshot to {path}.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Warn($"Could not save the screenshot to {path}: {e.Message}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        _renderer.Unload();
+        _painter.Dispose();
+        CloseWindow();
+        s_beforeFatalExit = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        if (message.Contains("Failed to initialize GLFW", StringComparison.Ordinal) ||
+            message.Contains("Failed to initialize Window", StringComparison.Ordinal))
+        {
+            // raylib goes on after these and crashes inside its GL set-up; end cleanly first.
+            var line = message.Contains("GLFW", StringComparison.Ordinal)
+                ? "No display: the window system could not start (GLFW). Run the game in a desktop session, or under xvfb-run, or use --headless."
+                : "Cannot open the game window: the graphics driver gives no OpenGL 3.3.";
+            Console.Error.WriteLine(line);
+            s_log?.Error(line);
+            try
+            {
+                s_beforeFatalExit?.Invoke();
+            }
+            finally
+            {
+                Environment.Exit(2);
+            }
+        }
+
+        if (level >= (int)TraceLogLevel.Warning)
+        {
+            s_log?.Info("raylib: " + message);
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CheckpointRush.Engine.Raylib.Ui;
+
+/// <summary>
+/// The interface's fonts: DejaVu Sans (regular and bold) when the system has it, loaded at a few atlas
+/// sizes so that both small labels and the big title stay sharp; raylib's built-in font otherwise.
+/// Also keeps the UTF-8 bytes of the labels so drawing a cached string allocates nothing.
+/// </summary>
+public sealed unsafe class UiFonts : IDisposable
+{
+    /// <summary>Folders searched for the DejaVu fonts, first match wins.</summary>
+    public static readonly string[] FontFolders =
+    [
+        "/usr/share/fonts/truetype/dejavu",
+        "/usr/share/fonts/TTF",
+        "/usr/share/fonts/dejavu",
+        "/usr/local/share/fonts",
+    ];
+
+    private static readonly int[] AtlasSizes = [32, 64, 128];
+
+    private const int MaxCachedStrings = 4096;
+
+    private readonly Font[] _regular = new Font[AtlasSizes.Length];
+    private readonly Font[] _bold = new Font[AtlasSizes.Length];
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private bool _loaded;
+    private bool _ttf;
+
+    /// <summary>Whether the TrueType font was found (false: raylib's built-in font).</summary>
+    public bool HasTrueType => _ttf;
+
+    /// <summary>Loads the fonts; needs an open window. Logs one line when falling back.</summary>
+    public void Load(Diagnostics.GameLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var regularPath = Find("DejaVuSans.ttf");
+        var boldPath = Find("DejaVuSans-Bold.ttf") ?? regularPath;
+        var codepoints = Codepoints();
+        _ttf = regularPath is not null;
+        for (var i = 0; i < AtlasSizes.Length; i++)
+        {
+            _regular[i] = regularPath is null ? GetFontDefault() : LoadTtf(regularPath, AtlasSizes[i], codepoints);
+            _bold[i] = boldPath is null ? GetFontDefault() : LoadTtf(boldPath, AtlasSizes[i], codepoints);
+            if (!IsFontValid(_regular[i]) || !IsFontValid(_bold[i]))
+            {
+                _ttf = false;
+            }
+        }
+
+        if (!_ttf)
+        {
+            for (var i = 0; i < AtlasSizes.Length; i++)
+            {
+                _regular[i] = GetFontDefault();
+                _bold[i] = GetFontDefault();
+            }
+
+            log.Warn("DejaVu Sans not found (install fonts-dejavu-core): the interface uses raylib's built-in font.");
+        }
+
+        _loaded = true;
+    }
+
+    /// <summary>The font to draw text of <paramref name="pixelSize"/> with.</summary>
+    public Font For(float pixelSize, bool bold)
+    {
+        var set = bold ? _bold : _regular;
+        for (var i = 0; i < AtlasSizes.Length; i++)
+        {
+            // An atlas at least as big as the text: minifying stays sharp, magnifying blurs.
+            if (AtlasSizes[i] >= pixelSize)
+            {
+                return set[i];
+            }
+        }
+
+        return set[^1];
+    }
+
+    /// <summary>Letter spacing for <paramref name="pixelSize"/>: the TrueType font spaces itself, the built-in one needs help.</summary>
+    public float Spacing(float pixelSize) => _ttf ? 0f : pixelSize / 10f;
+
+    /// <summary>The zero-terminated UTF-8 bytes of <paramref name="text"/>, cached.</summary>
+    public byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes))
+        {
+            return bytes;
+        }
+
+        if (_utf8.Count >= MaxCachedStrings)
+        {
+            // Labels that change every frame are cached by their components; this only guards against
+            // a text that never repeats growing the table without end.
+            _utf8.Clear();
+        }
+
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    /// <summary>Width of <paramref name="text"/> in pixels.</summary>
+    public float Measure(Font font, string text, float size)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            return MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
+        }
+    }
+
+    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="x"/>, <paramref name="y"/>.</summary>
+    public void Draw(Font font, string text, float x, float y, float size, Color color)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            DrawTextEx(font, (sbyte*)p, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), color);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+
+        _loaded = false;
+        if (_ttf)
+        {
+            for (var i = 0; i < AtlasSizes.Length; i++)
+            {
+                UnloadFont(_regular[i]);
+                if (_bold[i].Texture.Id != _regular[i].Texture.Id)
+                {
+                    UnloadFont(_bold[i]);
+                }
+            }
+        }
+    }
+
+    private static string? Find(string file)
+    {
+        foreach (var folder in FontFolders)
+        {
+            var path = Path.Combine(folder, file);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    private static Font LoadTtf(string path, int size, int[] codepoints)
+    {
+        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (IsFontValid(font))
+        {
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+
+        return font;
+    }
+
+    private static int[] Codepoints()
+    {
+        // Printable ASCII and Latin-1, plus the typographic marks and symbols the screens use.
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
+        return [.. list];
+    }
+}

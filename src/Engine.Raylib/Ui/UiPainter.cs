@@ -1,0 +1,298 @@
+using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CheckpointRush.Engine.Raylib.Ui;
+
+/// <summary>
+/// Draws the interface's draw list over the 3D view: panels, icons, labels and buttons with their hover,
+/// pressed, focus and disabled looks. Call <see cref="Load"/> once the window is open and
+/// <see cref="Draw"/> each frame after the 3D view.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    /// <summary>Labels this big (reference pixels) and every button caption use the bold face.</summary>
+    public const float BoldFromSize = 40;
+
+    private const float LineSpacing = 1.18f;
+
+    private static readonly Color FocusRing = new(255, 232, 120, 255);
+    private static readonly Color FocusRingInner = new(20, 24, 36, 220);
+
+    private readonly UiFonts _fonts = new();
+    private readonly Dictionary<Component, WrapEntry> _wraps = [];
+    private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
+    private readonly Measure _measure;
+    private GameLog? _log;
+
+    /// <summary>Makes a painter; nothing is loaded until <see cref="Load"/>.</summary>
+    public UiPainter() => _measure = new Measure(_fonts);
+
+    /// <summary>The fonts in use.</summary>
+    public UiFonts Fonts => _fonts;
+
+    /// <summary>Loads the fonts; needs an open window.</summary>
+    public void Load(GameLog log)
+    {
+        _log = log;
+        _fonts.Load(log);
+    }
+
+    /// <summary>Draws every entry of <paramref name="ui"/>'s draw list in order.</summary>
+    public void Draw(UiSystem ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var scale = ui.Scale;
+        var list = ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            switch (item.Widget)
+            {
+                case UiImage image:
+                    DrawImage(image, item.Rect, scale);
+                    break;
+                case UiText text:
+                    DrawLabel(text, text.Text, item.Rect, text.FontSize * scale, ToColor(text.Color), text.Align, text.Wrap, text.Shadow, text.FontSize >= BoldFromSize);
+                    break;
+                case UiButton button:
+                    DrawButton(button, item.Rect, scale);
+                    break;
+            }
+        }
+
+        if (_wraps.Count > 1024)
+        {
+            _wraps.Clear();
+        }
+    }
+
+    private void DrawImage(UiImage image, ScreenRect r, float scale)
+    {
+        var rect = ToRect(r);
+        var color = ToColor(image.Color);
+        if (image.Sprite is { } sprite)
+        {
+            DrawSprite(sprite, rect, image.SpriteRotation, color);
+        }
+        else if (image.Color.A > 0)
+        {
+            Fill(rect, image.Roundness, color);
+        }
+
+        if (image.BorderColor.A > 0 && image.BorderWidth > 0)
+        {
+            Outline(rect, image.Roundness, MathF.Max(1, image.BorderWidth * scale), ToColor(image.BorderColor));
+        }
+    }
+
+    private void DrawButton(UiButton b, ScreenRect r, float scale)
+    {
+        var rect = ToRect(r);
+        var fill = b.Color;
+        var text = b.TextColor;
+        var depth = MathF.Round(4 * scale);
+        if (!b.Interactable)
+        {
+            fill = Grey(fill).WithAlpha((byte)(fill.A * 0.6f));
+            text = text.Lerp(new Rgba(150, 150, 150), 0.6f);
+        }
+        else if (b.IsHeld)
+        {
+            fill = fill.Lerp(Rgba.Black, 0.2f);
+        }
+        else if (b.IsHovered)
+        {
+            fill = fill.Lerp(Rgba.White, 0.16f);
+        }
+
+        // A darker lip under the button makes it read as pressable; a held button sinks onto it.
+        var face = rect;
+        if (fill.A > 0)
+        {
+            var lip = new Rectangle(rect.X, rect.Y + depth, rect.Width, rect.Height);
+            if (b.IsHeld && b.Interactable)
+            {
+                face.Y += depth;
+            }
+            else
+            {
+                Fill(lip, b.Roundness, ToColor(fill.Lerp(Rgba.Black, 0.38f)));
+            }
+
+            Fill(face, b.Roundness, ToColor(fill));
+        }
+
+        if (b.IsFocused)
+        {
+            var pad = MathF.Max(3, 5 * scale);
+            var ring = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + (2 * pad), rect.Height + depth + (2 * pad));
+            var thick = MathF.Max(2, 3.5f * scale);
+            Outline(ring, b.Roundness, thick, FocusRing);
+            var inner = new Rectangle(ring.X + thick, ring.Y + thick, ring.Width - (2 * thick), ring.Height - (2 * thick));
+            Outline(inner, b.Roundness, MathF.Max(1, scale), FocusRingInner);
+        }
+
+        var textColor = ToColor(text);
+        var hasLabel = b.Label.Length > 0;
+        if (b.Sprite is { } sprite)
+        {
+            if (hasLabel)
+            {
+                var side = face.Height * 0.6f;
+                var icon = new Rectangle(face.X + (face.Height * 0.25f), face.Y + ((face.Height - side) / 2), side, side);
+                DrawSprite(sprite, icon, 0, textColor);
+                var rest = new ScreenRect(icon.X + side, face.Y, face.Width - (icon.X + side - face.X), face.Height);
+                DrawLabel(b, b.Label, rest, b.FontSize * scale, textColor, TextAlign.Center, wrap: false, shadow: false, bold: true);
+            }
+            else
+            {
+                var side = MathF.Min(face.Width, face.Height) * 0.62f;
+                DrawSprite(sprite, new Rectangle(face.X + ((face.Width - side) / 2), face.Y + ((face.Height - side) / 2), side, side), 0, textColor);
+            }
+        }
+        else if (hasLabel)
+        {
+            DrawLabel(b, b.Label, new ScreenRect(face.X, face.Y, face.Width, face.Height), b.FontSize * scale, textColor, TextAlign.Center, wrap: true, shadow: false, bold: true);
+        }
+    }
+
+    private void DrawLabel(Component owner, string text, ScreenRect rect, float size, Color color, TextAlign align, bool wrap, bool shadow, bool bold)
+    {
+        if (text.Length == 0 || size < 1 || color.A == 0)
+        {
+            return;
+        }
+
+        var font = _fonts.For(size, bold);
+        var lineHeight = size * LineSpacing;
+        var single = !wrap && !text.Contains('\n', StringComparison.Ordinal);
+        var lineCount = 1;
+        List<string>? lines = null;
+        if (!single)
+        {
+            lines = Lines(owner, text, wrap ? rect.Width : float.MaxValue, size, bold);
+            lineCount = lines.Count;
+        }
+
+        var blockHeight = ((lineCount - 1) * lineHeight) + size;
+        var y = rect.Y + ((rect.Height - blockHeight) / 2);
+        var shadowOffset = MathF.Max(1, size * 0.06f);
+        var shadowColor = new Color(0, 0, 0, (int)(color.A * 0.55f));
+        for (var i = 0; i < lineCount; i++)
+        {
+            var line = single ? text : lines![i];
+            var width = _fonts.Measure(font, line, size);
+            var x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + ((rect.Width - width) / 2),
+            };
+            if (shadow)
+            {
+                _fonts.Draw(font, line, x + shadowOffset, y + shadowOffset, size, shadowColor);
+            }
+
+            _fonts.Draw(font, line, x, y, size, color);
+            y += lineHeight;
+        }
+    }
+
+    private List<string> Lines(Component owner, string text, float width, float size, bool bold)
+    {
+        if (!_wraps.TryGetValue(owner, out var entry))
+        {
+            entry = new WrapEntry();
+            _wraps[owner] = entry;
+        }
+
+        if (!ReferenceEquals(entry.Text, text) || entry.Width != width || entry.Size != size)
+        {
+            _measure.Set(_fonts.For(size, bold), size);
+            TextWrap.Wrap(text, width, _measure, entry.Lines);
+            entry.Text = text;
+            entry.Width = width;
+            entry.Size = size;
+        }
+
+        return entry.Lines;
+    }
+
+    private void DrawSprite(string name, Rectangle rect, float rotation, Color color)
+    {
+        if (UiSprites.Draw(name, rect, rotation, color))
+        {
+            return;
+        }
+
+        if (_unknownSprites.Add(name))
+        {
+            _log?.Warn($"Unknown sprite \"{name}\": it is drawn as an empty frame.");
+        }
+
+        DrawRectangleLinesEx(rect, 2, color);
+    }
+
+    private static void Fill(Rectangle rect, float roundness, Color color)
+    {
+        if (roundness <= 0)
+        {
+            DrawRectangleRec(rect, color);
+        }
+        else
+        {
+            DrawRectangleRounded(rect, Math.Clamp(roundness, 0f, 1f), 0, color);
+        }
+    }
+
+    private static void Outline(Rectangle rect, float roundness, float thickness, Color color)
+    {
+        if (roundness <= 0)
+        {
+            DrawRectangleLinesEx(rect, thickness, color);
+        }
+        else
+        {
+            DrawRectangleRoundedLinesEx(rect, Math.Clamp(roundness, 0f, 1f), 0, thickness, color);
+        }
+    }
+
+    private static Rgba Grey(Rgba c)
+    {
+        var l = (byte)((c.R * 0.3f) + (c.G * 0.59f) + (c.B * 0.11f));
+        return new Rgba(l, l, l, c.A);
+    }
+
+    private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    /// <inheritdoc/>
+    public void Dispose() => _fonts.Dispose();
+
+    private sealed class WrapEntry
+    {
+        public string? Text;
+        public float Width;
+        public float Size;
+        public readonly List<string> Lines = [];
+    }
+
+    private sealed class Measure(UiFonts fonts) : ITextMeasure
+    {
+        private Font _font;
+        private float _size;
+
+        public void Set(Font font, float size)
+        {
+            _font = font;
+            _size = size;
+        }
+
+        public float Width(string text) => fonts.Measure(_font, text, _size);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CheckpointRush.Engine.Raylib.Ui;
+
+/// <summary>
+/// The named icons the interface uses, drawn from shapes so they stay sharp at every window size. Each
+/// drawer paints into a square of side <c>s</c> centred on the origin; the caller has already moved and
+/// rotated the drawing to the widget. Add an icon by adding one entry to the table.
+/// </summary>
+public static class UiSprites
+{
+    /// <summary>Paints one icon of side <paramref name="s"/> centred on the origin.</summary>
+    public delegate void Drawer(float s, Color c);
+
+    private static readonly Dictionary<string, Drawer> Drawers = new(StringComparer.Ordinal)
+    {
+        ["pause"] = static (s, c) =>
+        {
+            var w = s * 0.22f;
+            var h = s * 0.7f;
+            DrawRectangleRounded(new Rectangle(-s * 0.26f, -h / 2, w, h), 0.3f, 0, c);
+            DrawRectangleRounded(new Rectangle(s * 0.04f, -h / 2, w, h), 0.3f, 0, c);
+        },
+        ["play"] = static (s, c) => Triangle(new Vector2(-s * 0.25f, -s * 0.35f), new Vector2(-s * 0.25f, s * 0.35f), new Vector2(s * 0.35f, 0), c),
+        ["tick"] = static (s, c) =>
+        {
+            var t = s * 0.14f;
+            var a = new Vector2(-s * 0.34f, 0);
+            var b = new Vector2(-s * 0.1f, s * 0.26f);
+            var d = new Vector2(s * 0.36f, -s * 0.26f);
+            DrawLineEx(a, b, t, c);
+            DrawLineEx(b, d, t, c);
+            DrawCircleV(b, t / 2, c);
+            DrawCircleV(a, t / 2, c);
+            DrawCircleV(d, t / 2, c);
+        },
+        ["lock"] = static (s, c) =>
+        {
+            DrawRing(new Vector2(0, -s * 0.1f), s * 0.15f, s * 0.24f, 180, 360, 24, c);
+            DrawRectangleRec(new Rectangle(-s * 0.24f, -s * 0.1f, s * 0.09f, s * 0.12f), c);
+            DrawRectangleRec(new Rectangle(s * 0.15f, -s * 0.1f, s * 0.09f, s * 0.12f), c);
+            DrawRectangleRounded(new Rectangle(-s * 0.34f, -s * 0.02f, s * 0.68f, s * 0.44f), 0.25f, 0, c);
+            var hole = new Color(0, 0, 0, 110);
+            DrawCircleV(new Vector2(0, s * 0.15f), s * 0.06f, hole);
+            DrawRectangleRec(new Rectangle(-s * 0.025f, s * 0.15f, s * 0.05f, s * 0.13f), hole);
+        },
+        ["coin"] = static (s, c) =>
+        {
+            DrawCircleV(Vector2.Zero, s * 0.45f, Shade(c, 0.72f));
+            DrawCircleV(new Vector2(-s * 0.02f, -s * 0.02f), s * 0.4f, c);
+            DrawRing(Vector2.Zero, s * 0.27f, s * 0.32f, 0, 360, 36, Shade(c, 0.8f));
+            DrawRectangleRounded(new Rectangle(-s * 0.06f, -s * 0.2f, s * 0.12f, s * 0.4f), 0.5f, 0, Shade(c, 0.8f));
+        },
+        ["star"] = static (s, c) => Star(s * 0.48f, s * 0.2f, c),
+        ["arrow-left"] = static (s, c) => Arrow(s, c, -1),
+        ["arrow-right"] = static (s, c) => Arrow(s, c, 1),
+        ["close"] = static (s, c) =>
+        {
+            var d = s * 0.3f;
+            var t = s * 0.14f;
+            DrawLineEx(new Vector2(-d, -d), new Vector2(d, d), t, c);
+            DrawLineEx(new Vector2(-d, d), new Vector2(d, -d), t, c);
+        },
+    };
+
+    /// <summary>Whether an icon of that name exists.</summary>
+    public static bool Has(string name) => Drawers.ContainsKey(name);
+
+    /// <summary>The names of every icon.</summary>
+    public static IEnumerable<string> Names => Drawers.Keys;
+
+    /// <summary>
+    /// Draws icon <paramref name="name"/> into the largest square centred in <paramref name="box"/>,
+    /// turned by <paramref name="rotation"/> degrees. False when there is no such icon.
+    /// </summary>
+    public static bool Draw(string name, Rectangle box, float rotation, Color color)
+    {
+        if (!Drawers.TryGetValue(name, out var drawer))
+        {
+            return false;
+        }
+
+        var size = MathF.Min(box.Width, box.Height);
+        if (size < 1)
+        {
+            return true;
+        }
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(box.X + (box.Width / 2), box.Y + (box.Height / 2), 0);
+        if (rotation != 0)
+        {
+            Rlgl.Rotatef(rotation, 0, 0, 1);
+        }
+
+        drawer(size, color);
+        Rlgl.PopMatrix();
+        return true;
+    }
+
+    private static void Arrow(float s, Color c, int dir)
+    {
+        var tip = new Vector2(dir * s * 0.4f, 0);
+        var back = dir * -s * 0.02f;
+        Triangle(tip, new Vector2(back, -s * 0.34f), new Vector2(back, s * 0.34f), c);
+        var shaftStart = dir < 0 ? 0 : -s * 0.38f;
+        DrawRectangleRounded(new Rectangle(shaftStart, -s * 0.1f, s * 0.38f, s * 0.2f), 0.4f, 0, c);
+    }
+
+    private static void Star(float outer, float inner, Color c)
+    {
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = (-90f + (i * 36f)) * MathF.PI / 180f;
+            var r = i % 2 == 0 ? outer : inner;
+            pts[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            Triangle(Vector2.Zero, pts[i], pts[(i + 1) % 10], c);
+        }
+    }
+
+    /// <summary>A filled triangle in any winding (raylib only fills one).</summary>
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        DrawTriangle(a, b, c, color);
+    }
+
+    private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+}
