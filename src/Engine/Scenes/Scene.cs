@@ -98,9 +98,16 @@ public sealed class Scene
         }
 
         IsRunning = true;
-        for (var i = 0; i < _roots.Count; i++)
+
+        // A root that comes alive may leave the list (it survives loads, or removes itself); walk a copy
+        // so that the roots after it still come alive.
+        var roots = _roots.ToArray();
+        foreach (var root in roots)
         {
-            _roots[i].RefreshLiveness();
+            if (!root.IsDestroyed)
+            {
+                root.RefreshLiveness();
+            }
         }
     }
 
