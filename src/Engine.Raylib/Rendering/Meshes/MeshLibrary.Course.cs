@@ -1,0 +1,163 @@
+using System.Numerics;
+using static CheckpointRush.Engine.Raylib.Rendering.Meshes.Palette;
+
+namespace CheckpointRush.Engine.Raylib.Rendering.Meshes;
+
+public static partial class MeshLibrary
+{
+    private static void Road(MeshBuilder b)
+    {
+        // A 10 m piece that tiles along Z: edge lines and a dashed centre line 2 cm proud of the asphalt.
+        b.Box(V(0, 0.05f, 0), V(6f, 0.10f, 10f), AsphaltDark, Asphalt);
+        const float y = 0.11f;
+        Mirror(s => b.Box(V(2.7f * s, y, 0), V(0.16f, 0.02f, 10f), LineWhite));
+        b.Box(V(0, y, -2.5f), V(0.16f, 0.02f, 3f), LineYellow);
+        b.Box(V(0, y, 2.5f), V(0.16f, 0.02f, 3f), LineYellow);
+    }
+
+    private static void Ramp(MeshBuilder b)
+    {
+        // A wedge that rises along +Z, with yellow kerbs along the top edges.
+        const float length = 5f;
+        const float height = 1.5f;
+        b.Extrude([new(-length / 2, 0f), new(length / 2, 0f), new(length / 2, height)], -2f, 2f, Concrete, ConcreteDark, [Concrete, ConcreteDark, Wood]);
+        var slope = MathF.Atan2(height, length);
+        Mirror(s =>
+        {
+            b.Push(V(1.8f * s, height / 2f, 0f), 0f, -slope, 0f);
+            b.Box(V(0, 0.03f, 0), V(0.4f, 0.06f, MathF.Sqrt((length * length) + (height * height)) - 0.02f), Yellow);
+            b.Pop();
+        });
+        for (var i = 1; i < 5; i++)
+        {
+            var z = (-length / 2) + (i * length / 5f);
+            var yTop = (z + (length / 2)) / length * height;
+            b.Push(V(0, yTop, z), 0f, -slope, 0f);
+            b.Box(V(0, 0.005f, 0), V(3.1f, 0.02f, 0.12f), WoodDark);
+            b.Pop();
+        }
+    }
+
+    private static void Fence(MeshBuilder b)
+    {
+        Mirror(s =>
+        {
+            b.Box(V(0.92f * s, 0.46f, 0), V(0.12f, 0.92f, 0.12f), WoodDark);
+            b.Frustum(V(0.92f * s, 0.92f, 0), 0.085f, 0f, 0.08f, 4, WoodDark, null, MathF.PI / 4f);
+        });
+        b.Box(V(0, 0.32f, 0), V(1.76f, 0.14f, 0.06f), Wood);
+        b.Box(V(0, 0.70f, 0), V(1.76f, 0.14f, 0.06f), Wood);
+    }
+
+    private static void Barrier(MeshBuilder b)
+    {
+        // A plastic road barrier in red and white blocks.
+        ReadOnlySpan<Vector2> profile = [new(-0.25f, 0f), new(0.25f, 0f), new(0.25f, 0.10f), new(0.12f, 0.26f), new(0.08f, 0.80f), new(-0.08f, 0.80f), new(-0.12f, 0.26f), new(-0.25f, 0.10f)];
+        for (var i = 0; i < 4; i++)
+        {
+            b.Extrude(profile, -1f + (i * 0.5f), -0.5f + (i * 0.5f), i % 2 == 0 ? Red : White);
+        }
+    }
+
+    private static void PineTree(MeshBuilder b)
+    {
+        b.Frustum(V(0, 0, 0), 0.20f, 0.16f, 1.3f, 6, Bark);
+        b.Frustum(V(0, 0.9f, 0), 1.2f, 0f, 2.0f, 7, Pine, PineDark);
+        b.Frustum(V(0, 1.9f, 0), 0.95f, 0f, 1.8f, 7, PineDark, PineDark, 0.4f);
+        b.Frustum(V(0, 2.9f, 0), 0.65f, 0f, 2.1f, 7, Pine, PineDark, 0.9f);
+    }
+
+    private static void RoundTree(MeshBuilder b)
+    {
+        b.Frustum(V(0, 0, 0), 0.22f, 0.16f, 2.2f, 6, Bark);
+        b.Beam(V(0, 1.6f, 0), V(0.6f, 2.3f, 0.2f), 0.14f, Bark);
+        b.Sphere(V(0, 3.1f, 0), 1.35f, 1, Leaf);
+        b.Sphere(V(0.75f, 2.55f, 0.3f), 0.85f, 1, LeafDark);
+        b.Sphere(V(-0.7f, 2.65f, -0.35f), 0.8f, 1, LeafDark);
+    }
+
+    private static void Building(MeshBuilder b)
+    {
+        // Walls take the tint; windows, door and roof keep their colours.
+        const float w = 8f;
+        const float h = 9f;
+        b.Box(V(0, h / 2, 0), V(w, h, w), PaintCream);
+        b.Box(V(0, 0.3f, 0), V(w + 0.1f, 0.6f, w + 0.1f), ConcreteDark);
+        b.Box(V(0, h + 0.25f, 0), V(w + 0.2f, 0.5f, w + 0.2f), Roof);
+        b.Box(V(0, h + 0.55f, 0), V(w - 1f, 0.1f, w - 1f), ConcreteDark);
+        b.Box(V(1.8f, h + 0.9f, -1.5f), V(1.4f, 0.8f, 1.0f), Steel);
+        for (var face = 0; face < 4; face++)
+        {
+            b.Push(Vector3.Zero, face * MathF.PI / 2f);
+            for (var floor = 0; floor < 3; floor++)
+            {
+                for (var col = 0; col < 3; col++)
+                {
+                    if (face == 0 && floor == 0 && col == 1)
+                    {
+                        b.Box(V(0, 1.2f, (w / 2) + 0.03f), V(1.2f, 2.2f, 0.06f), WoodDark);
+                        b.Box(V(0, 2.5f, (w / 2) + 0.15f), V(1.8f, 0.1f, 0.3f), Roof);
+                        continue;
+                    }
+
+                    var x = (col - 1) * 2.4f;
+                    var y = 1.8f + (floor * 2.6f);
+                    b.Box(V(x, y, (w / 2) + 0.03f), V(1.3f, 1.4f, 0.06f), Glass);
+                    b.Box(V(x, y - 0.78f, (w / 2) + 0.08f), V(1.5f, 0.12f, 0.16f), White);
+                }
+            }
+
+            b.Pop();
+        }
+    }
+
+    private static void Water(MeshBuilder b)
+    {
+        // The top is a grid of facets so the renderer's gentle swell catches the light.
+        const float size = 10f;
+        const int cells = 8;
+        b.Box(V(0, 0.0995f, 0), V(size, 0.199f, size), WaterDeep);
+        var step = size / cells;
+        for (var i = 0; i < cells; i++)
+        {
+            for (var j = 0; j < cells; j++)
+            {
+                var x0 = (-size / 2) + (i * step);
+                var z0 = (-size / 2) + (j * step);
+                var a = V(x0, 0.2f, z0);
+                var c = V(x0 + step, 0.2f, z0 + step);
+                var d = V(x0 + step, 0.2f, z0);
+                var e = V(x0, 0.2f, z0 + step);
+                var light = (i + j) % 2 == 0;
+                b.Tri(a, e, c, light ? WaterLight : Palette.Water);
+                b.Tri(a, c, d, light ? Palette.Water : WaterLight);
+            }
+        }
+    }
+
+    private static void Rock(MeshBuilder b)
+    {
+        b.Push(Matrix4x4.CreateScale(1f, 0.68f, 0.9f));
+        b.Sphere(V(0, 0.7f, 0), 0.8f, 1, Stone, null, 0.22f);
+        b.Pop();
+    }
+
+    private static void Ground(MeshBuilder b)
+    {
+        // A 10 m tile of grass with a faint checker so distance and speed read.
+        const float size = 10f;
+        const int cells = 4;
+        b.Box(V(0, 0.0995f, 0), V(size, 0.199f, size), Soil, Soil);
+        var step = size / cells;
+        for (var i = 0; i < cells; i++)
+        {
+            for (var j = 0; j < cells; j++)
+            {
+                var x0 = (-size / 2) + (i * step);
+                var z0 = (-size / 2) + (j * step);
+                var color = (i + j) % 2 == 0 ? Grass : GrassLight;
+                b.Quad(V(x0, 0.2f, z0 + step), V(x0 + step, 0.2f, z0 + step), V(x0 + step, 0.2f, z0), V(x0, 0.2f, z0), color);
+            }
+        }
+    }
+}
