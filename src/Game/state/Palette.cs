@@ -17,4 +17,20 @@ public static class Palette
     public static readonly Rgba Text = new(246, 244, 236);
     public static readonly Rgba TextDim = new(180, 192, 210);
     public static readonly Rgba Button = new(52, 120, 200);
+
+    // Course pieces.
+    public static readonly Rgba Road = new(70, 72, 78);
+    public static readonly Rgba Football = new(244, 244, 240);
+    public static readonly Rgba BigBall = new(255, 140, 40);
+    public static readonly Rgba Bottle = new(72, 170, 96);
+    public static readonly Rgba Crate = new(196, 150, 92);
+    public static readonly Rgba PointMarker = new(255, 214, 64);
+    public static readonly Rgba Checkpoint = new(64, 200, 255);
+    public static readonly Rgba Finish = new(240, 240, 240);
+    public static readonly Rgba Parking = new(255, 255, 255, 200);
+    public static readonly Rgba Water = new(52, 128, 196);
+    public static readonly Rgba Pit = new(20, 16, 14);
+    public static readonly Rgba Stone = new(128, 124, 118);
+    public static readonly Rgba Wood = new(132, 92, 54);
+    public static readonly Rgba RampTop = new(214, 160, 60);
 }

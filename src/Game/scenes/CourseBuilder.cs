@@ -1,0 +1,354 @@
+using System.Numerics;
+using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Content;
+using CheckpointRush.Game.Play;
+using CheckpointRush.Game.Props;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Game.Scenes;
+
+/// <summary>The objects of one course that the play scene wires into its head-up display.</summary>
+public sealed class BuiltCourse
+{
+    /// <summary>The checkpoints, in driving order; only the first is shown at first.</summary>
+    public required IReadOnlyList<SceneObject> Checkpoints { get; init; }
+
+    /// <summary>The end point, a direct child of the level group, hidden until the last checkpoint.</summary>
+    public required SceneObject EndPoint { get; init; }
+
+    /// <summary>The spawn point: turned to the spawn heading, its first child at the spawn position.</summary>
+    public required SceneObject SpawnPoint { get; init; }
+
+    /// <summary>The parking marker at the start.</summary>
+    public required SceneObject ParkingMarker { get; init; }
+
+    /// <summary>The intro camera's fly-over; empty on courses without one.</summary>
+    public required IReadOnlyList<IntroShot> IntroPath { get; init; }
+
+    /// <summary>The level table entry of the course.</summary>
+    public LevelInfo ToLevelInfo(CourseData course)
+    {
+        ArgumentNullException.ThrowIfNull(course);
+        var checkpoints = new SceneObject[Checkpoints.Count];
+        for (var i = 0; i < checkpoints.Length; i++)
+        {
+            checkpoints[i] = Checkpoints[i];
+        }
+
+        return new LevelInfo
+        {
+            levelno = course.Name,
+            startPoint = SpawnPoint,
+            checkPoints = checkpoints,
+            EndPoint = EndPoint,
+            levelTime = course.LevelTime,
+            levelscore = course.LevelScore,
+        };
+    }
+}
+
+/// <summary>
+/// Turns a course into scene objects: the road, checkpoints, end point, pickups, crash volumes, ramps,
+/// obstacles and checkpoint markers under the level's group, and the spawn point and parking marker
+/// under the shared parents the head-up display reads in level order.
+/// </summary>
+public static class CourseBuilder
+{
+    /// <summary>Longest single road piece; long straights are laid in several.</summary>
+    public const float RoadPieceLength = 20f;
+
+    /// <summary>Height of checkpoint and finish gates.</summary>
+    public const float GateHeight = 6f;
+
+    /// <summary>
+    /// Depth of checkpoint and finish triggers along the road: several times what a vehicle covers in one
+    /// physics step at top speed, so none is jumped over between two steps.
+    /// </summary>
+    public const float GateDepth = 3f;
+
+    private const float FootballRadius = 0.3f;
+    private const float BigBallRadius = 0.6f;
+    private static readonly Vector3 BoxSize = new(1.2f, 0.9f, 0.9f);
+    private static readonly Vector3 BottleSize = new(0.36f, 1.0f, 0.36f);
+    private static readonly Vector3 PointTrigger = new(2.6f, 2.6f, 2.6f);
+
+    /// <summary>Builds <paramref name="course"/> under <paramref name="levelGroup"/>, its spawn and parking marker under the two parents.</summary>
+    public static BuiltCourse Build(Scene scene, CourseData course, SceneObject levelGroup, SceneObject spawnParent, SceneObject parkingParent)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(course);
+        ArgumentNullException.ThrowIfNull(levelGroup);
+        ArgumentNullException.ThrowIfNull(spawnParent);
+        ArgumentNullException.ThrowIfNull(parkingParent);
+
+        AddRoad(scene, course, scene.Create("Road", levelGroup));
+        var checkpoints = AddCheckpoints(scene, course, levelGroup);
+        var end = AddEndPoint(scene, course, levelGroup);
+        AddPickups(scene, course, scene.Create("Pickups", levelGroup));
+        AddCrashVolumes(scene, course, scene.Create("Hazards", levelGroup));
+        AddRamps(scene, course, scene.Create("Ramps", levelGroup));
+        AddObstacles(scene, course, scene.Create("Obstacles", levelGroup));
+        AddMarkers(scene, course, scene.Create("Markers", levelGroup));
+
+        var spawn = scene.Create("Spawn" + course.Level, spawnParent);
+        spawn.Position = course.Spawn.Position;
+        spawn.Rotation = course.Spawn.Rotation;
+        scene.Create("SpawnPosition", spawn).LocalPosition = Vector3.Zero;
+
+        var parking = scene.Create("Parking" + course.Level, parkingParent);
+        parking.Position = course.Parking + new Vector3(0, 0.03f, 0);
+        parking.Rotation = course.Spawn.Rotation;
+        parking.Add(new MeshRenderer { Mesh = MeshNames.ParkingMarker, Size = MeshNames.NaturalSize(MeshNames.ParkingMarker), Color = Palette.Parking });
+
+        return new BuiltCourse
+        {
+            Checkpoints = checkpoints,
+            EndPoint = end,
+            SpawnPoint = spawn,
+            ParkingMarker = parking,
+            IntroPath = course.Intro,
+        };
+    }
+
+    private static void AddRoad(Scene scene, CourseData course, SceneObject group)
+    {
+        // Each piece runs half a road width past both its ends, so bends close without a gap.
+        for (var i = 1; i < course.Road.Count; i++)
+        {
+            var a = course.Road[i - 1];
+            var b = course.Road[i];
+            var length = Vector3.Distance(a, b);
+            var pieces = Math.Max(1, (int)MathF.Ceiling(length / RoadPieceLength));
+            var rotation = Headings.ToRotation(Headings.Of(b - a));
+            for (var p = 0; p < pieces; p++)
+            {
+                var from = Vector3.Lerp(a, b, p / (float)pieces);
+                var to = Vector3.Lerp(a, b, (p + 1) / (float)pieces);
+                var piece = scene.Create("RoadPiece", group);
+                piece.Position = ((from + to) / 2) + new Vector3(0, 0.02f, 0);
+                piece.Rotation = rotation;
+                var extra = p == 0 || p == pieces - 1 ? course.RoadWidth / 2 : 0.2f;
+                piece.Add(new MeshRenderer { Mesh = MeshNames.Road, Size = new Vector3(course.RoadWidth, 0.1f, (length / pieces) + extra), Color = Palette.Road });
+            }
+        }
+    }
+
+    private static List<SceneObject> AddCheckpoints(Scene scene, CourseData course, SceneObject levelGroup)
+    {
+        var list = new List<SceneObject>(course.Checkpoints.Count);
+        for (var i = 0; i < course.Checkpoints.Count; i++)
+        {
+            var gate = Gate(scene, course, levelGroup, "Checkpoint" + (i + 1), "CheckPoint", course.Checkpoints[i], MeshNames.CheckpointMarker, Palette.Checkpoint);
+            if (i > 0)
+            {
+                gate.Hide();
+            }
+
+            list.Add(gate);
+        }
+
+        return list;
+    }
+
+    private static SceneObject AddEndPoint(Scene scene, CourseData course, SceneObject levelGroup)
+    {
+        var end = Gate(scene, course, levelGroup, "EndPoint", "EndPoint", course.End, MeshNames.EndMarker, Palette.Finish);
+        end.Hide();
+        return end;
+    }
+
+    private static SceneObject Gate(Scene scene, CourseData course, SceneObject parent, string name, string tag, Placement at, string mesh, Rgba color)
+    {
+        var gate = scene.Create(name, parent);
+        gate.Tag = tag;
+        gate.Position = at.Position;
+        gate.Rotation = at.Rotation;
+        gate.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(course.RoadWidth + 4, GateHeight, GateDepth), Center = new Vector3(0, GateHeight / 2, 0) });
+        var look = scene.Create("Arch", gate);
+        look.LocalPosition = new Vector3(0, GateHeight / 2, 0);
+        look.Add(new MeshRenderer { Mesh = mesh, Size = new Vector3(course.RoadWidth + 3, GateHeight, 0.5f), Color = color });
+        return gate;
+    }
+
+    private static void AddPickups(Scene scene, CourseData course, SceneObject group)
+    {
+        // Bottles stand inside a bottle volume and are made children of it.
+        //
+        // The physics engine never tests a trigger that does not move against bodies that do not move, and
+        // bottles rest without a body of their own until `bottlle` gives them one. So the volume is a free
+        // body that is never pushed (a trigger), never falls (no gravity) and never sleeps: the engine keeps
+        // testing it against the resting bottles, which become bodies as soon as the course is shown and
+        // are knocked flying when the vehicle hits them.
+        var zones = new SceneObject[course.BottleVolumes.Count];
+        for (var i = 0; i < zones.Length; i++)
+        {
+            var v = course.BottleVolumes[i];
+            var zone = scene.Create("BottleZone", group);
+            zone.Position = v.Position;
+            zone.Add(new BoxCollider { IsTrigger = true, Size = v.Size, Center = new Vector3(0, v.Size.Y / 2, 0) });
+            zone.Add(new RigidBody { IsKinematic = false, UseGravity = false, CanSleep = false });
+            zone.Add(new bottlle());
+            zones[i] = zone;
+        }
+
+        foreach (var p in course.Pickups)
+        {
+            switch (p.Kind)
+            {
+                case PickupKinds.Football:
+                    Ball(scene, group, p, FootballRadius, 0.45f, Palette.Football);
+                    break;
+                case PickupKinds.Football12:
+                    Ball(scene, group, p, BigBallRadius, 2f, Palette.BigBall);
+                    break;
+                case PickupKinds.Box:
+                    var box = Place(scene, group, "Box", p.Kind, p.Position + new Vector3(0, BoxSize.Y / 2, 0));
+                    box.Add(new BoxCollider { Size = BoxSize });
+                    box.Add(new RigidBody { IsKinematic = true, Mass = 4f });
+                    box.Add(new MeshRenderer { Mesh = MeshNames.Box, Size = BoxSize, Color = Palette.Crate });
+                    break;
+                case PickupKinds.Bottle:
+                    var zone = zones[CourseLoader.BottleVolumeOf(course, p.Position)];
+                    var bottle = Place(scene, zone, "Bottle", p.Kind, p.Position + new Vector3(0, BottleSize.Y / 2, 0));
+                    bottle.Add(new CylinderCollider { Radius = BottleSize.X / 2, Height = BottleSize.Y });
+                    bottle.Add(new MeshRenderer { Mesh = MeshNames.Bottle, Size = BottleSize, Color = Palette.Bottle });
+                    break;
+                case PickupKinds.Point:
+                    var point = Place(scene, group, "PointMarker", p.Kind, p.Position + new Vector3(0, PointTrigger.Y / 2, 0));
+                    point.Rotation = Headings.ToRotation(RoadLine.HeadingAt(course.Road, RoadLine.Project(course.Road, p.Position).Along));
+                    point.Add(new BoxCollider { IsTrigger = true, Size = PointTrigger });
+                    point.Add(new MeshRenderer { Mesh = MeshNames.PointMarker, Size = new Vector3(1.4f, 1.4f, 0.22f), Color = Palette.PointMarker });
+                    break;
+                default:
+                    throw new ArgumentException($"Course {course.Level}: unknown pickup kind \"{p.Kind}\".", nameof(course));
+            }
+        }
+    }
+
+    private static void Ball(Scene scene, SceneObject group, Pickup p, float radius, float mass, Rgba color)
+    {
+        // Kinematic until the vehicle's `items` releases it.
+        var ball = Place(scene, group, "Ball", p.Kind, p.Position + new Vector3(0, radius, 0));
+        ball.Add(new SphereCollider { Radius = radius });
+        ball.Add(new RigidBody { IsKinematic = true, Mass = mass });
+        ball.Add(new MeshRenderer { Mesh = MeshNames.Football, Size = new Vector3(radius * 2), Color = color });
+    }
+
+    private static SceneObject Place(Scene scene, SceneObject parent, string name, string kind, Vector3 position)
+    {
+        var obj = scene.Create(name, parent);
+        obj.Tag = PickupKinds.Tag(kind);
+        obj.Position = position;
+        return obj;
+    }
+
+    private static void AddCrashVolumes(Scene scene, CourseData course, SceneObject group)
+    {
+        foreach (var v in course.CrashVolumes)
+        {
+            var hazard = scene.Create(v.Kind, group);
+            hazard.Tag = v.Tag;
+            hazard.Position = v.Position + new Vector3(0, v.Size.Y / 2, 0);
+            if (v.Tag == CourseKinds.SoftCrashTag)
+            {
+                // Water and pits: the vehicle drives into the volume, drawn flat on the ground.
+                hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size });
+                var surface = scene.Create("Surface", hazard);
+                surface.LocalPosition = new Vector3(0, 0.04f - (v.Size.Y / 2), 0);
+                surface.Add(v.Kind == "water"
+                    ? new MeshRenderer { Mesh = MeshNames.Water, Size = new Vector3(v.Size.X, 0.2f, v.Size.Z), Color = Palette.Water }
+                    : new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(v.Size.X, 0.06f, v.Size.Z), Color = Palette.Pit });
+                continue;
+            }
+
+            // Hard obstacles are solid, with a slightly larger trigger around them so the crash
+            // registers on the approach, before the solid stops the vehicle.
+            hazard.Add(new BoxCollider { Size = v.Size });
+            hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(0.8f, 0.4f, 0.8f) });
+            hazard.Add(v.Kind switch
+            {
+                "rock" => new MeshRenderer { Mesh = MeshNames.Rock, Size = v.Size, Color = Palette.Stone },
+                "barrier" => new MeshRenderer { Mesh = MeshNames.Barrier, Size = v.Size, Color = Palette.Stop },
+                _ => new MeshRenderer { Shape = MeshShape.Cube, Size = v.Size, Color = Palette.Stone },
+            });
+        }
+    }
+
+    private static void AddRamps(Scene scene, CourseData course, SceneObject group)
+    {
+        foreach (var r in course.Ramps)
+        {
+            var ramp = scene.Create("Ramp", group);
+            ramp.Position = r.Position + new Vector3(0, r.Size.Y / 2, 0);
+            ramp.Rotation = Headings.ToRotation(r.Heading);
+            ramp.Add(Wedge(r.Size));
+            ramp.Add(new MeshRenderer { Mesh = MeshNames.Ramp, Size = r.Size, Color = Palette.RampTop });
+        }
+    }
+
+    /// <summary>A wedge centred on its object that rises from the -Z end on the ground to the +Z end at full height.</summary>
+    internal static MeshCollider Wedge(Vector3 size)
+    {
+        float w = size.X / 2, h = size.Y / 2, l = size.Z / 2;
+        return new MeshCollider
+        {
+            Vertices =
+            [
+                new(-w, -h, -l), new(w, -h, -l), // low edge
+                new(-w, h, l), new(w, h, l),     // high edge
+                new(-w, -h, l), new(w, -h, l),   // foot of the back
+            ],
+            Indices = [0, 2, 1, 1, 2, 3, 4, 5, 3, 4, 3, 2, 0, 4, 2, 1, 3, 5],
+        };
+    }
+
+    private static void AddObstacles(Scene scene, CourseData course, SceneObject group)
+    {
+        foreach (var o in course.Obstacles)
+        {
+            var obj = scene.Create(o.Kind, group);
+            obj.Position = o.Position + new Vector3(0, o.Size.Y / 2, 0);
+            obj.Rotation = Headings.ToRotation(o.Heading);
+            switch (o.Kind)
+            {
+                case "pine":
+                case "tree":
+                    // Only the trunk stops a vehicle; the crown hangs over.
+                    obj.Add(new CylinderCollider { Radius = MathF.Max(0.2f, o.Size.X * 0.12f), Height = o.Size.Y });
+                    obj.Add(new MeshRenderer { Mesh = o.Kind == "pine" ? MeshNames.PineTree : MeshNames.RoundTree, Size = o.Size, Color = Palette.Go });
+                    break;
+                default:
+                    obj.Add(new BoxCollider { Size = o.Kind == "rock" ? o.Size * 0.9f : o.Size });
+                    obj.Add(o.Kind switch
+                    {
+                        "rock" => new MeshRenderer { Mesh = MeshNames.Rock, Size = o.Size, Color = Palette.Stone },
+                        "barrier" => new MeshRenderer { Mesh = MeshNames.Barrier, Size = o.Size, Color = Palette.Stop },
+                        "fence" => new MeshRenderer { Mesh = MeshNames.Fence, Size = o.Size, Color = Palette.Wood },
+                        "building" => new MeshRenderer { Mesh = MeshNames.Building, Size = o.Size, Color = Palette.Text },
+                        _ => new MeshRenderer { Shape = MeshShape.Cube, Size = o.Size, Color = Palette.Wood },
+                    });
+                    break;
+            }
+        }
+    }
+
+    private static void AddMarkers(Scene scene, CourseData course, SceneObject group)
+    {
+        foreach (var m in course.CheckpointMarkers)
+        {
+            var marker = scene.Create("CheckpointMarker", group);
+            marker.Position = m.Position + new Vector3(0, 3.5f, 0);
+            marker.Rotation = Headings.ToRotation(m.Heading);
+            marker.Add(new MeshRenderer { Mesh = MeshNames.CheckpointMarker, Size = new Vector3(3f, 3f, 0.3f), Color = Palette.Accent });
+            marker.Add(new Chkpoint());
+            marker.Hide();
+
+            var volume = scene.Create("MarkerVolume", group);
+            volume.Position = m.Volume.Position;
+            volume.Add(new BoxCollider { IsTrigger = true, Size = m.Volume.Size, Center = new Vector3(0, m.Volume.Size.Y / 2, 0) });
+            volume.Add(new chkpointsenable { chkpoint = marker });
+        }
+    }
+}
