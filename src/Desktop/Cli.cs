@@ -114,11 +114,22 @@ public static class Cli
             HelpName = "FILE",
         };
 
-        private readonly Option<bool?> _ads = new("--ads")
+        private readonly Option<string?> _ads = new("--ads")
         {
             Description = "off: the simulated ad networks fill no request; on: they do",
             HelpName = "off|on",
-            CustomParser = r => ParseNumber<bool>(r, "--ads", s => s.ToLowerInvariant() switch { "on" => true, "off" => false, _ => (bool?)null }, "off or on"),
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                var value = text.ToLowerInvariant();
+                if (value is not ("on" or "off"))
+                {
+                    r.AddError($"--ads: \"{text}\" is not valid: use off or on.");
+                    return null;
+                }
+
+                return value;
+            },
         };
 
         private readonly Option<bool> _json = new("--json") { Description = "Print the progress as JSON" };
@@ -202,7 +213,7 @@ public static class Cli
             ExitOnResult = parsed.GetValue(_exitOnResult),
             Autopilot = parsed.GetValue(_autopilot),
             InputScript = parsed.GetValue(_inputScript) is { } script ? InputScript.Load(script) : null,
-            Ads = parsed.GetValue(_ads),
+            Ads = parsed.GetValue(_ads) switch { "on" => true, "off" => false, _ => null },
         };
     }
 

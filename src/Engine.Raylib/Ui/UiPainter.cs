@@ -19,6 +19,9 @@ public sealed class UiPainter : IDisposable
 
     private const float LineSpacing = 1.18f;
 
+    // raylib picks very few segments for small radii, which turns thin bars into hexagons.
+    private const int CornerSegments = 12;
+
     private static readonly Color FocusRing = new(255, 232, 120, 255);
     private static readonly Color FocusRingInner = new(20, 24, 36, 220);
 
@@ -245,7 +248,7 @@ public sealed class UiPainter : IDisposable
         }
         else
         {
-            DrawRectangleRounded(rect, Math.Clamp(roundness, 0f, 1f), 0, color);
+            DrawRectangleRounded(rect, Math.Clamp(roundness, 0f, 1f), CornerSegments, color);
         }
     }
 
@@ -257,7 +260,7 @@ public sealed class UiPainter : IDisposable
         }
         else
         {
-            DrawRectangleRoundedLinesEx(rect, Math.Clamp(roundness, 0f, 1f), 0, thickness, color);
+            DrawRectangleRoundedLinesEx(rect, Math.Clamp(roundness, 0f, 1f), CornerSegments, thickness, color);
         }
     }
 

@@ -1,0 +1,116 @@
+using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Raylib.Audio;
+using CheckpointRush.Engine.Raylib.Input;
+using CheckpointRush.Engine.Raylib.Ui;
+using Raylib_cs;
+
+namespace CheckpointRush.Desktop.Tests;
+
+public sealed class TextWrapTests
+{
+    /// <summary>Every character is 10 px wide.</summary>
+    private sealed class Fixed : ITextMeasure
+    {
+        public float Width(string text) => text.Length * 10;
+    }
+
+    [Theory]
+    [InlineData("Beat the clock", 1000, new[] { "Beat the clock" })]
+    [InlineData("Beat the clock", 80, new[] { "Beat the", "clock" })]
+    [InlineData("Beat  the   clock", 40, new[] { "Beat", "the", "cloc", "k" })]
+    [InlineData("Level one\nTime up", 1000, new[] { "Level one", "Time up" })]
+    [InlineData("Supercalifragilistic", 50, new[] { "Super", "calif", "ragil", "istic" })]
+    [InlineData("", 100, new[] { "" })]
+    public void Lines_fit_the_width_and_keep_every_word(string text, float width, string[] expected)
+    {
+        var lines = new List<string>();
+        TextWrap.Wrap(text, width, new Fixed(), lines);
+        Assert.Equal(expected, lines);
+    }
+}
+
+public sealed class SoundSynthTests
+{
+    [Fact]
+    public void Every_sound_of_the_game_is_audible_and_unknown_names_give_none()
+    {
+        foreach (var name in new[] { "click", "browse", "crash", "complete", "pickup", "helicopter", "engine" })
+        {
+            var pcm = SoundSynth.Make(name);
+            Assert.NotNull(pcm);
+            Assert.InRange(pcm.Length, SoundSynth.SampleRate / 100, SoundSynth.SampleRate * 2);
+            var peak = 0;
+            foreach (var s in pcm)
+            {
+                peak = Math.Max(peak, Math.Abs((int)s));
+            }
+
+            Assert.True(peak > short.MaxValue / 4, $"{name} is too quiet ({peak})");
+        }
+
+        Assert.Null(SoundSynth.Make("horn"));
+    }
+
+    [Theory]
+    [InlineData("engine")]
+    [InlineData("helicopter")]
+    public void Loops_join_without_a_click(string name)
+    {
+        var pcm = SoundSynth.Make(name)!;
+        Assert.True(SoundSynth.IsLoop(name));
+
+        // The step from the last sample back to the first is no bigger than the steps inside the loop.
+        var largestStep = 0;
+        for (var i = 1; i < pcm.Length; i++)
+        {
+            largestStep = Math.Max(largestStep, Math.Abs(pcm[i] - pcm[i - 1]));
+        }
+
+        Assert.True(Math.Abs(pcm[0] - pcm[^1]) <= largestStep, $"{name} jumps by {Math.Abs(pcm[0] - pcm[^1])} at the seam");
+    }
+
+    [Fact]
+    public void The_wav_image_has_a_valid_header_and_the_samples()
+    {
+        short[] samples = [0, 1000, -1000, short.MaxValue];
+        var wav = Wav.Encode(samples, 44100);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(44100, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(8, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(short.MaxValue, BitConverter.ToInt16(wav, 50));
+    }
+}
+
+public sealed class KeyMapTests
+{
+    [Fact]
+    public void Every_key_maps_to_its_own_raylib_key()
+    {
+        var seen = new HashSet<KeyboardKey>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var rk = RaylibInput.ToRaylib(key);
+            if (key == Key.None)
+            {
+                Assert.Equal(KeyboardKey.Null, rk);
+                continue;
+            }
+
+            Assert.NotEqual(KeyboardKey.Null, rk);
+            Assert.True(seen.Add(rk), $"{key} shares {rk} with another key");
+        }
+
+        Assert.Equal(KeyboardKey.Q, RaylibInput.ToRaylib(Key.Q));
+        Assert.Equal(KeyboardKey.Seven, RaylibInput.ToRaylib(Key.Digit7));
+        Assert.Equal(KeyboardKey.F11, RaylibInput.ToRaylib(Key.F11));
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void Triggers_read_from_released_to_fully_pressed(float raylib, float expected) =>
+        Assert.Equal(expected, RaylibInput.Trigger(raylib), 3);
+}
