@@ -106,6 +106,9 @@ public sealed class ChartboostSdk
         }
 
         load.Consume();
+
+        // Like the real SDK's auto-cache: the next ad of the location starts loading at once.
+        Cache(rewarded, location);
         _platform.Overlay.Show("Chartboost", rewarded ? "Rewarded video" : "Interstitial", rewarded, null, reason =>
         {
             if (rewarded && reason == AdCloseReason.Completed)

@@ -101,10 +101,14 @@ public sealed class AdOverlay
     /// <summary>Banners on the screen now.</summary>
     public IReadOnlyList<BannerStrip> Banners => _banners;
 
+    /// <summary>A network handed a full-screen ad over for display (it may wait behind another).</summary>
+    public event Action<FullScreenAd>? AdRequested;
+
     /// <summary>Puts a full-screen ad up, or in line behind the one that is up.</summary>
     public FullScreenAd Show(string network, string kind, bool isVideo, Action? onShown, Action<AdCloseReason> onClosed)
     {
         var ad = new FullScreenAd(network, kind, isVideo, onShown, onClosed);
+        AdRequested?.Invoke(ad);
         _waiting.Enqueue(ad);
         if (_screen is null)
         {

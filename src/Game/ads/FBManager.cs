@@ -85,8 +85,18 @@ public sealed class FBManager : Component
         var registered = _instance;
         if (registered is null || registered.SceneObject.IsDestroyed || registered.Host != Host)
         {
-            _instance = this;
-            Host.Scenes.SurviveLoads(SceneObject);
+            // A later copy that ended with its scene may still be the registered one: the manager that
+            // survives is then the one to keep, so that reloading this scene never adds a second survivor.
+            var survivor = SurvivingManager();
+            if (survivor is not null)
+            {
+                _instance = survivor;
+            }
+            else
+            {
+                _instance = this;
+                Host.Scenes.SurviveLoads(SceneObject);
+            }
         }
 
         Guarded(LoadInterstitial, "load interstitial");
@@ -94,6 +104,20 @@ public sealed class FBManager : Component
         {
             Guarded(LoadRewardedVideo, "load rewarded video");
         }
+    }
+
+    private FBManager? SurvivingManager()
+    {
+        var roots = Host.Scenes.Survivors.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponentInChildren<FBManager>(includeHidden: true) is { } found && found != this)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     /// <inheritdoc/>
