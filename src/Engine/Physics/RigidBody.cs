@@ -139,6 +139,12 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>The body's position as physics has it now (between fixed steps of one frame too), else the object's.</summary>
+    public Vector3 Position => Body is { } b ? b.Position : SceneObject.Position;
+
+    /// <summary>The body's rotation as physics has it now, else the object's.</summary>
+    public Quaternion Rotation => Body is { } b ? b.Orientation : SceneObject.Rotation;
+
     /// <summary>Whether the body is in the world now (its object is live and has a collider).</summary>
     public bool IsInWorld => Body is not null;
 

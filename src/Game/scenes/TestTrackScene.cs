@@ -1,0 +1,175 @@
+using System.Numerics;
+using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.State;
+using CheckpointRush.Game.Vehicles;
+
+namespace CheckpointRush.Game.Scenes;
+
+/// <summary>
+/// A proving ground for the vehicles, outside the game's flow: flat ground inside a wall, a ramp, boxes and
+/// balls to knock over, the five vehicles (keys 1–5 pick one), the driving controls and a follow camera.
+/// </summary>
+public static class TestTrackScene
+{
+    /// <summary>The name the scene is registered under.</summary>
+    public const string Name = "testtrack";
+
+    /// <summary>Where the vehicles start.</summary>
+    public static readonly Vector3 Start = new(0, 0.05f, -20);
+
+    /// <summary>The builder with a few dozen props.</summary>
+    public static void Build(Scene scene) => Build(scene, props: 40);
+
+    /// <summary>A builder with <paramref name="props"/> loose boxes and balls.</summary>
+    public static Action<Scene> WithProps(int props) => scene => Build(scene, props);
+
+    /// <summary>Builds the course with <paramref name="props"/> loose boxes and balls.</summary>
+    public static void Build(Scene scene, int props)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentOutOfRangeException.ThrowIfNegative(props);
+        AddGround(scene);
+        AddRamp(scene);
+        AddProps(scene, props);
+        var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        foreach (var v in vehicles)
+        {
+            v.Position = Start;
+        }
+
+        var camera = VehicleFactory.CreateFollowCamera(scene, vehicles);
+        var controls = DrivingControls.Create(scene);
+        foreach (var v in vehicles)
+        {
+            v.GetComponent<Vehicle>()!.Controls = controls;
+        }
+
+        var director = scene.Create("TestTrack");
+        director.Add(new TestTrackDirector { Vehicles = vehicles, Camera = camera });
+        var hud = scene.Create("TestTrackHud");
+        hud.Add(new UiCanvas { SortOrder = 5, ArrowNavigation = false });
+        UiKit.Label(scene, hud, "Help", UiRect.Pinned(new Vector2(0, 0), new Vector2(0, 0), new Vector2(900, 40), new Vector2(20, 16)),
+            "1-5 vehicle   arrows/WASD drive   space brake   R recover   C view", 24, Palette.Text, TextAlign.Left, shadow: true);
+    }
+
+    private static void AddGround(Scene scene)
+    {
+        var ground = scene.Create("Ground");
+        ground.Position = new Vector3(0, -0.5f, 0);
+        ground.Add(new BoxCollider { Size = new Vector3(240, 1, 240), Friction = 1f });
+        ground.Add(new MeshRenderer { Mesh = MeshNames.Ground, Size = new Vector3(240, 1, 240), Color = new Rgba(106, 168, 79) });
+        for (var i = 0; i < 4; i++)
+        {
+            var wall = scene.Create("Wall" + i);
+            var alongX = i < 2;
+            var side = i % 2 == 0 ? -1 : 1;
+            wall.Position = alongX ? new Vector3(0, 1, side * 115) : new Vector3(side * 115, 1, 0);
+            var size = alongX ? new Vector3(230, 2, 1) : new Vector3(1, 2, 230);
+            wall.Add(new BoxCollider { Size = size });
+            wall.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = size, Color = new Rgba(200, 200, 205) });
+        }
+    }
+
+    private static void AddRamp(Scene scene)
+    {
+        // A plank tilted 14 degrees, its top edge 3.4 m up, with a landing zone behind it.
+        var ramp = scene.Create("Ramp");
+        var angle = 14f * MathF.PI / 180f;
+        var length = 14f;
+        ramp.Position = new Vector3(0, (MathF.Sin(angle) * length / 2) - 0.25f, 20);
+        ramp.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        var size = new Vector3(8, 0.5f, length);
+        ramp.Add(new BoxCollider { Size = size, Friction = 1f });
+        ramp.Add(new MeshRenderer { Mesh = MeshNames.Ramp, Size = size, Color = new Rgba(181, 134, 84) });
+    }
+
+    private static void AddProps(Scene scene, int count)
+    {
+        // Rows of boxes and balls to the side of the start, in a fixed layout so runs repeat.
+        var perRow = 15;
+        for (var i = 0; i < count; i++)
+        {
+            var row = i / perRow;
+            var col = i % perRow;
+            var at = new Vector3(-40 + (col * 2.2f), 0.5f + ((row / 10) * 1.05f), 10 + ((row % 10) * 2.2f));
+            var prop = scene.Create(i % 3 == 2 ? "Ball" + i : "Box" + i);
+            prop.Position = at;
+            if (i % 3 == 2)
+            {
+                prop.Tag = "football";
+                prop.Add(new SphereCollider { Radius = 0.45f, Restitution = 0.4f });
+                prop.Add(new MeshRenderer { Mesh = MeshNames.Football, Size = new Vector3(0.9f), Color = Rgba.White });
+            }
+            else
+            {
+                prop.Tag = "Box";
+                prop.Add(new BoxCollider { Size = new Vector3(1f) });
+                prop.Add(new MeshRenderer { Mesh = MeshNames.Box, Size = new Vector3(1f), Color = new Rgba(196, 144, 80) });
+            }
+
+            prop.Add(new RigidBody { Mass = i % 3 == 2 ? 0.8f : 15f });
+        }
+    }
+}
+
+/// <summary>Keys 1–5 swap the driven vehicle in place; the camera follows the new one.</summary>
+public sealed class TestTrackDirector : Component
+{
+    private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
+
+    public SceneObject[] Vehicles { get; set; } = [];
+
+    public FollowCamera? Camera { get; set; }
+
+    /// <summary>0-based index of the vehicle shown.</summary>
+    public int Current { get; private set; } = -1;
+
+    /// <summary>Shows vehicle <paramref name="index"/> where the current one stands and hides the others.</summary>
+    public void Select(int index)
+    {
+        if (index < 0 || index >= Vehicles.Length || index == Current)
+        {
+            return;
+        }
+
+        var place = Current >= 0 ? Vehicles[Current].Position + new Vector3(0, 0.3f, 0) : TestTrackScene.Start;
+        var heading = Current >= 0 ? Vehicles[Current].Rotation : Quaternion.Identity;
+        for (var i = 0; i < Vehicles.Length; i++)
+        {
+            Vehicles[i].SetShown(i == index);
+        }
+
+        var chosen = Vehicles[index];
+        chosen.Position = place;
+        chosen.Rotation = UprightHeading(heading);
+        Current = index;
+        Camera?.Follow(index);
+    }
+
+    protected override void Start()
+    {
+        var stored = Host.Store.GetInt(ProgressKeys.Vehicle) - 1;
+        Select(stored >= 0 && stored < Vehicles.Length ? stored : 0);
+    }
+
+    protected override void Update()
+    {
+        for (var i = 0; i < Digits.Length; i++)
+        {
+            if (Host.Input.IsPressed(Digits[i]))
+            {
+                Select(i);
+            }
+        }
+    }
+
+    private static Quaternion UprightHeading(Quaternion rotation)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Game.Vehicles;
+
+/// <summary>
+/// The player's driving input: keyboard (arrows or WASD, space for the hand brake, R to get back on the
+/// wheels), gamepad (left stick or triggers) and the on-screen controls: pedal and steer buttons (control
+/// type 1) or a steering wheel to drag with pedals (type 2), chosen by the stored "myControl". Vehicles take
+/// this input only while this object is shown.
+/// </summary>
+public sealed class DrivingControls : Component
+{
+    /// <summary>Steering wheel turn, degrees, that gives full lock.</summary>
+    public const float WheelLock = 120f;
+
+    private const float StickDeadZone = 0.15f;
+
+    private float _keySteer;
+    private bool _dragging;
+    private float _dragStartAngle;
+    private float _wheelAngle;
+    private bool _resetRequested;
+
+    /// <summary>Gas pedal of the button layout.</summary>
+    public UiButton? Accelerate { get; set; }
+
+    /// <summary>Brake / reverse pedal of the button layout.</summary>
+    public UiButton? Reverse { get; set; }
+
+    /// <summary>Steer-left button of the button layout.</summary>
+    public UiButton? SteerLeft { get; set; }
+
+    /// <summary>Steer-right button of the button layout.</summary>
+    public UiButton? SteerRight { get; set; }
+
+    /// <summary>The steering wheel of the wheel layout; its image turns as it is dragged.</summary>
+    public UiButton? Wheel { get; set; }
+
+    /// <summary>Gas pedal of the wheel layout.</summary>
+    public UiButton? WheelAccelerate { get; set; }
+
+    /// <summary>Brake / reverse pedal of the wheel layout.</summary>
+    public UiButton? WheelReverse { get; set; }
+
+    /// <summary>Parent of the button layout.</summary>
+    public SceneObject? ButtonLayout { get; set; }
+
+    /// <summary>Parent of the wheel layout.</summary>
+    public SceneObject? WheelLayout { get; set; }
+
+    /// <summary>The input of this frame.</summary>
+    public VehicleInput Current { get; private set; }
+
+    /// <summary>The control type shown: 1 buttons, 2 steering wheel (a stored 3, tilt, has no desktop device and shows buttons).</summary>
+    public int ControlType { get; private set; } = 1;
+
+    /// <summary>Angle of the on-screen wheel, degrees, positive clockwise.</summary>
+    public float WheelAngle => _wheelAngle;
+
+    /// <summary>True once after the player asked to be put back on the wheels.</summary>
+    public bool TakeResetRequest()
+    {
+        var r = _resetRequested;
+        _resetRequested = false;
+        return r;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        _keySteer = 0;
+        _dragging = false;
+        _wheelAngle = 0;
+        _resetRequested = false;
+        Current = VehicleInput.None;
+        ApplyLayout();
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        ApplyLayout();
+        var input = Host.Input;
+        var dt = Host.Clock.UnscaledDeltaTime;
+
+        var gas = input.IsDown(Key.W) || input.IsDown(Key.Up) || Held(Accelerate) || Held(WheelAccelerate);
+        var back = input.IsDown(Key.S) || input.IsDown(Key.Down) || Held(Reverse) || Held(WheelReverse);
+        var left = input.IsDown(Key.A) || input.IsDown(Key.Left) || Held(SteerLeft);
+        var right = input.IsDown(Key.D) || input.IsDown(Key.Right) || Held(SteerRight);
+
+        // Digital steering eases in and snaps back, like a thumb on a wheel.
+        var keyTarget = (right ? 1f : 0f) - (left ? 1f : 0f);
+        var rate = keyTarget == 0 || MathF.Sign(keyTarget) != MathF.Sign(_keySteer) ? 8f : 4f;
+        _keySteer += Math.Clamp(keyTarget - _keySteer, -rate * dt, rate * dt);
+
+        var throttle = (gas ? 1f : 0f) - (back ? 1f : 0f);
+        var steer = _keySteer;
+
+        var stickX = input.Axis(PadAxis.LeftX);
+        if (MathF.Abs(stickX) > StickDeadZone)
+        {
+            steer = Math.Clamp(steer + ((stickX - (MathF.Sign(stickX) * StickDeadZone)) / (1 - StickDeadZone)), -1, 1);
+        }
+
+        var triggers = input.Axis(PadAxis.RightTrigger) - input.Axis(PadAxis.LeftTrigger);
+        var stickY = -input.Axis(PadAxis.LeftY);
+        var pad = MathF.Abs(triggers) > 0.05f ? triggers : MathF.Abs(stickY) > 0.3f ? stickY : 0f;
+        if (throttle == 0)
+        {
+            throttle = pad;
+        }
+
+        var wheelSteer = UpdateWheel(dt);
+        if (MathF.Abs(wheelSteer) > MathF.Abs(steer))
+        {
+            steer = wheelSteer;
+        }
+
+        var brake = input.IsDown(Key.Space) || input.IsDown(PadButton.West) ? 1f : 0f;
+        if (input.IsPressed(Key.R) || input.IsPressed(PadButton.North))
+        {
+            _resetRequested = true;
+        }
+
+        Current = new VehicleInput(throttle, steer, brake).Clamped();
+    }
+
+    private static bool Held(UiButton? button) => button is { IsLive: true, IsHeld: true };
+
+    private float UpdateWheel(float dt)
+    {
+        if (ControlType != 2 || Wheel is not { IsLive: true } wheel || wheel.SceneObject.GetComponent<UiRect>() is not { } rect)
+        {
+            _dragging = false;
+            _wheelAngle = 0;
+            return 0;
+        }
+
+        var raw = Host.InputState;
+        var center = rect.ScreenRect.Center;
+        var angle = MathF.Atan2(raw.MousePosition.Y - center.Y, raw.MousePosition.X - center.X) * (180f / MathF.PI);
+        if (!_dragging && wheel.IsHeld)
+        {
+            // The drag keeps hold of the wheel even when the pointer slides off it.
+            _dragging = true;
+            _dragStartAngle = angle - _wheelAngle;
+        }
+        else if (_dragging && !raw.MouseDown)
+        {
+            _dragging = false;
+        }
+
+        if (_dragging)
+        {
+            var delta = angle - _dragStartAngle;
+            delta -= 360f * MathF.Round((delta - _wheelAngle) / 360f);
+            _wheelAngle = Math.Clamp(delta, -WheelLock, WheelLock);
+        }
+        else
+        {
+            // Let go, the wheel turns back to centre.
+            _wheelAngle -= Math.Clamp(_wheelAngle, -360f * dt, 360f * dt);
+        }
+
+        if (wheel.SceneObject.GetComponent<UiImage>() is { } image)
+        {
+            image.SpriteRotation = _wheelAngle;
+        }
+
+        return _wheelAngle / WheelLock;
+    }
+
+    private void ApplyLayout()
+    {
+        var stored = Host.Store.GetInt(ProgressKeys.MyControl);
+        ControlType = stored == 2 ? 2 : 1;
+        ButtonLayout?.SetShown(ControlType == 1);
+        WheelLayout?.SetShown(ControlType == 2);
+    }
+
+    /// <summary>
+    /// Builds the on-screen controls as a layer of their own named <paramref name="name"/> at the root of
+    /// <paramref name="scene"/>: both layouts, with the component that reads them.
+    /// </summary>
+    public static DrivingControls Create(Scene scene, string name = "DrivingControls", int sortOrder = 10)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var root = scene.Create(name);
+        root.Add(new UiCanvas { SortOrder = sortOrder, ArrowNavigation = false });
+        var controls = new DrivingControls();
+
+        var buttons = scene.Create("ButtonControls", root);
+        buttons.Add(UiRect.Fill());
+        controls.ButtonLayout = buttons;
+        controls.SteerLeft = Pedal(scene, buttons, "SteerLeft", new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, 150), new Vector2(40, -40), "<");
+        controls.SteerRight = Pedal(scene, buttons, "SteerRight", new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, 150), new Vector2(220, -40), ">");
+        controls.Reverse = Pedal(scene, buttons, "Brake", new Vector2(1, 1), new Vector2(1, 1), new Vector2(140, 150), new Vector2(-220, -40), "BRAKE");
+        controls.Accelerate = Pedal(scene, buttons, "Accelerate", new Vector2(1, 1), new Vector2(1, 1), new Vector2(140, 190), new Vector2(-40, -40), "GAS");
+
+        var wheelLayout = scene.Create("WheelControls", root);
+        wheelLayout.Add(UiRect.Fill());
+        controls.WheelLayout = wheelLayout;
+        var wheel = scene.Create("SteeringWheel", wheelLayout);
+        wheel.Add(UiRect.Pinned(new Vector2(0, 1), new Vector2(0, 1), new Vector2(260, 260), new Vector2(40, -30)));
+        wheel.Add(new UiImage { Color = new Rgba(30, 30, 36, 170), Roundness = 1, BorderColor = new Rgba(240, 240, 240, 200), BorderWidth = 10, Sprite = "steering-wheel" });
+        controls.Wheel = wheel.Add(new UiButton { Color = new Rgba(0, 0, 0, 0), Roundness = 1, Label = "" });
+        controls.WheelReverse = Pedal(scene, wheelLayout, "WheelBrake", new Vector2(1, 1), new Vector2(1, 1), new Vector2(140, 150), new Vector2(-220, -40), "BRAKE");
+        controls.WheelAccelerate = Pedal(scene, wheelLayout, "WheelAccelerate", new Vector2(1, 1), new Vector2(1, 1), new Vector2(140, 190), new Vector2(-40, -40), "GAS");
+
+        return root.Add(controls);
+    }
+
+    private static UiButton Pedal(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 offset, string label)
+    {
+        var obj = scene.Create(name, parent);
+        obj.Add(UiRect.Pinned(anchor, pivot, size, offset));
+        // Held, not clicked: the press itself does nothing, so the button has an empty action.
+        return obj.Add(new UiButton { Label = label, FontSize = 34, Color = new Rgba(20, 20, 28, 150), Roundness = 0.3f, OnClick = static () => { } });
+    }
+}

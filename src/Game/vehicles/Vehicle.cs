@@ -1,0 +1,418 @@
+using System.Numerics;
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Scenes;
+
+namespace CheckpointRush.Game.Vehicles;
+
+/// <summary>
+/// Drives its object's rigid body on ray-cast wheels: springs, engine, brakes, tyre grip and steering; a
+/// bike is kept upright and leans into turns. It drives while its object is shown; the player's input
+/// reaches it only while the <see cref="DrivingControls"/> are shown, otherwise it holds the brake.
+/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels.
+/// </summary>
+public sealed class Vehicle : Component, IPhysicsStepListener
+{
+    /// <summary>Below this height, or beyond <see cref="Bounds"/> sideways, a vehicle is lost and put back.</summary>
+    public const float FloorY = -40f;
+
+    private const float GoodPlaceInterval = 0.5f;
+    private const float RoofSeconds = 1.5f;
+
+    private WheelState[] _wheels = [];
+    private RigidBody? _body;
+    private AudioSource? _engine;
+    private IPhysicsWorld? _world;
+    private Vector3 _goodPosition;
+    private Quaternion _goodRotation = Quaternion.Identity;
+    private bool _hasGoodPlace;
+    private float _goodTimer;
+    private float _roofTimer;
+    private float _steer;
+    private int _lookupCountdown;
+    private string _lostLine = "";
+    private string _roofLine = "";
+
+    /// <summary>The vehicle's look and handling.</summary>
+    public VehicleSpec Spec { get; set; } = VehicleCatalog.All[0];
+
+    /// <summary>The controls that carry the player's input; found in the scene when not set.</summary>
+    public DrivingControls? Controls { get; set; }
+
+    /// <summary>Input that replaces the player's while set (an autopilot, a test).</summary>
+    public VehicleInput? Override { get; set; }
+
+    /// <summary>Half the width of the square the vehicle may drive in, centred on the world's origin.</summary>
+    public float Bounds { get; set; } = 2000f;
+
+    /// <summary>The input used in the last step.</summary>
+    public VehicleInput Input { get; private set; }
+
+    /// <summary>Speed along the vehicle's forward axis, metres per second (negative backwards).</summary>
+    public float ForwardSpeed { get; private set; }
+
+    /// <summary>Engine revs within the current gear, 0 (idle) to 1 (about to change up).</summary>
+    public float Revs { get; private set; }
+
+    /// <summary>Number of wheels touching the ground after the last step.</summary>
+    public int GroundedWheels { get; private set; }
+
+    /// <summary>How many times the vehicle was put back (lost, or stuck on its roof).</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>Puts the vehicle back on its wheels where it is, facing the way it faced, a little above the ground.</summary>
+    public void Recover()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+
+        Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        _wheels = new WheelState[Spec.Wheels.Length];
+        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back at its last good place.";
+        _roofLine = $"Vehicle: '{SceneObject.Name}' was stuck on its roof; it was put back on its wheels.";
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            _wheels[i].Visual = SceneObject.FindDescendant("Wheel" + i);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        _body = SceneObject.GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{nameof(Vehicle)} on '{SceneObject.Name}' needs a {nameof(RigidBody)}.");
+        _engine = SceneObject.GetComponent<AudioSource>();
+        _world = JitterPhysics.For(Host);
+        _world.AddStepListener(this);
+        _hasGoodPlace = false;
+        _roofTimer = 0;
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            _wheels[i].Compression = 0;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        _world?.RemoveStepListener(this);
+        _world = null;
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (Controls is null && --_lookupCountdown <= 0)
+        {
+            _lookupCountdown = 60;
+            Controls = Host.Scenes.FindComponent<DrivingControls>(includeHidden: true);
+        }
+
+        if (Controls is { IsLive: true } c && c.TakeResetRequest())
+        {
+            Recover();
+        }
+
+        if (_engine is not null)
+        {
+            _engine.Pitch = 0.65f + (Revs * 0.9f) + (MathF.Abs(Input.Throttle) * 0.1f);
+            _engine.Volume = 0.45f + (0.35f * MathF.Abs(Input.Throttle));
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        // Wheels follow the suspension, spin with the road and turn with the steering.
+        var spec = Spec;
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            ref var w = ref _wheels[i];
+            if (w.Visual is null)
+            {
+                continue;
+            }
+
+            var ws = spec.Wheels[i];
+            var mountY = MountY(spec, ws);
+            var length = spec.SuspensionTravel - w.Compression;
+            w.Visual.LocalPosition = new Vector3(ws.Axle.X, mountY - length, ws.Axle.Z);
+            var steer = ws.Steers ? _steer * spec.SteerAngle * (MathF.PI / 180f) : 0f;
+            w.Visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void BeforePhysicsStep(float dt)
+    {
+        if (_body is null || !_body.IsInWorld || _world is null || !IsLive)
+        {
+            return;
+        }
+
+        Input = (Override ?? (Controls is { IsLive: true } c ? c.Current : VehicleInput.Parked)).Clamped();
+        var spec = Spec;
+        var pos = _body.Position;
+        var rot = _body.Rotation;
+        if (CheckLost(pos))
+        {
+            return;
+        }
+
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var velocity = _body.Velocity;
+        ForwardSpeed = Vector3.Dot(velocity, forward);
+        var speed = velocity.Length();
+
+        // Steering eases towards the asked angle and narrows with speed, so fast turns stay drivable.
+        _steer += Math.Clamp(Input.Steer - _steer, -6f * dt, 6f * dt);
+        var steerAngle = _steer * spec.SteerAngle * (MathF.PI / 180f) / (1f + (MathF.Abs(ForwardSpeed) / 18f));
+
+        var (driveAccel, brakeAccel) = Pedals(spec, Input, ForwardSpeed);
+        var wheelCount = spec.Wheels.Length;
+        var driven = 0;
+        foreach (var ws in spec.Wheels)
+        {
+            driven += ws.Driven ? 1 : 0;
+        }
+
+        var massPerWheel = spec.Mass / wheelCount;
+        var stiffness = spec.Mass * 9.81f / (wheelCount * spec.StaticCompression);
+        var damping = 2 * spec.SuspensionDamping * MathF.Sqrt(stiffness * massPerWheel);
+        var grounded = 0;
+        for (var i = 0; i < wheelCount; i++)
+        {
+            ref var w = ref _wheels[i];
+            var ws = spec.Wheels[i];
+            var mount = pos + Vector3.Transform(new Vector3(ws.Axle.X, MountY(spec, ws), ws.Axle.Z), rot);
+            var reach = spec.SuspensionTravel + spec.WheelRadius;
+            if (!_world.Raycast(mount, -up, reach, out var hit, SceneObject))
+            {
+                w.Compression = 0;
+                w.SpinAngle += w.SpinSpeed * dt;
+                continue;
+            }
+
+            grounded++;
+            var compression = reach - hit.Distance;
+            var compressionSpeed = (compression - w.Compression) / dt;
+            w.Compression = compression;
+            var load = MathF.Max(0, (stiffness * compression) + (damping * compressionSpeed));
+
+            var wheelForward = forward;
+            if (ws.Steers)
+            {
+                wheelForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerAngle));
+            }
+
+            // Tyre axes in the ground's plane.
+            var normal = hit.Normal;
+            var along = Vector3.Normalize(wheelForward - (normal * Vector3.Dot(wheelForward, normal)));
+            var side = Vector3.Cross(normal, along);
+            var v = _body.VelocityAt(hit.Point);
+            var vAlong = Vector3.Dot(v, along);
+            var vSide = Vector3.Dot(v, side);
+            w.SpinSpeed = vAlong / spec.WheelRadius;
+            w.SpinAngle += w.SpinSpeed * dt;
+
+            // Grip cancels sideways slip within a step, up to the tyre's limit.
+            var maxGrip = spec.Grip * load;
+            var sideForce = Math.Clamp(-vSide * massPerWheel / dt, -maxGrip, maxGrip);
+            var alongForce = 0f;
+            if (ws.Driven)
+            {
+                alongForce += driveAccel * spec.Mass / driven;
+            }
+
+            // Brakes stop the wheel but never push it backwards.
+            var stopForce = MathF.Abs(vAlong) * massPerWheel / dt;
+            var brakeForce = MathF.Min(brakeAccel * massPerWheel, stopForce);
+            alongForce -= MathF.Sign(vAlong) * brakeForce;
+
+            // Rolling resistance and air bring a coasting vehicle slowly to rest.
+            alongForce -= MathF.Sign(vAlong) * MathF.Min(stopForce, massPerWheel * (0.25f + (0.012f * MathF.Abs(vAlong))));
+            alongForce = Math.Clamp(alongForce, -maxGrip * 1.1f, maxGrip * 1.1f);
+
+            // Tyre forces act at the height of the centre of mass: the body does not roll over in a turn.
+            var at = hit.Point + (up * Vector3.Dot(pos - hit.Point, up));
+            _body.AddForce(normal * load, hit.Point);
+            _body.AddForce((side * sideForce) + (along * alongForce), at);
+        }
+
+        GroundedWheels = grounded;
+        Stabilise(spec, up, forward, speed, grounded);
+        TrackRevs(spec);
+        CheckRoof(up, speed, grounded, pos, rot, dt);
+    }
+
+    private static (float Drive, float Brake) Pedals(VehicleSpec spec, VehicleInput input, float forwardSpeed)
+    {
+        var throttle = input.Throttle;
+        float drive = 0, brake = input.Brake * spec.Braking;
+        if (throttle > 0)
+        {
+            if (forwardSpeed < -0.5f)
+            {
+                brake = MathF.Max(brake, throttle * spec.Braking);
+            }
+            else
+            {
+                var f = Math.Clamp(forwardSpeed / spec.TopSpeed, 0, 1);
+                drive = throttle * spec.Acceleration * (1 - (f * f));
+            }
+        }
+        else if (throttle < 0)
+        {
+            if (forwardSpeed > 0.5f)
+            {
+                brake = MathF.Max(brake, -throttle * spec.Braking);
+            }
+            else
+            {
+                var f = Math.Clamp(-forwardSpeed / spec.ReverseSpeed, 0, 1);
+                drive = throttle * spec.Acceleration * 0.6f * (1 - (f * f));
+            }
+        }
+
+        return (drive, brake);
+    }
+
+    private void Stabilise(VehicleSpec spec, Vector3 up, Vector3 forward, float speed, int grounded)
+    {
+        // Steered at the level of spin, not torque: the body's answer is immediate, so it cannot overshoot.
+        var body = _body!;
+        var spin = body.AngularVelocity;
+        var changed = false;
+        if (spec.Kind == VehicleKind.Bike)
+        {
+            // A rider keeps the bike up: lean into the turn with speed, hold it there against the roll.
+            var lean = -_steer * spec.MaxLean * (MathF.PI / 180f) * Math.Clamp(speed / 8f, 0, 1);
+            var flatForward = new Vector3(forward.X, 0, forward.Z);
+            flatForward = flatForward.LengthSquared() > 1e-4f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;
+            var wanted = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(flatForward, lean));
+            var error = Vector3.Dot(Vector3.Cross(up, wanted), forward);
+            var roll = Vector3.Dot(spin, forward);
+            spin += forward * (((error * 8f) - roll) * 0.5f);
+            changed = true;
+        }
+
+        if (grounded == 0)
+        {
+            // In the air the driver leans the vehicle level, so a jump lands on its wheels.
+            var error = Vector3.Cross(up, Vector3.UnitY);
+            var horizontal = spin - (Vector3.UnitY * spin.Y);
+            spin += ((error * 2.5f) - horizontal) * 0.06f;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            body.AngularVelocity = spin;
+        }
+    }
+
+    private void TrackRevs(VehicleSpec spec)
+    {
+        var fraction = Math.Clamp(MathF.Abs(ForwardSpeed) / spec.TopSpeed, 0, 1) * spec.Gears;
+        var gear = MathF.Min(MathF.Floor(fraction), spec.Gears - 1);
+        var within = fraction - gear;
+        var target = MathF.Max(within, MathF.Abs(Input.Throttle) * (GroundedWheels == 0 ? 0.9f : 0.15f));
+        Revs += (target - Revs) * 0.15f;
+    }
+
+    private bool CheckLost(Vector3 pos)
+    {
+        if (pos.Y >= FloorY && MathF.Abs(pos.X) <= Bounds && MathF.Abs(pos.Z) <= Bounds)
+        {
+            return false;
+        }
+
+        Host.Log.Warn(_lostLine);
+        if (_hasGoodPlace)
+        {
+            Place(_goodPosition + new Vector3(0, 1.5f, 0), _goodRotation);
+        }
+        else
+        {
+            Place(new Vector3(0, 2, 0), Quaternion.Identity);
+        }
+
+        return true;
+    }
+
+    private void CheckRoof(Vector3 up, float speed, int grounded, Vector3 pos, Quaternion rot, float dt)
+    {
+        if (grounded > 0 && up.Y > 0.8f)
+        {
+            _roofTimer = 0;
+            _goodTimer += dt;
+            if (_goodTimer >= GoodPlaceInterval || !_hasGoodPlace)
+            {
+                _goodTimer = 0;
+                _goodPosition = pos;
+                _goodRotation = Heading(rot);
+                _hasGoodPlace = true;
+            }
+
+            return;
+        }
+
+        if (up.Y < 0.3f && speed < 3f)
+        {
+            _roofTimer += dt;
+            if (_roofTimer >= RoofSeconds)
+            {
+                Host.Log.Info(_roofLine);
+                Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+            }
+        }
+        else
+        {
+            _roofTimer = 0;
+        }
+    }
+
+    private void Place(Vector3 position, Quaternion rotation)
+    {
+        Recoveries++;
+        _roofTimer = 0;
+        _steer = 0;
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            _wheels[i].Compression = 0;
+            _wheels[i].SpinSpeed = 0;
+        }
+
+        _body!.Teleport(position, rotation);
+    }
+
+    /// <summary>The turn about the vertical alone: upright, facing the same way.</summary>
+    private static Quaternion Heading(Quaternion rotation)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (new Vector2(f.X, f.Z).LengthSquared() < 1e-6f)
+        {
+            f = Vector3.Transform(Vector3.UnitY, rotation) * -1;
+        }
+
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
+    }
+
+    internal static float MountY(VehicleSpec spec, WheelSpec wheel) =>
+        wheel.Axle.Y + spec.SuspensionTravel - spec.StaticCompression;
+
+    private struct WheelState
+    {
+        public float Compression;
+        public float SpinSpeed;
+        public float SpinAngle;
+        public SceneObject? Visual;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Scenes;
+
+namespace CheckpointRush.Game.Vehicles;
+
+/// <summary>
+/// Builds the drivable vehicle objects. Each has its origin on the ground under its centre, a box
+/// collider, a rigid body, the <see cref="Vehicle"/> controller, an engine sound (motor vehicles), and its
+/// children: first the display piece (a trophy, hidden until the finish shows and spins it), then the
+/// body, the rider (bikes) and the wheels "Wheel0"… in the order of the spec's wheels.
+/// </summary>
+public static class VehicleFactory
+{
+    /// <summary>Name of the looping engine clip.</summary>
+    public const string EngineClip = "engine";
+
+    /// <summary>The vehicle at <paramref name="index"/> (0-based, garage order) as a new object of <paramref name="scene"/>.</summary>
+    public static SceneObject Create(Scene scene, int index, SceneObject? parent = null, string? tag = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (index < 0 || index >= VehicleCatalog.All.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Vehicles are numbered 0 to {VehicleCatalog.All.Count - 1}.");
+        }
+
+        var spec = VehicleCatalog.All[index];
+        var obj = scene.Create(spec.Name, parent);
+        if (tag is not null)
+        {
+            obj.Tag = tag;
+        }
+
+        var trophy = scene.Create("Trophy", obj);
+        trophy.LocalPosition = new Vector3(0, spec.Clearance + spec.BodySize.Y + 0.9f, 0);
+        trophy.Add(new MeshRenderer { Mesh = MeshNames.Trophy, Size = new Vector3(0.7f, 1f, 0.7f), Color = new Rgba(255, 204, 64) });
+        trophy.Hide();
+
+        var body = scene.Create("Body", obj);
+        body.LocalPosition = new Vector3(0, spec.Clearance + (spec.BodySize.Y / 2), 0);
+        body.Add(new MeshRenderer { Mesh = spec.BodyMesh, Size = spec.BodySize, Color = spec.Color });
+
+        if (spec.Kind == VehicleKind.Bike)
+        {
+            var rider = scene.Create("Rider", obj);
+            rider.LocalPosition = new Vector3(0, spec.Clearance + spec.BodySize.Y + 0.45f, -0.1f);
+            rider.Add(new MeshRenderer { Mesh = MeshNames.Rider, Size = new Vector3(0.5f, 1.1f, 0.6f), Color = new Rgba(60, 70, 90) });
+        }
+
+        for (var i = 0; i < spec.Wheels.Length; i++)
+        {
+            var ws = spec.Wheels[i];
+            var wheel = scene.Create("Wheel" + i, obj);
+            wheel.LocalPosition = ws.Axle;
+            wheel.Add(new MeshRenderer
+            {
+                Mesh = spec.Kind == VehicleKind.Bike ? MeshNames.BikeWheel : MeshNames.CarWheel,
+                Size = new Vector3(spec.WheelWidth, spec.WheelRadius * 2, spec.WheelRadius * 2),
+                Color = new Rgba(34, 34, 38),
+            });
+        }
+
+        obj.Add(new BoxCollider
+        {
+            Size = spec.BodySize,
+            Center = new Vector3(0, spec.Clearance + (spec.BodySize.Y / 2), 0),
+            Friction = 0.4f,
+        });
+        obj.Add(new RigidBody { Mass = spec.Mass, CanSleep = false, LinearDamping = 0, AngularDamping = 0.01f });
+        obj.Add(new Vehicle { Spec = spec });
+        if (spec.HasEngine)
+        {
+            obj.Add(new AudioSource { Loop = new AudioClip(EngineClip), Volume = 0.5f });
+        }
+
+        return obj;
+    }
+
+    /// <summary>All five vehicles in garage order, each hidden when <paramref name="shown"/> is false.</summary>
+    public static SceneObject[] CreateAll(Scene scene, SceneObject? parent = null, bool shown = false, string? tag = null)
+    {
+        var all = new SceneObject[VehicleCatalog.All.Count];
+        for (var i = 0; i < all.Length; i++)
+        {
+            all[i] = Create(scene, i, parent, tag);
+            all[i].SetShown(shown);
+        }
+
+        return all;
+    }
+
+    /// <summary>A follow camera over <paramref name="vehicles"/>, as a new root object of <paramref name="scene"/>.</summary>
+    public static FollowCamera CreateFollowCamera(Scene scene, SceneObject[] vehicles, string name = "FollowCamera")
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var obj = scene.Create(name);
+        obj.Add(new Camera { FieldOfView = 62, Depth = 0 });
+        return obj.Add(new FollowCamera { Vehicles = vehicles });
+    }
+}
