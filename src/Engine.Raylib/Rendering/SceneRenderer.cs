@@ -1,4 +1,5 @@
 using System.Numerics;
+using CheckpointRush.Engine.Raylib.Rendering.Meshes;
 using CheckpointRush.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -7,59 +8,465 @@ using EngineCamera = CheckpointRush.Engine.Rendering.Camera;
 namespace CheckpointRush.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws the 3D view of the running scenes from the active camera. Call <see cref="Load"/> once the
-/// window is open, <see cref="Draw"/> inside BeginDrawing/EndDrawing before the UI, and <see cref="Unload"/>
-/// before the window closes.
+/// Draws the 3D view of the running scenes from the active camera: the sky gradient, every live
+/// <see cref="MeshRenderer"/> lit by the sun with fog, soft blob shadows under vehicles and props, and the
+/// particles. Call <see cref="Load"/> once the window is open, <see cref="Draw"/> inside
+/// BeginDrawing/EndDrawing before the UI, and <see cref="Unload"/> before the window closes.
 /// </summary>
-public sealed class SceneRenderer
+/// <remarks>
+/// Objects that share a mesh and a colour are drawn in one instanced call. The ambient light is worked
+/// out from the settings when a scene loads and whenever <see cref="RenderSettings.RefreshEnvironmentLighting"/>
+/// is asked; sun direction and fog follow the settings every frame.
+/// </remarks>
+public sealed unsafe class SceneRenderer
 {
-    private readonly List<EngineCamera> _cameras = [];
-    private readonly List<MeshRenderer> _meshes = [];
+    /// <summary>Near and far clip distances in metres; fog hides the far plane.</summary>
+    public const float NearPlane = 0.2f;
 
-    /// <summary>Creates GPU resources; needs an open window.</summary>
-    public void Load() { }
+    /// <inheritdoc cref="NearPlane"/>
+    public const float FarPlane = 1500f;
+
+    // Runs of at least this many identical draws go through instancing.
+    private const int InstanceThreshold = 4;
+
+    private readonly List<EngineCamera> _cameras = new(8);
+    private readonly List<MeshRenderer> _renderers = new(512);
+    private readonly Dictionary<string, int> _meshIndex = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private readonly ParticleRenderer _particles = new();
+    private Mesh[] _gpuMeshes = [];
+    private bool[] _castsShadow = [];
+    private float[] _groundFraction = [];
+    private int _shapeBase;
+    private int _waterIndex = -1;
+    private ulong[] _keys = new ulong[512];
+    private Matrix4x4[] _transforms = new Matrix4x4[512];
+    private Vector3[] _shadowSpots = new Vector3[512];
+    private Matrix4x4[] _batch = new Matrix4x4[256];
+    private Shader _single;
+    private Shader _instanced;
+    private Material _singleMaterial;
+    private Material _instancedMaterial;
+    private Uniforms _singleLocs;
+    private Uniforms _instancedLocs;
+    private bool _loaded;
+    private int _seenRefreshes = -1;
+    private int _seenLoads = -1;
+    private Vector3 _skyAmbient;
+    private Vector3 _groundAmbient;
+
+    /// <summary>Whether the GPU resources are up.</summary>
+    public bool IsLoaded => _loaded;
+
+    /// <summary>Creates GPU resources (shaders, every mesh); needs an open window.</summary>
+    public void Load()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _single = LoadShaderFromMemory(LitShader.SingleVertex, LitShader.Fragment);
+        _instanced = LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        if (!IsShaderValid(_single) || !IsShaderValid(_instanced))
+        {
+            throw new InvalidOperationException("The scene's lighting shader did not compile on this graphics driver.");
+        }
+
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _singleLocs = new Uniforms(_single);
+        _instancedLocs = new Uniforms(_instanced);
+        _singleMaterial = LoadMaterialDefault();
+        _singleMaterial.Shader = _single;
+        _instancedMaterial = LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
+
+        var names = MeshNames.All;
+        var shapes = Enum.GetValues<MeshShape>();
+        _shapeBase = names.Count;
+        _gpuMeshes = new Mesh[names.Count + shapes.Length];
+        _castsShadow = new bool[_gpuMeshes.Length];
+        _groundFraction = new float[_gpuMeshes.Length];
+        for (var i = 0; i < names.Count; i++)
+        {
+            _meshIndex[names[i]] = i;
+            _gpuMeshes[i] = Upload(MeshLibrary.Build(names[i])!);
+            _castsShadow[i] = CastsShadow(names[i]);
+            _groundFraction[i] = GroundFraction(names[i]);
+        }
+
+        foreach (var shape in shapes)
+        {
+            var i = _shapeBase + (int)shape;
+            _gpuMeshes[i] = Upload(MeshLibrary.BuildShape(shape));
+            _groundFraction[i] = -0.5f;
+        }
+
+        _waterIndex = _meshIndex[MeshNames.Water];
+        _loaded = true;
+    }
 
     /// <summary>Frees GPU resources.</summary>
-    public void Unload() { }
+    public void Unload()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
 
-    /// <summary>Draws the sky and every live mesh as seen by the active camera.</summary>
+        foreach (var m in _gpuMeshes)
+        {
+            UnloadMesh(m);
+        }
+
+        _gpuMeshes = [];
+
+        // The materials' maps are freed here; their shader is unloaded on its own just after.
+        _singleMaterial.Shader = default;
+        _instancedMaterial.Shader = default;
+        MemFree(_singleMaterial.Maps);
+        MemFree(_instancedMaterial.Maps);
+        UnloadShader(_single);
+        UnloadShader(_instanced);
+        _particles.Clear();
+        _loaded = false;
+    }
+
+    /// <summary>Draws the sky and every live mesh as seen by the active camera; the sky alone when no camera is live.</summary>
     public void Draw(GameHost host, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(host);
         var settings = host.Rendering;
         ClearBackground(ToColor(settings.SkyHorizon));
+        if (settings.EnvironmentRefreshes != _seenRefreshes || host.Scenes.LoadCount != _seenLoads)
+        {
+            _seenRefreshes = settings.EnvironmentRefreshes;
+            _seenLoads = host.Scenes.LoadCount;
+            RecomputeEnvironment(settings);
+        }
+
         _cameras.Clear();
         host.Scenes.FindComponents(_cameras);
         var active = RenderSettings.ActiveCamera(_cameras);
-        if (active is null)
+        if (active is null || !_loaded)
+        {
+            DrawSky(settings, width, height, 0f, 60f);
+            return;
+        }
+
+        var eye = active.SceneObject;
+        var position = eye.Position;
+        var forward = eye.Forward;
+        var up = eye.Up;
+        var fov = Math.Clamp(active.FieldOfView, 1f, 170f);
+        DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov);
+
+        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        BeginMode3D(new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective));
+        SetFrameUniforms(_single, _singleLocs, settings, position, (float)host.Clock.UnscaledTime);
+        SetFrameUniforms(_instanced, _instancedLocs, settings, position, (float)host.Clock.UnscaledTime);
+
+        var count = Collect(host);
+        DrawMeshes(count);
+        DrawShadows(count, settings.SunDirection);
+        _particles.Update(host);
+        _particles.Draw(eye.Right * -1f, up);
+        EndMode3D();
+    }
+
+    private int Collect(GameHost host)
+    {
+        _renderers.Clear();
+        host.Scenes.FindComponents(_renderers);
+        var count = Math.Min(_renderers.Count, 1 << 20);
+        if (_keys.Length < count)
+        {
+            var size = Math.Max(count, _keys.Length * 2);
+            Array.Resize(ref _keys, size);
+            Array.Resize(ref _transforms, size);
+            Array.Resize(ref _shadowSpots, size);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = MeshFor(r, host);
+            var obj = r.SceneObject;
+            var rotation = obj.Rotation;
+            var position = obj.Position;
+            var size = r.Size;
+            _transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+            var c = r.Color;
+            var packed = ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A;
+            _keys[i] = ((ulong)mesh << 52) | ((ulong)packed << 20) | (uint)i;
+            _shadowSpots[i] = _castsShadow[mesh] ? new Vector3(position.X, position.Y + (_groundFraction[mesh] * size.Y), position.Z) : new Vector3(float.NaN);
+        }
+
+        Array.Sort(_keys, 0, count);
+        return count;
+    }
+
+    private int MeshFor(MeshRenderer r, GameHost host)
+    {
+        var name = r.Mesh;
+        if (name is null)
+        {
+            return _shapeBase + (int)r.Shape;
+        }
+
+        if (_meshIndex.TryGetValue(name, out var index))
+        {
+            return index;
+        }
+
+        if (_reportedUnknown.Add(name))
+        {
+            host.Log.Warn($"No mesh named '{name}'; drawing a {r.Shape} instead.");
+        }
+
+        return _shapeBase + (int)r.Shape;
+    }
+
+    private void DrawMeshes(int count)
+    {
+        var start = 0;
+        while (start < count)
+        {
+            var group = _keys[start] >> 20;
+            var end = start + 1;
+            while (end < count && (_keys[end] >> 20) == group)
+            {
+                end++;
+            }
+
+            var mesh = (int)(group >> 32);
+            var packed = (uint)group;
+            var color = new Color((byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed);
+            var water = mesh == _waterIndex;
+            var run = end - start;
+            if (run >= InstanceThreshold)
+            {
+                if (_batch.Length < run)
+                {
+                    Array.Resize(ref _batch, Math.Max(run, _batch.Length * 2));
+                }
+
+                for (var k = 0; k < run; k++)
+                {
+                    _batch[k] = _transforms[(int)(_keys[start + k] & 0xFFFFF)];
+                }
+
+                SetWave(_instanced, _instancedLocs, water);
+                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                DrawMeshInstanced(_gpuMeshes[mesh], _instancedMaterial, _batch, run);
+                SetWave(_instanced, _instancedLocs, false);
+            }
+            else
+            {
+                SetWave(_single, _singleLocs, water);
+                _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                for (var k = start; k < end; k++)
+                {
+                    DrawMesh(_gpuMeshes[mesh], _singleMaterial, _transforms[(int)(_keys[k] & 0xFFFFF)]);
+                }
+
+                SetWave(_single, _singleLocs, false);
+            }
+
+            start = end;
+        }
+    }
+
+    private void DrawShadows(int count, Vector3 sunDirection)
+    {
+        // Soft dark ellipses on the ground under vehicles and props, pushed a little away from the sun.
+        var away = new Vector2(sunDirection.X, sunDirection.Z);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < count; i++)
+        {
+            var spot = _shadowSpots[i];
+            if (float.IsNaN(spot.X))
+            {
+                continue;
+            }
+
+            var r = _renderers[i];
+            var size = r.Size;
+            var right = r.SceneObject.Right;
+            var yaw = MathF.Atan2(right.Z, right.X);
+            var centre = spot + new Vector3(away.X * size.Y * 0.3f, 0.03f, away.Y * size.Y * 0.3f);
+            var rx = size.X * 0.62f;
+            var rz = size.Z * 0.62f;
+            const int segments = 12;
+            var prev = Rim(centre, rx, rz, yaw, 0f);
+            for (var s = 1; s <= segments; s++)
+            {
+                var next = Rim(centre, rx, rz, yaw, s * MathF.Tau / segments);
+                Rlgl.Color4ub(0, 0, 0, 96);
+                Rlgl.Vertex3f(centre.X, centre.Y, centre.Z);
+                Rlgl.Color4ub(0, 0, 0, 0);
+                Rlgl.Vertex3f(next.X, next.Y, next.Z);
+                Rlgl.Vertex3f(prev.X, prev.Y, prev.Z);
+                prev = next;
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Vector3 Rim(Vector3 centre, float rx, float rz, float yaw, float a)
+    {
+        var x = MathF.Cos(a) * rx;
+        var z = MathF.Sin(a) * rz;
+        var (sin, cos) = MathF.SinCos(yaw);
+        return centre + new Vector3((x * cos) - (z * sin), 0f, (x * sin) + (z * cos));
+    }
+
+    private static void DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
+    {
+        // Colour by elevation above the horizon; below it the horizon colour, which the fog also fades to.
+        var halfFov = fovDegrees * (MathF.PI / 360f);
+        var tanHalf = MathF.Tan(halfFov);
+        var horizonY = (height * 0.5f) + (MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) / tanHalf * height * 0.5f);
+        if (horizonY <= 0f)
         {
             return;
         }
 
-        var obj = active.SceneObject;
-        var camera = new Camera3D(obj.Position, obj.Position + obj.Forward, obj.Up, active.FieldOfView, CameraProjection.Perspective);
-        _meshes.Clear();
-        host.Scenes.FindComponents(_meshes);
-        BeginMode3D(camera);
-        foreach (var m in _meshes)
-        {
-            var o = m.SceneObject;
-            var color = ToColor(m.Color);
-            switch (m.Shape)
-            {
-                case MeshShape.Sphere:
-                    DrawSphere(o.Position, m.Size.X / 2, color);
-                    break;
-                default:
-                    DrawCubeV(o.Position, m.Size, color);
-                    break;
-            }
-        }
-
-        EndMode3D();
-        _ = width + height;
-        _ = Vector3.Zero;
+        var bottom = Math.Min(horizonY, height);
+        var topElevation = pitch + MathF.Atan(tanHalf);
+        var bottomElevation = pitch + MathF.Atan(((height * 0.5f) - bottom) / (height * 0.5f) * tanHalf);
+        var top = SkyAt(settings, topElevation);
+        var low = SkyAt(settings, bottomElevation);
+        DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(bottom), top, low);
     }
 
+    private static Color SkyAt(RenderSettings settings, float elevation)
+    {
+        var t = Math.Clamp(elevation / (MathF.PI * 0.35f), 0f, 1f);
+        return ToColor(settings.SkyHorizon.Lerp(settings.SkyTop, MathF.Sqrt(t)));
+    }
+
+    private void RecomputeEnvironment(RenderSettings settings)
+    {
+        // A hemisphere ambient: the sky's colour from above, a warm ground bounce from below.
+        var ambient = ToVector(settings.Ambient);
+        var sky = ToVector(settings.SkyTop);
+        _skyAmbient = (ambient * 1.05f) + (sky * 0.18f);
+        _groundAmbient = (ambient * 0.72f) + (new Vector3(0.42f, 0.36f, 0.24f) * 0.12f);
+    }
+
+    private void SetFrameUniforms(Shader shader, Uniforms locs, RenderSettings settings, Vector3 eye, float time)
+    {
+        var towardsSun = -settings.SunDirection;
+        towardsSun = towardsSun.LengthSquared() > 1e-8f ? Vector3.Normalize(towardsSun) : Vector3.UnitY;
+        SetVec3(shader, locs.SunDirection, towardsSun);
+        SetVec3(shader, locs.SunColor, new Vector3(1.0f, 0.95f, 0.86f) * 0.82f);
+        SetVec3(shader, locs.SkyAmbient, _skyAmbient);
+        SetVec3(shader, locs.GroundAmbient, _groundAmbient);
+        SetVec3(shader, locs.FogColor, ToVector(settings.SkyHorizon));
+        SetFloat(shader, locs.FogDensity, MathF.Max(0f, settings.FogDensity));
+        SetVec3(shader, locs.ViewPos, eye);
+        SetFloat(shader, locs.Time, time);
+        SetFloat(shader, locs.Wave, 0f);
+    }
+
+    private static void SetWave(Shader shader, Uniforms locs, bool on)
+    {
+        if (on)
+        {
+            SetFloat(shader, locs.Wave, 0.06f);
+        }
+        else
+        {
+            SetFloat(shader, locs.Wave, 0f);
+        }
+    }
+
+    private static void SetVec3(Shader shader, int loc, Vector3 v)
+    {
+        if (loc >= 0)
+        {
+            SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    private static void SetFloat(Shader shader, int loc, float v)
+    {
+        if (loc >= 0)
+        {
+            SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+        }
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Positions.Count, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<Color>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < data.Positions.Count; i++)
+        {
+            vertices[i] = data.Positions[i];
+            normals[i] = data.Normals[i];
+            var c = data.Colors[i];
+            colors[i] = new Color(c.R, c.G, c.B, c.A);
+        }
+
+        for (var i = 0; i < data.Indices.Count; i++)
+        {
+            indices[i] = data.Indices[i];
+        }
+
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static bool CastsShadow(string name) => name switch
+    {
+        MeshNames.Bicycle or MeshNames.Motorbike or MeshNames.Buggy or MeshNames.Pickup or MeshNames.SportsCar => true,
+        MeshNames.PineTree or MeshNames.RoundTree or MeshNames.Rock or MeshNames.Barrier or MeshNames.Fence => true,
+        MeshNames.Football or MeshNames.Bottle or MeshNames.Box or MeshNames.PointMarker or MeshNames.Trophy => true,
+        _ => false,
+    };
+
+    // Where the ground is under an object, as a fraction of its Size.Y from its centre: the bottom of the
+    // box, except for vehicle bodies, which stand on their wheels.
+    private static float GroundFraction(string name)
+    {
+        var anchors = MeshNames.WheelAnchors(name);
+        if (anchors.Count == 0)
+        {
+            return -0.5f;
+        }
+
+        var wheel = MeshNames.NaturalSize(anchors.Count == 2 ? MeshNames.BikeWheel : MeshNames.CarWheel);
+        return anchors[0].Y - (wheel.Y * 0.5f / MeshNames.NaturalSize(name).Y);
+    }
+
+    private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private readonly struct Uniforms(Shader shader)
+    {
+        public int SunDirection { get; } = GetShaderLocation(shader, "sunDirection");
+        public int SunColor { get; } = GetShaderLocation(shader, "sunColor");
+        public int SkyAmbient { get; } = GetShaderLocation(shader, "skyAmbient");
+        public int GroundAmbient { get; } = GetShaderLocation(shader, "groundAmbient");
+        public int FogColor { get; } = GetShaderLocation(shader, "fogColor");
+        public int FogDensity { get; } = GetShaderLocation(shader, "fogDensity");
+        public int ViewPos { get; } = GetShaderLocation(shader, "viewPos");
+        public int Time { get; } = GetShaderLocation(shader, "time");
+        public int Wave { get; } = GetShaderLocation(shader, "wave");
+    }
 }
