@@ -30,7 +30,11 @@ public sealed class PhysicsOptions
     /// <summary>Most fixed steps run in one frame; time beyond that is dropped, so a slow frame cannot snowball.</summary>
     public int MaxStepsPerFrame { get; init; } = 5;
 
-    /// <summary>Threads used by the step. Single-threaded was fastest for the game's body counts (see the benchmarks).</summary>
+    /// <summary>
+    /// Threads used by the step. Single-threaded: with the props of a course asleep it was as fast as the
+    /// worker threads, which only pay off (about 2×) while hundreds of bodies are awake at once, and it keeps
+    /// no cores busy (see the physics benchmark).
+    /// </summary>
     public PhysicsThreading Threading { get; init; } = PhysicsThreading.SingleThreaded;
 
     /// <summary>Whether two runs with the same input give the same result, at some cost in speed.</summary>
