@@ -36,7 +36,7 @@ public static class GameApp
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, PlaceholderScene.For("Main menu", "The garage and the level list will live here.", SceneNames.Gameplay));
         host.Scenes.Register(SceneNames.Gameplay, PlaceholderScene.For("Gameplay", "The play scene: a level run from objective to finish.", SceneNames.GameOver));
-        host.Scenes.Register(SceneNames.GameOver, PlaceholderScene.For("Game Over", "The result of the run.", SceneNames.MainMenu));
+        host.Scenes.Register(SceneNames.GameOver, ResultPlaceholderScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }
 

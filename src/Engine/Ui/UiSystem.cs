@@ -416,6 +416,11 @@ public sealed class UiSystem
                 usedKey = b.Shortcut;
                 Click(b);
             }
+            else if (b.AltShortcut != Key.None && b.AltShortcut != usedKey && input.IsPressed(b.AltShortcut))
+            {
+                usedKey = b.AltShortcut;
+                Click(b);
+            }
             else if (b.PadShortcut is { } pad && pad != usedPad && input.IsPressed(pad))
             {
                 usedPad = pad;

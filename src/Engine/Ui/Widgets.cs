@@ -161,6 +161,9 @@ public sealed class UiButton : Component
     /// <summary>A key that presses the button while its layer has the input (for example Escape for "back").</summary>
     public Key Shortcut { get; set; }
 
+    /// <summary>A second key that presses the button, for example P beside Escape for pause.</summary>
+    public Key AltShortcut { get; set; }
+
     /// <summary>A gamepad button that presses the button while its layer has the input.</summary>
     public PadButton? PadShortcut { get; set; }
 

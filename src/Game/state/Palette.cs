@@ -19,6 +19,7 @@ public static class Palette
     public static readonly Rgba Button = new(52, 120, 200);
 
     // Course pieces.
+    public static readonly Rgba Grass = new(106, 168, 79);
     public static readonly Rgba Road = new(70, 72, 78);
     public static readonly Rgba Football = new(244, 244, 240);
     public static readonly Rgba BigBall = new(255, 140, 40);

@@ -1,0 +1,366 @@
+using System.Numerics;
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Device;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.State;
+using SeqWait = CheckpointRush.Engine.Sequences.Wait;
+
+namespace CheckpointRush.Game.Play;
+
+/// <summary>
+/// The play scene's head-up display and run controller: sets up the chosen level and vehicle, runs the
+/// level clock and the score check, the countdown, the pause panel, and the finish.
+/// </summary>
+public sealed class HudCameraScript : Component
+{
+    /// <summary>The one HUD of the running play scene.</summary>
+    public static HudCameraScript? instance;
+
+    public SceneObject? pauseMenu;
+    public SceneObject? target;
+    public float mytime;
+    public UiText? timeRemaning;
+    public AudioClip? click;
+    public SceneObject? Loading;
+    private readonly List<SceneObject> parkingPoints = [];
+    public SceneObject? parkingPoint;
+    public List<SceneObject> Spawnpoints = [];
+    public SceneObject? loaderspawnobj;
+    public SceneObject? Loader;
+    public SceneObject[] BicycleList = [];
+    public SceneObject[] vehicles = [];
+    public UiText? scoreshow;
+    public int levelpref;
+    public LevelInfo[] levels = [];
+    public int scoress;
+    public SceneObject? objective;
+    public SceneObject? fadeIn;
+    public SceneObject? controlls;
+    public SceneObject? skipbutton;
+    public UiText? totalpoints;
+    public UiText? GoText;
+    public SceneObject? car;
+    public SceneObject? Level1Env;
+    public SceneObject? Level2Env;
+    public SceneObject? Level3Env;
+    public SceneObject? Level4Env;
+    public SceneObject? Level5Env;
+    public SceneObject? Level6Env;
+    public SceneObject? Level7Env;
+    public SceneObject? Level7ToOnward;
+    public SceneObject? CharCam1;
+    public SceneObject? CharCam2;
+    public SceneObject? CharCam3;
+    public SceneObject? TickImage1;
+    public SceneObject? TickImage2;
+
+    private readonly ClockText _clockText = new();
+    private readonly NumberText _scoreText = new();
+
+    /// <summary>The environment copied for this run, once the objective is confirmed.</summary>
+    public SceneObject? Environment { get; private set; }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        instance = this;
+        controlls?.Hide();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => AdManager.Instance?.ShowBanner();
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        var store = Host.Store;
+        PlayChoice.ReportOutOfRange(store, Host.Log);
+        var v = PlayChoice.Vehicle(store);
+
+        objective?.Show();
+        target = vehicles[v - 1];
+        levelpref = PlayChoice.Level(store);
+        Host.Device.SetScreenSleep(ScreenSleep.Never);
+        levels[levelpref - 1].EndPoint?.Parent?.Show();
+        Loader = BicycleList[v - 1];
+        Loader.Show();
+
+        if (loaderspawnobj is not null)
+        {
+            foreach (var child in loaderspawnobj.Children)
+            {
+                Spawnpoints.Add(child);
+            }
+        }
+
+        if (parkingPoint is not null)
+        {
+            foreach (var child in parkingPoint.Children)
+            {
+                parkingPoints.Add(child);
+            }
+        }
+
+        var i = levelpref - 1;
+        var spawn = Spawnpoints[i];
+        Loader.Position = spawn.GetChild(0).Position;
+        Loader.Rotation = spawn.Rotation;
+
+        foreach (var marker in parkingPoints)
+        {
+            marker.Hide();
+        }
+
+        parkingPoints[i].Show();
+        mytime = levels[i].levelTime;
+        scoress = levels[i].levelscore;
+        if (totalpoints is not null)
+        {
+            totalpoints.Text = new NumberText("/").For(scoress);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (scoreshow is not null)
+        {
+            scoreshow.Text = _scoreText.For(GetPoints.instance?.score ?? 0);
+        }
+
+        car = Host.Scenes.FindWithTag("gadi");
+        if (target is not null)
+        {
+            SceneObject.Position = target.Position;
+        }
+
+        TimeCalcultion();
+        if ((GetPoints.instance?.score ?? 0) < scoress)
+        {
+            Host.Store.SetString(ProgressKeys.GameOver, ResultReasons.ItemCollect);
+        }
+    }
+
+    /// <summary>The level clock step: counts down, shows the time left, and ends the run below zero.</summary>
+    public void TimeCalcultion()
+    {
+        if (!(mytime >= 0f))
+        {
+            TimeOver();
+            return;
+        }
+
+        mytime -= Host.Clock.DeltaTime;
+        if (timeRemaning is not null)
+        {
+            timeRemaning.Text = _clockText.For(mytime);
+        }
+    }
+
+    /// <summary>Ends the run on time: stores the result and asks for the result scene.</summary>
+    public void TimeOver()
+    {
+        var store = Host.Store;
+        store.SetInt(ProgressKeys.Earning, 0);
+        store.SetInt(ProgressKeys.Time, 0);
+        store.SetString(ProgressKeys.GameOver, ResultReasons.TimeUp);
+        Host.Scenes.LoadAsync(SceneNames.GameOver);
+    }
+
+    /// <summary>Confirms the objective: builds the level's environment and hands over to the intro or the controls.</summary>
+    public void ok()
+    {
+        objective?.Hide();
+        EnvAcordingToLevel();
+        if (levelpref > 3)
+        {
+            controlls?.Show();
+        }
+        else
+        {
+            skipbutton?.Show();
+        }
+
+        Host.Clock.TimeScale = 1f;
+    }
+
+    /// <summary>Shows the level's intro camera, where it has one, and copies its environment template into the scene.</summary>
+    public void EnvAcordingToLevel()
+    {
+        var (camera, template) = levelpref switch
+        {
+            1 => (CharCam1, Level1Env),
+            2 => (CharCam2, Level2Env),
+            3 => (CharCam3, Level3Env),
+            4 => (null, Level4Env),
+            5 => (null, Level5Env),
+            6 => (null, Level6Env),
+            7 => (null, Level7Env),
+            8 or 9 or 10 => (null, Level7ToOnward),
+            _ => ((SceneObject?)null, (SceneObject?)null),
+        };
+        camera?.Show();
+        if (template is not null)
+        {
+            Environment = SceneObject.Instantiate(template, SceneObject.Scene);
+        }
+    }
+
+    /// <summary>Lifts the followed vehicle 3 units above where it stood at the last frame.</summary>
+    public void ResetCar1()
+    {
+        if (target is not null)
+        {
+            target.Position = SceneObject.Position + new Vector3(0, 3, 0);
+        }
+    }
+
+    /// <summary>Ends the intro and starts the countdown to the controls.</summary>
+    public void Skip()
+    {
+        // The button goes away when pressed, so a second press cannot start a second countdown.
+        skipbutton?.Hide();
+        CharCam1?.Hide();
+        CharCam2?.Hide();
+        CharCam3?.Hide();
+        GoText?.SceneObject.Show();
+        StartSequence(two());
+    }
+
+    private IEnumerator<SeqWait> two()
+    {
+        yield return SeqWait.RealSeconds(1f);
+        SetGoText("2");
+        StartSequence(three());
+    }
+
+    private IEnumerator<SeqWait> three()
+    {
+        yield return SeqWait.RealSeconds(1f);
+        SetGoText("1");
+        StartSequence(Go());
+    }
+
+    private IEnumerator<SeqWait> Go()
+    {
+        yield return SeqWait.RealSeconds(1f);
+        SetGoText("GO");
+        StartSequence(HideShow());
+    }
+
+    private IEnumerator<SeqWait> HideShow()
+    {
+        yield return SeqWait.RealSeconds(1f);
+        GoText?.SceneObject.Hide();
+        controlls?.Show();
+    }
+
+    private void SetGoText(string text)
+    {
+        if (GoText is not null)
+        {
+            GoText.Text = text;
+        }
+    }
+
+    /// <summary>The pause button: click, freeze time, open the pause panel.</summary>
+    public void PauseButton()
+    {
+        PlayClick();
+        Host.Clock.TimeScale = 0f;
+        pauseFunction();
+    }
+
+    /// <summary>Opens the pause panel with time frozen, asking for an interstitial.</summary>
+    public void pauseFunction()
+    {
+        FBManager.Instance?.ShowInterstitial();
+        Host.Clock.TimeScale = 0f;
+        pauseMenu?.Show();
+    }
+
+    /// <summary>Closes the pause panel and lets time run again.</summary>
+    public void resumeFunction()
+    {
+        pauseMenu?.Hide();
+        Host.Clock.TimeScale = 1f;
+    }
+
+    /// <summary>Restarts the level two seconds of game time from now.</summary>
+    public void restart()
+    {
+        AdManager.Instance?.ShowSequence(0);
+        PlayClick();
+        Host.Clock.TimeScale = 1f;
+        Loading?.Show();
+        StartSequence(Wait());
+    }
+
+    private IEnumerator<SeqWait> Wait()
+    {
+        yield return SeqWait.Seconds(2f);
+        Host.Scenes.LoadAsync(SceneNames.Gameplay);
+    }
+
+    /// <summary>Leaves for the main menu at once.</summary>
+    public void Menu()
+    {
+        AdManager.Instance?.HideBanner();
+        AdManager.Instance?.ShowSequence(1);
+        Loading?.Show();
+        PlayClick();
+        Host.Clock.TimeScale = 1f;
+        Host.Scenes.LoadAsync(SceneNames.MainMenu);
+    }
+
+    /// <summary>Chooses the on-screen pedal and steer buttons.</summary>
+    public void SelectButtonCont()
+    {
+        TickImage1?.Show();
+        TickImage2?.Hide();
+        Host.Store.SetInt(ProgressKeys.MyControl, 1);
+    }
+
+    /// <summary>Chooses the on-screen steering wheel.</summary>
+    public void SelectStearingCont()
+    {
+        TickImage1?.Hide();
+        TickImage2?.Show();
+        Host.Store.SetInt(ProgressKeys.MyControl, 2);
+    }
+
+    /// <summary>The finish: five seconds of game time after the end point, stores a completed level and loads the result.</summary>
+    public IEnumerator<SeqWait> finish()
+    {
+        yield return SeqWait.Seconds(5f);
+        var store = Host.Store;
+        store.SetInt(ProgressKeys.Earning, 300);
+        store.SetInt(ProgressKeys.Time, (int)mytime);
+        store.SetString(ProgressKeys.GameOver, ResultReasons.LevelComplete);
+        Host.Scenes.LoadAsync(SceneNames.GameOver);
+    }
+
+    /// <summary>Starts the finish.</summary>
+    public void LevelComplete() => StartSequence(finish());
+
+    /// <summary>Waits a second, lifts the fade image and starts the finish.</summary>
+    public IEnumerator<SeqWait> fade()
+    {
+        yield return SeqWait.Seconds(1f);
+        fadeIn?.Hide();
+        StartSequence(finish());
+    }
+
+    private void PlayClick() => SceneObject.GetComponent<AudioSource>()?.PlayOneShot(click);
+}

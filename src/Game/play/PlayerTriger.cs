@@ -1,0 +1,182 @@
+using System.Numerics;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Game.Play;
+
+/// <summary>Shared trigger rules of the player's vehicle: checkpoints, the end point and crash volumes.</summary>
+internal static class RunTriggers
+{
+    /// <summary>The level the trigger handlers read when they start.</summary>
+    public static LevelInfo? Level(int levelPrefs)
+    {
+        var hud = HudCameraScript.instance;
+        return hud is not null && levelPrefs >= 1 && levelPrefs <= hud.levels.Length ? hud.levels[levelPrefs - 1] : null;
+    }
+
+    /// <summary>A checkpoint passed: hide it, add 25 s, reveal the next checkpoint or the end point.</summary>
+    public static void PassCheckpoint(SceneObject checkpoint, ref int count, LevelInfo? level)
+    {
+        checkpoint.Hide();
+        count++;
+        var hud = HudCameraScript.instance;
+        if (hud is not null)
+        {
+            hud.mytime += 25f;
+        }
+
+        if (level is null)
+        {
+            return;
+        }
+
+        if (count == level.checkPoints.Length)
+        {
+            level.EndPoint?.Show();
+        }
+        else if (count < level.checkPoints.Length)
+        {
+            level.checkPoints[count].Show();
+        }
+    }
+
+    /// <summary>A crash: no earnings, no time, reason "Crash", and the result scene.</summary>
+    public static void Crash(Component from)
+    {
+        var store = from.Host.Store;
+        store.SetInt(ProgressKeys.Earning, 0);
+        store.SetInt(ProgressKeys.Time, 0);
+        store.SetString(ProgressKeys.GameOver, ResultReasons.Crash);
+        from.Host.Scenes.LoadAsync(SceneNames.GameOver);
+    }
+}
+
+/// <summary>The trigger handler of the player's vehicle: crash volumes, checkpoints and the end point with its score test.</summary>
+public sealed class PlayerTriger : Component
+{
+    private int levelPrefs;
+    private bool enter;
+    public float lerpSpeed = 20f;
+    private int count;
+    public SceneObject? car;
+    public SceneObject? controlls;
+
+    /// <summary>Checkpoints passed in this run.</summary>
+    public int Count => count;
+
+    /// <summary>Whether the end point was reached with enough score.</summary>
+    public bool Entered => enter;
+
+    /// <inheritdoc/>
+    protected override void Start() => levelPrefs = PlayChoice.Level(Host.Store);
+
+    /// <inheritdoc/>
+    protected override void Update() => car = Host.Scenes.FindWithTag("gadi");
+
+    /// <inheritdoc/>
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        var level = RunTriggers.Level(levelPrefs);
+        if (other.Tag == "gameover")
+        {
+            RunTriggers.Crash(this);
+        }
+
+        if (other.Tag == "CheckPoint")
+        {
+            RunTriggers.PassCheckpoint(other, ref count, level);
+        }
+
+        if (other.Tag == "EndPoint")
+        {
+            var score = GetPoints.instance?.score ?? 0;
+            if (level is not null && score < level.levelscore)
+            {
+                Host.Log.Info("nai score hoi");
+                RunTriggers.Crash(this);
+            }
+            else
+            {
+                Host.Log.Info("ok ho gya");
+                if (car is { ChildCount: > 0 })
+                {
+                    car.GetChild(0).Show();
+                }
+
+                controlls?.Hide();
+                enter = true;
+                var hud = HudCameraScript.instance;
+                hud?.StartSequence(hud.finish());
+            }
+        }
+
+        if (other.Tag == "GameOver")
+        {
+            RunTriggers.Crash(this);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        if (!enter || HudCameraScript.instance?.car is not { ChildCount: > 0 } hudCar)
+        {
+            return;
+        }
+
+        var piece = hudCar.GetChild(0);
+        var degrees = lerpSpeed * Host.Clock.DeltaTime;
+        piece.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+    }
+}
+
+/// <summary>The simpler trigger handler: checkpoints, an end point that finishes without a score test, and hard obstacles.</summary>
+public sealed class PlayerTriggerController : Component
+{
+    private int levelPrefs;
+    private int count;
+
+    /// <summary>Checkpoints passed in this run.</summary>
+    public int Count => count;
+
+    /// <inheritdoc/>
+    protected override void Start() => levelPrefs = PlayChoice.Level(Host.Store);
+
+    /// <inheritdoc/>
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        var level = RunTriggers.Level(levelPrefs);
+        if (other.Tag == "CheckPoint")
+        {
+            RunTriggers.PassCheckpoint(other, ref count, level);
+        }
+
+        if (other.Tag == "EndPoint")
+        {
+            Host.Log.Info("enter");
+            var hud = HudCameraScript.instance;
+            hud?.StartSequence(hud.finish());
+        }
+
+        if (other.Tag == "GameOver")
+        {
+            RunTriggers.Crash(this);
+        }
+    }
+}
+
+/// <summary>An obstacle that, touched by the player's body, loads the further scene "Game_Play" at once.</summary>
+public sealed class GameOver : Component
+{
+    /// <inheritdoc/>
+    protected override void OnCollisionEnter(SceneObject other)
+    {
+        if (other.Tag != "Player")
+        {
+            return;
+        }
+
+        Host.Scenes.Load(SceneNames.GamePlayUnderscore);
+        Host.Log.Info("game Over");
+    }
+}
