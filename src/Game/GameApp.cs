@@ -1,5 +1,6 @@
 using CheckpointRush.Engine;
 using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 
@@ -16,6 +17,9 @@ public sealed class GameStartOptions
 
     /// <summary>Whether the autopilot confirms the objective and drives the run (--autopilot).</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>Where the course files are read from; null for the ones shipped with the game.</summary>
+    public string? CourseFolder { get; init; }
 
     /// <summary>Whether the program quits when the result screen opens (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
@@ -35,7 +39,7 @@ public static class GameApp
         AdLayer.Configure(host, options);
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, PlaceholderScene.For("Main menu", "The garage and the level list will live here.", SceneNames.Gameplay));
-        host.Scenes.Register(SceneNames.Gameplay, PlaceholderScene.For("Gameplay", "The play scene: a level run from objective to finish.", SceneNames.GameOver));
+        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));
         host.Scenes.Register(SceneNames.GameOver, ResultPlaceholderScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }

@@ -1,0 +1,182 @@
+using System.Numerics;
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Content;
+using CheckpointRush.Game.Frontend;
+using CheckpointRush.Game.Play;
+using CheckpointRush.Game.Props;
+using CheckpointRush.Game.State;
+using CheckpointRush.Game.Vehicles;
+
+namespace CheckpointRush.Game.Scenes;
+
+/// <summary>
+/// Builds the play scene: the shared ground, the ten courses (each in its level group, hidden until the
+/// head-up display shows the chosen one), the five vehicles, the follow camera, the intro cameras, the
+/// environment templates, the driving controls and the head-up display.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Half the side of the shared flat ground.</summary>
+    public const float GroundHalfSize = 700f;
+
+    /// <summary>A builder that reads the courses from <paramref name="courseFolder"/> each time the scene loads.</summary>
+    public static Action<Scene> Builder(string courseFolder) => scene =>
+    {
+        IReadOnlyList<CourseData> courses;
+        try
+        {
+            courses = CourseLoader.LoadAll(courseFolder);
+        }
+        catch (CourseFormatException e)
+        {
+            scene.Host.Log.Error("The courses cannot be played: " + e.Message);
+            BuildCourseError(scene, e.Message);
+            return;
+        }
+
+        Build(scene, courses);
+    };
+
+    /// <summary>Builds the play scene for <paramref name="courses"/>, one per level in level order.</summary>
+    public static void Build(Scene scene, IReadOnlyList<CourseData> courses)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(courses);
+        JitterPhysics.For(scene.Host);
+        AddGround(scene);
+
+        var spawnParent = scene.Create("Spawnpoints");
+        var parkingParent = scene.Create("ParkingPoints");
+        var levels = new LevelInfo[courses.Count];
+        var intros = new IReadOnlyList<IntroShot>[courses.Count];
+        for (var i = 0; i < courses.Count; i++)
+        {
+            var group = scene.Create("Level" + (i + 1) + "Course");
+            group.Hide();
+            var built = CourseBuilder.Build(scene, courses[i], group, spawnParent, parkingParent);
+            levels[i] = built.ToLevelInfo(courses[i]);
+            intros[i] = built.IntroPath;
+        }
+
+        var controls = DrivingControls.Create(scene, "controlls", PlayHud.HudLayer + 1);
+        var vehicles = AddVehicles(scene, controls);
+        VehicleFactory.CreateFollowCamera(scene, vehicles);
+        var envs = EnvironmentTemplates.Build(scene);
+
+        var hudObject = scene.Create("HudCamera");
+        hudObject.Add(new AudioSource());
+        var hud = hudObject.Add(new HudCameraScript
+        {
+            click = new AudioClip("click"),
+            parkingPoint = parkingParent,
+            loaderspawnobj = spawnParent,
+            BicycleList = vehicles,
+            vehicles = vehicles,
+            levels = levels,
+            controlls = controls.SceneObject,
+            Level1Env = envs["Level1Env"],
+            Level2Env = envs["Level2Env"],
+            Level3Env = envs["Level3Env"],
+            Level4Env = envs["Level4Env"],
+            Level5Env = envs["Level5Env"],
+            Level6Env = envs["Level6Env"],
+            Level7Env = envs["Level7Env"],
+            Level7ToOnward = envs["Level7ToOnward"],
+            CharCam1 = IntroCamera(scene, "CharCam1", intros, 0),
+            CharCam2 = IntroCamera(scene, "CharCam2", intros, 1),
+            CharCam3 = IntroCamera(scene, "CharCam3", intros, 2),
+        });
+
+        var chosen = PlayChoice.Level(scene.Host.Store);
+        var course = courses[Math.Min(chosen, courses.Count) - 1];
+        var (football, smash) = PlayHud.Build(scene, hud, $"Level {course.Level}: {course.Name}", course.Objective);
+        foreach (var v in vehicles)
+        {
+            v.GetComponent<GetPoints>()!.foot = football;
+            v.GetComponent<GetPoints>()!.tri = smash;
+        }
+
+        AddGuideArrows(scene, hudObject);
+        var wheel = scene.Host.Store.GetInt(ProgressKeys.MyControl) == 2;
+        hud.TickImage1?.SetShown(!wheel);
+        hud.TickImage2?.SetShown(wheel);
+    }
+
+    private static void AddGround(Scene scene)
+    {
+        var ground = scene.Create("Ground");
+        ground.Position = new Vector3(0, -0.5f, 0);
+        var size = new Vector3(GroundHalfSize * 2, 1, GroundHalfSize * 2);
+        ground.Add(new BoxCollider { Size = size, Friction = 1f });
+        ground.Add(new MeshRenderer { Mesh = MeshNames.Ground, Size = size, Color = Palette.Grass });
+    }
+
+    private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
+    {
+        var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        foreach (var v in vehicles)
+        {
+            v.GetComponent<Vehicle>()!.Controls = controls;
+
+            // The object the head-up display looks up each frame; its first child is the display piece
+            // that the finish shows and spins.
+            var marker = scene.Create("Gadi", v);
+            marker.Tag = "gadi";
+            v.FindDescendant("Trophy")?.SetParent(marker);
+
+            v.Add(new GetPoints());
+            v.Add(new PlayerTriger { controlls = controls.SceneObject });
+            v.Add(new items());
+        }
+
+        return vehicles;
+    }
+
+    private static SceneObject? IntroCamera(Scene scene, string name, IReadOnlyList<IntroShot>[] intros, int level)
+    {
+        if (level >= intros.Length || intros[level].Count == 0)
+        {
+            return null;
+        }
+
+        var cam = scene.Create(name);
+        cam.Add(new Camera { FieldOfView = 55, Depth = 10 });
+        cam.Add(new IntroFlight { Path = intros[level] });
+        cam.Hide();
+        return cam;
+    }
+
+    private static void AddGuideArrows(Scene scene, SceneObject hudObject)
+    {
+        // Above the vehicle: one arrow towards the next checkpoint, and the end-point arrow, which looks
+        // its target up when it comes alive, so it is shown only once the end point is out.
+        var toCheckpoint = scene.Create("CheckpointArrow", hudObject);
+        toCheckpoint.LocalPosition = new Vector3(0, 3.4f, 0);
+        var pointerMesh = scene.Create("CheckpointArrowMesh", toCheckpoint);
+        pointerMesh.Add(new MeshRenderer { Mesh = MeshNames.Arrow, Size = new Vector3(1.2f, 0.4f, 1.8f), Color = Palette.Accent });
+        toCheckpoint.Add(new TagPointer { TargetTag = "CheckPoint", Visual = pointerMesh });
+
+        var toEnd = scene.Create("EndArrow", hudObject);
+        toEnd.LocalPosition = new Vector3(0, 3.4f, 0);
+        toEnd.Add(new MeshRenderer { Mesh = MeshNames.Arrow, Size = new Vector3(1.2f, 0.4f, 1.8f), Color = Palette.Go });
+        toEnd.Add(new arrow());
+        toEnd.Hide();
+        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = "EndPoint" });
+    }
+
+    private static void BuildCourseError(Scene scene, string message)
+    {
+        var canvas = UiKit.Canvas(scene, "CourseErrorCanvas");
+        UiKit.Panel(scene, canvas, "Background", UiRect.Fill(), Palette.Night, 0);
+        UiKit.Label(scene, canvas, "ErrorTitle", UiRect.Centered(1100, 90, new Vector2(0, -150)), "This course cannot be played", 52, Palette.Stop);
+        var text = UiKit.Label(scene, canvas, "ErrorText", UiRect.Centered(1000, 180, new Vector2(0, -10)), message, 26, Palette.Text);
+        text.GetComponent<UiText>()!.Wrap = true;
+        var back = scene.Create("MenuLoader").Add(new LoadSceneByName { SceneName = SceneNames.MainMenu });
+        UiKit.Button(scene, canvas, "BackToMenu", UiRect.Centered(320, 76, new Vector2(0, 150)), "Back to menu", back.LoadLevel, Key.Enter);
+    }
+}
