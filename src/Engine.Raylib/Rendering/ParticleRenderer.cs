@@ -50,7 +50,7 @@ internal sealed class ParticleRenderer
         }
 
         _emitters.Clear();
-        host.Scenes.FindComponents(_emitters);
+        SceneRenderer.FindLive(host, _emitters);
         foreach (var e in _emitters)
         {
             var dt = e.UseGameTime ? gameDt : realDt;

@@ -146,7 +146,7 @@ public sealed unsafe class SceneRenderer
         }
 
         _cameras.Clear();
-        host.Scenes.FindComponents(_cameras);
+        FindLive(host, _cameras);
         var active = RenderSettings.ActiveCamera(_cameras);
         if (active is null || !_loaded)
         {
@@ -177,7 +177,7 @@ public sealed unsafe class SceneRenderer
     private int Collect(GameHost host)
     {
         _renderers.Clear();
-        host.Scenes.FindComponents(_renderers);
+        FindLive(host, _renderers);
         var count = Math.Min(_renderers.Count, 1 << 20);
         if (_keys.Length < count)
         {
@@ -204,6 +204,25 @@ public sealed unsafe class SceneRenderer
 
         Array.Sort(_keys, 0, count);
         return count;
+    }
+
+    /// <summary>
+    /// Every live component of a type among the loaded scenes, walking the roots by index: the loader's
+    /// own search goes through the roots as an interface, which costs an enumerator per call.
+    /// </summary>
+    internal static void FindLive<T>(GameHost host, List<T> into) where T : class
+    {
+        var roots = host.Scenes.Current.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(into);
+        }
+
+        roots = host.Scenes.Survivors.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(into);
+        }
     }
 
     private int MeshFor(MeshRenderer r, GameHost host)
@@ -258,7 +277,11 @@ public sealed unsafe class SceneRenderer
 
                 SetWave(_instanced, _instancedLocs, water);
                 _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                DrawMeshInstanced(_gpuMeshes[mesh], _instancedMaterial, _batch, run);
+                fixed (Matrix4x4* batch = _batch)
+                {
+                    DrawMeshInstanced(_gpuMeshes[mesh], _instancedMaterial, batch, run);
+                }
+
                 SetWave(_instanced, _instancedLocs, false);
             }
             else
@@ -356,8 +379,8 @@ public sealed unsafe class SceneRenderer
         // A hemisphere ambient: the sky's colour from above, a warm ground bounce from below.
         var ambient = ToVector(settings.Ambient);
         var sky = ToVector(settings.SkyTop);
-        _skyAmbient = (ambient * 1.05f) + (sky * 0.18f);
-        _groundAmbient = (ambient * 0.72f) + (new Vector3(0.42f, 0.36f, 0.24f) * 0.12f);
+        _skyAmbient = (ambient * 1.0f) + (sky * 0.16f);
+        _groundAmbient = (ambient * 0.9f) + (new Vector3(0.42f, 0.36f, 0.24f) * 0.15f);
     }
 
     private void SetFrameUniforms(Shader shader, Uniforms locs, RenderSettings settings, Vector3 eye, float time)
@@ -365,7 +388,7 @@ public sealed unsafe class SceneRenderer
         var towardsSun = -settings.SunDirection;
         towardsSun = towardsSun.LengthSquared() > 1e-8f ? Vector3.Normalize(towardsSun) : Vector3.UnitY;
         SetVec3(shader, locs.SunDirection, towardsSun);
-        SetVec3(shader, locs.SunColor, new Vector3(1.0f, 0.95f, 0.86f) * 0.82f);
+        SetVec3(shader, locs.SunColor, new Vector3(1.0f, 0.95f, 0.86f) * 0.62f);
         SetVec3(shader, locs.SkyAmbient, _skyAmbient);
         SetVec3(shader, locs.GroundAmbient, _groundAmbient);
         SetVec3(shader, locs.FogColor, ToVector(settings.SkyHorizon));
@@ -391,7 +414,7 @@ public sealed unsafe class SceneRenderer
     {
         if (loc >= 0)
         {
-            SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
         }
     }
 
@@ -399,7 +422,7 @@ public sealed unsafe class SceneRenderer
     {
         if (loc >= 0)
         {
-            SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+            SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
         }
     }
 

@@ -15,8 +15,8 @@ public static class Palette
     public static readonly Rgba PaintYellow = new(248, 198, 52, 0);
     public static readonly Rgba PaintOrange = new(244, 132, 44, 0);
 
-    public static readonly Rgba Grass = new(116, 176, 82);
-    public static readonly Rgba GrassLight = new(128, 186, 90);
+    public static readonly Rgba Grass = new(104, 158, 74);
+    public static readonly Rgba GrassLight = new(111, 165, 79);
     public static readonly Rgba Soil = new(150, 112, 76);
     public static readonly Rgba Asphalt = new(78, 82, 92);
     public static readonly Rgba AsphaltDark = new(64, 68, 78);
@@ -33,7 +33,7 @@ public static class Palette
     public static readonly Rgba PineDark = new(40, 98, 72);
     public static readonly Rgba Bark = new(118, 82, 56);
     public static readonly Rgba Water = new(66, 148, 198);
-    public static readonly Rgba WaterLight = new(94, 172, 214);
+    public static readonly Rgba WaterLight = new(78, 160, 206);
     public static readonly Rgba WaterDeep = new(44, 108, 158);
     public static readonly Rgba Roof = new(176, 86, 68);
     public static readonly Rgba Glass = new(120, 168, 206);
