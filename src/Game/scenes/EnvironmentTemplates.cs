@@ -20,6 +20,9 @@ public static class EnvironmentTemplates
     /// <summary>Scenery stands between this distance from the centre and <see cref="HalfExtent"/>.</summary>
     public const float SceneryInner = 430f;
 
+    /// <summary>No course piece lies further than this from the centre along either axis.</summary>
+    public const float CourseEdge = 400f;
+
     private const float Tile = 200f;
 
     /// <summary>Builds every template, keyed by the head-up display's names for them.</summary>
@@ -91,6 +94,17 @@ public static class EnvironmentTemplates
         /// <summary>A piece standing on <paramref name="at"/>; solid pieces get a box collider.</summary>
         public SceneObject Piece(string name, Vector3 at, Vector3 size, Rgba color, string? mesh = null, MeshShape shape = MeshShape.Cube, bool solid = false, float heading = float.NaN)
         {
+            // Big pieces move outwards until their near side is clear of the courses.
+            var reach = MathF.Max(size.X, size.Z) / 2;
+            if (MathF.Abs(at.X) >= MathF.Abs(at.Z))
+            {
+                at.X = MathF.CopySign(MathF.Max(MathF.Abs(at.X), CourseEdge + reach), at.X);
+            }
+            else
+            {
+                at.Z = MathF.CopySign(MathF.Max(MathF.Abs(at.Z), CourseEdge + reach), at.Z);
+            }
+
             var obj = scene.CreateTemplateChild(name, parent);
             obj.LocalPosition = at + new Vector3(0, size.Y / 2, 0);
             obj.LocalRotation = Headings.ToRotation(float.IsNaN(heading) ? Between(0, 360) : heading);
@@ -148,8 +162,8 @@ public static class EnvironmentTemplates
         {
             d.Scatter(70, p => d.Piece("Tree", p, new Vector3(d.Between(3, 6), d.Between(4.5f, 8), d.Between(3, 6)), new(70, 140, 60), MeshNames.RoundTree));
             d.Scatter(25, p => d.Piece("HayBale", p, new Vector3(1.6f, 1.4f, 1.6f), new(214, 184, 96), shape: MeshShape.Cylinder));
-            d.Edge(0, 20, 12, (p, h) => d.Piece("Fence", p, new Vector3(12, 1.2f, 0.15f), new(140, 100, 60), MeshNames.Fence, heading: h));
-            d.Edge(2, 20, 12, (p, h) => d.Piece("Fence", p, new Vector3(12, 1.2f, 0.15f), new(140, 100, 60), MeshNames.Fence, heading: h));
+            d.Edge(0, 20, 20, (p, h) => d.Piece("Fence", p, new Vector3(20, 1.2f, 0.15f), new(140, 100, 60), MeshNames.Fence, heading: h));
+            d.Edge(2, 20, 20, (p, h) => d.Piece("Fence", p, new Vector3(20, 1.2f, 0.15f), new(140, 100, 60), MeshNames.Fence, heading: h));
         }),
 
         // Town: blocks of buildings and street lamps.

@@ -4,31 +4,6 @@ namespace CheckpointRush.Game.Tests.Content;
 
 public sealed class CourseLoaderTests : IDisposable
 {
-    // A small course that passes every rule: a straight road north, two checkpoints, the end, one of each pickup.
-    private const string Valid = """
-        {
-          "level": 4, "name": "Test Strip", "objective": "Score 40 points.", "environment": "Level4Env",
-          "levelTime": 30, "levelscore": 40, "roadWidth": 8,
-          "spawn": { "position": [0, 1, 2], "heading": 0 },
-          "parking": { "position": [0, 0, 2] },
-          "road": [[0, 0, 0], [0, 0, 100], [0, 0, 200]],
-          "checkpoints": [{ "position": [0, 0, 60], "heading": 0 }, { "position": [1, 0, 120], "heading": 0 }],
-          "end": { "position": [0, 0, 190], "heading": 0 },
-          "pickups": [
-            { "kind": "football", "position": [1, 0, 20] },
-            { "kind": "football12", "position": [-1, 0, 30] },
-            { "kind": "bottle", "position": [0, 0, 80] },
-            { "kind": "box", "position": [2, 0, 90] },
-            { "kind": "point", "position": [0, 0, 140] }
-          ],
-          "bottleVolumes": [{ "position": [0, 0, 80], "size": [6, 2, 6] }],
-          "crashVolumes": [{ "tag": "gameover", "kind": "water", "position": [20, 0, 100], "size": [10, 1, 10] }],
-          "ramps": [{ "position": [0, 0, 150], "size": [5, 1.2, 6], "heading": 0 }],
-          "obstacles": [{ "kind": "rock", "position": [9, 0, 40], "size": [2, 2, 2], "heading": 0 }],
-          "checkpointMarkers": [{ "position": [7, 0, 60], "heading": 0, "volume": { "position": [0, 0, 30], "size": [10, 4, 3] } }]
-        }
-        """;
-
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "courses-" + Guid.NewGuid().ToString("N"));
 
     public CourseLoaderTests() => Directory.CreateDirectory(_folder);
@@ -57,7 +32,7 @@ public sealed class CourseLoaderTests : IDisposable
     [Fact]
     public void The_fixture_course_is_valid()
     {
-        var course = Load(Valid);
+        var course = Load(CourseFixtures.Straight);
         Assert.Equal(4, course.Level);
         Assert.Equal(2, course.Checkpoints.Count);
         Assert.Equal(75, course.PickupTotal);
@@ -92,8 +67,8 @@ public sealed class CourseLoaderTests : IDisposable
     [InlineData("\"heading\": 0 },\n  \"parking\"", "\"heading\": 0 \n  \"parking\"", "line 5, position 3", "not valid JSON")]
     public void A_broken_course_names_the_file_and_the_field(string find, string replace, string field, string problem)
     {
-        Assert.Contains(find, Valid, StringComparison.Ordinal);
-        var error = Assert.Throws<CourseFormatException>(() => Load(Valid.Replace(find, replace, StringComparison.Ordinal)));
+        Assert.Contains(find, CourseFixtures.Straight, StringComparison.Ordinal);
+        var error = Assert.Throws<CourseFormatException>(() => Load(CourseFixtures.Straight.Replace(find, replace, StringComparison.Ordinal)));
 
         Assert.Equal("level04.json", error.File);
         Assert.Equal(field, error.Field);
@@ -104,7 +79,7 @@ public sealed class CourseLoaderTests : IDisposable
     [Fact]
     public void The_first_levels_need_an_intro_fly_over()
     {
-        var json = Valid.Replace("\"level\": 4", "\"level\": 2", StringComparison.Ordinal).Replace("Level4Env", "Level2Env", StringComparison.Ordinal);
+        var json = CourseFixtures.Straight.Replace("\"level\": 4", "\"level\": 2", StringComparison.Ordinal).Replace("Level4Env", "Level2Env", StringComparison.Ordinal);
         var error = Assert.Throws<CourseFormatException>(() => Load(json, "level02.json"));
         Assert.Equal("intro", error.Field);
     }
