@@ -65,7 +65,7 @@ public sealed class EngineFrameBenchmark : IBenchmark
             {
                 var w = scene.Create("Widget" + i, canvas);
                 w.Add(UiRect.Centered(100, 40, new Vector2(i * 10, 0)));
-                w.Add(i % 2 == 0 ? new UiText { Text = "Label" } : new UiButton { Label = "B", OnClick = static () => { } });
+                w.Add<Component>(i % 2 == 0 ? new UiText { Text = "Label" } : new UiButton { Label = "B", OnClick = static () => { } });
             }
         });
         host.Scenes.Load("Bench");

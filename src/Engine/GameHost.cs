@@ -116,10 +116,10 @@ public sealed class GameHost : IDisposable
         Ui.ProcessInput(InputState);
         Ui.DeliverClicks();
 
-        var alive = Lifecycle.Alive;
-        for (var i = 0; i < alive.Count; i++)
+        var updaters = Lifecycle.Updaters;
+        for (var i = 0; i < updaters.Count; i++)
         {
-            var c = alive[i];
+            var c = updaters[i];
             if (c.Started && c.IsLive)
             {
                 c.RunUpdate();
@@ -128,9 +128,10 @@ public sealed class GameHost : IDisposable
 
         Sequences.Step();
 
-        for (var i = 0; i < alive.Count; i++)
+        var lateUpdaters = Lifecycle.LateUpdaters;
+        for (var i = 0; i < lateUpdaters.Count; i++)
         {
-            var c = alive[i];
+            var c = lateUpdaters[i];
             if (c.Started && c.IsLive)
             {
                 c.RunLateUpdate();

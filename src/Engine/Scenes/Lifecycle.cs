@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace CheckpointRush.Engine.Scenes;
 
 /// <summary>
@@ -6,12 +9,22 @@ namespace CheckpointRush.Engine.Scenes;
 /// </summary>
 internal sealed class Lifecycle(GameHost host)
 {
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> HooksByType = new();
+
     private readonly List<Component> _alive = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _startQueue = [];
     private bool _needsCompaction;
 
     /// <summary>Components that have come alive, in the order they did; destroyed ones are skipped.</summary>
     public List<Component> Alive => _alive;
+
+    /// <summary>Those of <see cref="Alive"/> whose type has a per-frame hook: the frame calls only these.</summary>
+    public List<Component> Updaters => _updaters;
+
+    /// <summary>Those of <see cref="Alive"/> whose type has an after-per-frame hook.</summary>
+    public List<Component> LateUpdaters => _lateUpdaters;
 
     public void BecomeLive(Component c)
     {
@@ -24,6 +37,17 @@ internal sealed class Lifecycle(GameHost host)
         {
             c.Awoken = true;
             _alive.Add(c);
+            var (update, lateUpdate) = HooksOf(c.GetType());
+            if (update)
+            {
+                _updaters.Add(c);
+            }
+
+            if (lateUpdate)
+            {
+                _lateUpdaters.Add(c);
+            }
+
             c.RunAwake();
         }
 
@@ -104,5 +128,16 @@ internal sealed class Lifecycle(GameHost host)
 
         _needsCompaction = false;
         _alive.RemoveAll(static c => c.Destroyed);
+        _updaters.RemoveAll(static c => c.Destroyed);
+        _lateUpdaters.RemoveAll(static c => c.Destroyed);
     }
+
+    private static (bool Update, bool LateUpdate) HooksOf(Type type) => HooksByType.GetOrAdd(type, static t =>
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        return (Overrides(t, "Update"), Overrides(t, "LateUpdate"));
+
+        static bool Overrides(Type t, string name) =>
+            t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    });
 }

@@ -109,14 +109,17 @@ public sealed class SceneLoader
     /// <summary>Every component of type <typeparamref name="T"/> among the loaded scenes.</summary>
     public void FindComponents<T>(List<T> into, bool includeHidden = false) where T : class
     {
-        foreach (var root in Current.Roots)
+        // Index loops: these run every frame, and an interface enumerator would allocate.
+        var roots = Current.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(into, includeHidden);
+            roots[i].GetComponentsInChildren(into, includeHidden);
         }
 
-        foreach (var root in Survivors.Roots)
+        roots = Survivors.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(into, includeHidden);
+            roots[i].GetComponentsInChildren(into, includeHidden);
         }
     }
 
@@ -134,8 +137,9 @@ public sealed class SceneLoader
 
     private static SceneObject? FindLive(IReadOnlyList<SceneObject> objects, string name)
     {
-        foreach (var obj in objects)
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.IsLive)
             {
                 continue;
@@ -195,9 +199,10 @@ public sealed class SceneLoader
 
     private static T? Find<T>(Scene scene, bool includeHidden) where T : class
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>(includeHidden);
+            var found = roots[i].GetComponentInChildren<T>(includeHidden);
             if (found is not null)
             {
                 return found;

@@ -29,6 +29,7 @@ public sealed class UiSystem
     public const float ReferenceHeight = 720;
 
     private readonly GameHost _host;
+    private readonly List<UiCanvas> _layers = [];
     private readonly List<UiCanvas> _canvases = [];
     private readonly List<UiDrawItem> _drawList = [];
     private readonly List<(UiButton Button, int Layer)> _buttons = [];
@@ -186,7 +187,7 @@ public sealed class UiSystem
         _drawList.Clear();
         _buttons.Clear();
         _canvases.Clear();
-        _host.Scenes.FindComponents(_canvases);
+        _canvases.AddRange(_layers);
         SortCanvases();
         Scale = MathF.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
         var screen = new ScreenRect(0, 0, ScreenWidth, ScreenHeight);
@@ -428,6 +429,10 @@ public sealed class UiSystem
             }
         }
     }
+
+    internal void AddLayer(UiCanvas canvas) => _layers.Add(canvas);
+
+    internal void RemoveLayer(UiCanvas canvas) => _layers.Remove(canvas);
 
     /// <summary>Mouse position in reference pixels, for widgets that follow a drag (a steering wheel).</summary>
     public Vector2 ToReference(Vector2 windowPoint) => windowPoint / Scale;

@@ -37,6 +37,12 @@ public sealed class UiCanvas : Component
 
     /// <summary>Whether the arrow keys move the keyboard focus between this layer's buttons (menus, not the driving HUD).</summary>
     public bool ArrowNavigation { get; set; } = true;
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => Host.Ui.AddLayer(this);
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => Host.Ui.RemoveLayer(this);
 }
 
 /// <summary>
