@@ -21,6 +21,9 @@ namespace CheckpointRush.Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
+    private static readonly Vector3 ArrowSize = MeshNames.NaturalSize(MeshNames.Arrow) * 0.9f;
+    private static readonly Vector3 ArrowOffset = new(0, 2.5f, 0);
+
     /// <summary>Half the side of the shared flat ground.</summary>
     public const float GroundHalfSize = 700f;
 
@@ -113,7 +116,12 @@ public static class GameplayScene
         ground.Position = new Vector3(0, -0.5f, 0);
         var size = new Vector3(GroundHalfSize * 2, 1, GroundHalfSize * 2);
         ground.Add(new BoxCollider { Size = size, Friction = 1f });
-        ground.Add(new MeshRenderer { Mesh = MeshNames.Ground, Size = size, Color = Palette.Grass });
+
+        // Drawn a little below the surface the wheels roll on, so the environment's ground tiles lying
+        // on it never flicker against it.
+        var surface = scene.Create("GroundSurface", ground);
+        surface.LocalPosition = new Vector3(0, -0.1f, 0);
+        surface.Add(new MeshRenderer { Mesh = MeshNames.Ground, Size = size with { Y = 0.8f }, Color = Palette.Grass });
     }
 
     private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
@@ -154,19 +162,26 @@ public static class GameplayScene
     private static void AddGuideArrows(Scene scene, SceneObject hudObject)
     {
         // Above the vehicle: one arrow towards the next checkpoint, and the end-point arrow, which looks
-        // its target up when it comes alive, so it is shown only once the end point is out.
+        // its target up when it comes alive, so it is shown only once the end point is out. The meshes
+        // are children tipped nose-up, so the follow camera sees their face rather than their edge.
         var toCheckpoint = scene.Create("CheckpointArrow", hudObject);
-        toCheckpoint.LocalPosition = new Vector3(0, 3.4f, 0);
-        var pointerMesh = scene.Create("CheckpointArrowMesh", toCheckpoint);
-        pointerMesh.Add(new MeshRenderer { Mesh = MeshNames.Arrow, Size = new Vector3(1.2f, 0.4f, 1.8f), Color = Palette.Accent });
-        toCheckpoint.Add(new TagPointer { TargetTag = "CheckPoint", Visual = pointerMesh });
+        toCheckpoint.LocalPosition = ArrowOffset;
+        toCheckpoint.Add(new TagPointer { TargetTag = "CheckPoint", Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
 
         var toEnd = scene.Create("EndArrow", hudObject);
-        toEnd.LocalPosition = new Vector3(0, 3.4f, 0);
-        toEnd.Add(new MeshRenderer { Mesh = MeshNames.Arrow, Size = new Vector3(1.2f, 0.4f, 1.8f), Color = Palette.Go });
+        toEnd.LocalPosition = ArrowOffset;
+        ArrowMesh(scene, toEnd, Palette.Go);
         toEnd.Add(new arrow());
         toEnd.Hide();
         hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = "EndPoint" });
+    }
+
+    private static SceneObject ArrowMesh(Scene scene, SceneObject parent, Rgba color)
+    {
+        var mesh = scene.Create(parent.Name + "Mesh", parent);
+        mesh.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * MathF.PI / 180f);
+        mesh.Add(new MeshRenderer { Mesh = MeshNames.Arrow, Size = ArrowSize, Color = color });
+        return mesh;
     }
 
     private static void BuildCourseError(Scene scene, string message)
