@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace CheckpointRush.Desktop.Tests;
+
+public sealed class CrashTests
+{
+    [Fact]
+    public void Progress_written_before_the_process_is_killed_is_there_after_a_restart()
+    {
+        using var folder = new TempFolder();
+        var program = Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll");
+        var log = Path.Combine(folder.Path, GameRunner.LogFileName);
+
+        // A run that would go on for hours, killed without warning once the choice is stored and play began.
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { program, "--headless", "--quickstart", "7:3", "--frames", "100000000", "--data-dir", folder.Path })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using (var game = Process.Start(start)!)
+        {
+            game.OutputDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            var started = SpinWait.SpinUntil(
+                () => File.Exists(log) && ReadShared(log).Contains("Scene \"Gameplay\" loaded.", StringComparison.Ordinal),
+                TimeSpan.FromSeconds(60));
+            Assert.True(started, "The game did not reach the play scene.");
+            game.Kill();
+            game.WaitForExit();
+        }
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Cli.Run(["progress", "show", "--data-dir", folder.Path], TextReader.Null, output, error));
+        Assert.Contains("Level: 7\n", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Vehicle: 3\n", output.ToString(), StringComparison.Ordinal);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}
