@@ -105,6 +105,12 @@ public static class Cli
             CustomParser = r => ParseWith(r, "--quickstart", Quickstart.Parse),
         };
 
+        private readonly Option<string?> _scene = new("--scene")
+        {
+            Description = "Start in the registered scene NAME instead of the splash (testtrack: the vehicle proving ground)",
+            HelpName = "NAME",
+        };
+
         private readonly Option<bool> _exitOnResult = new("--exit-on-result") { Description = "Quit when the result screen opens" };
         private readonly Option<bool> _autopilot = new("--autopilot") { Description = "The autopilot confirms the objective and drives the run" };
 
@@ -138,32 +144,44 @@ public static class Cli
         public RootCommand Build(TextReader input, TextWriter output, TextWriter error)
         {
             var root = new RootCommand("Checkpoint Rush: beat the clock, knock it all down, reach the end.");
-            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _exitOnResult, _autopilot, _inputScript, _ads })
+            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _scene, _exitOnResult, _autopilot, _inputScript, _ads })
             {
                 root.Options.Add(o);
             }
 
             root.Validators.Add(r =>
             {
-                if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
+                if (Value(r, _windowed) && Value(r, _fullscreen))
                 {
                     r.AddError("--windowed and --fullscreen cannot be used together.");
                 }
 
-                if (r.GetValue(_headless))
+                if (Value(r, _headless))
                 {
-                    if (r.GetValue(_screenshot) is not null)
+                    if (Value(r, _screenshot) is not null)
                     {
                         r.AddError("--screenshot needs a window; it cannot be used with --headless.");
                     }
 
-                    if (r.GetValue(_fullscreen))
+                    if (Value(r, _fullscreen))
                     {
                         r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
                     }
                 }
 
-                if (r.GetValue(_screenshot) is { } shot && string.IsNullOrWhiteSpace(shot))
+                if (Value(r, _scene) is { } scene)
+                {
+                    if (string.IsNullOrWhiteSpace(scene))
+                    {
+                        r.AddError("--scene needs the name of a scene.");
+                    }
+                    else if (Value(r, _quickstart) is not null)
+                    {
+                        r.AddError("--scene and --quickstart cannot be used together: each names the scene to start in.");
+                    }
+                }
+
+                if (Value(r, _screenshot) is { } shot && string.IsNullOrWhiteSpace(shot))
                 {
                     r.AddError("--screenshot needs a file name.");
                 }
@@ -210,11 +228,25 @@ public static class Cli
             Screenshot = parsed.GetValue(_screenshot),
             Headless = parsed.GetValue(_headless),
             Quickstart = parsed.GetValue(_quickstart),
+            Scene = parsed.GetValue(_scene),
             ExitOnResult = parsed.GetValue(_exitOnResult),
             Autopilot = parsed.GetValue(_autopilot),
             InputScript = parsed.GetValue(_inputScript) is { } script ? InputScript.Load(script) : null,
             Ads = parsed.GetValue(_ads) switch { "on" => true, "off" => false, _ => null },
         };
+    }
+
+    /// <summary>The option's value for the checks across options; default when the option itself could not be read (the parser reports that).</summary>
+    private static T? Value<T>(CommandResult r, Option<T> option)
+    {
+        try
+        {
+            return r.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
     }
 
     private delegate T? Reader<T>(string text, out string? problem)

@@ -111,7 +111,12 @@ public static class GameRunner
             Autopilot = options.Autopilot,
             ExitOnResult = options.ExitOnResult,
         };
-        Start(host, startOptions, options.Quickstart);
+        if (!Start(host, startOptions, options, out var startProblem))
+        {
+            raylibAudio?.Dispose();
+            window?.Dispose();
+            return CannotRun(startProblem, log, error);
+        }
 
         var cancelled = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -145,12 +150,26 @@ public static class GameRunner
         return ExitCodes.Ok;
     }
 
-    private static void Start(GameHost host, GameStartOptions startOptions, Quickstart? quickstart)
+    private static bool Start(GameHost host, GameStartOptions startOptions, LaunchOptions options, out string problem)
     {
-        if (quickstart is not { } q)
+        problem = "";
+        if (options.Scene is { } scene)
+        {
+            GameApp.Install(host, startOptions);
+            if (!host.Scenes.IsRegistered(scene))
+            {
+                problem = UnknownScene(scene, host.Scenes.Names);
+                return false;
+            }
+
+            host.Scenes.Load(scene);
+            return true;
+        }
+
+        if (options.Quickstart is not { } q)
         {
             GameApp.Start(host, startOptions);
-            return;
+            return true;
         }
 
         // Straight to the play scene, through the store as the level list would do it.
@@ -158,6 +177,15 @@ public static class GameRunner
         host.Store.SetInt(ProgressKeys.Level, q.Level);
         host.Store.SetInt(ProgressKeys.Vehicle, q.Vehicle);
         host.Scenes.Load(SceneNames.Gameplay);
+        return true;
+    }
+
+    /// <summary>The line for a --scene that names no registered scene: the name asked for and the ones there are.</summary>
+    internal static string UnknownScene(string name, IReadOnlyCollection<string> known)
+    {
+        var names = new List<string>(known);
+        names.Sort(StringComparer.Ordinal);
+        return $"--scene: \"{name}\" is not a scene of the game; the scenes are: {string.Join(", ", names)}.";
     }
 
     private static void Loop(GameHost host, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)

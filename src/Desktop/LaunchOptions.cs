@@ -104,6 +104,9 @@ public sealed class LaunchOptions
     /// <summary>Start in the play scene with this level and vehicle.</summary>
     public Quickstart? Quickstart { get; init; }
 
+    /// <summary>Start in the registered scene of this name instead of the splash.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>Quit when the result screen opens.</summary>
     public bool ExitOnResult { get; init; }
 

@@ -47,6 +47,9 @@ public sealed class SceneLoader
     /// <summary>Whether a scene of that name is registered.</summary>
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
+    /// <summary>The names of the registered scenes, in no particular order.</summary>
+    public IReadOnlyCollection<string> Names => _builders.Keys;
+
     /// <summary>Replaces the current scene at once. An unknown name logs one error and changes nothing.</summary>
     public void Load(string name)
     {
