@@ -38,8 +38,8 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(options);
         AdLayer.Configure(host, options);
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
-        host.Scenes.Register(SceneNames.MainMenu, PlaceholderScene.For("Main menu", "The garage and the level list will live here.", SceneNames.Gameplay));
-        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));
+        host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
+        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
         host.Scenes.Register(SceneNames.GameOver, ResultPlaceholderScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }

@@ -304,15 +304,15 @@ internal sealed class AdScreen : Component
         card.Add(UiRect.Centered(780, 460));
         card.Add(new UiImage { Color = ColorOf(ad.Network), Roundness = 0.06f, BorderColor = Rgba.White, BorderWidth = 3 });
 
-        Label(s, card, "AdNetworkName", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 40)), ad.Network, 60);
-        Label(s, card, "AdKind", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 44), new Vector2(0, 125)), ad.Kind + " · Test ad", 30);
-        var status = Label(s, card, "AdStatus", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 40), new Vector2(0, 215)), "", 26);
+        Label(s, card, "AdNetworkName", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 78)), ad.Network, 56);
+        Label(s, card, "AdKind", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 44), new Vector2(0, 160)), ad.Kind + " · Test ad", 30);
+        var status = Label(s, card, "AdStatus", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 40), new Vector2(0, 235)), "", 26);
 
         var screen = new AdScreen { Ad = ad, _overlay = overlay, _started = platform.Now, _now = platform.Now, _status = status };
         if (ad.IsVideo)
         {
             var bar = s.Create("AdProgress", card);
-            bar.Add(UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(620, 22), new Vector2(0, 275)));
+            bar.Add(UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(620, 22), new Vector2(0, 292)));
             bar.Add(new UiImage { Color = new Rgba(0, 0, 0, 120), Roundness = 1 });
             var fill = s.Create("AdProgressFill", bar);
             screen._progress = fill.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 1) });
