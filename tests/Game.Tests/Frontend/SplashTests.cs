@@ -44,16 +44,17 @@ public class SplashTests
         using var host = new GameHost();
         GameApp.Install(host, new GameStartOptions());
         host.Scenes.Load(SceneNames.GameOver);
-        var loader = host.Scenes.FindComponent<LoadSceneByName>()!;
-        Assert.Equal(SceneNames.MainMenu, loader.SceneName);
+        var loaders = new List<LoadSceneByName>();
+        host.Scenes.FindComponents(loaders);
+        var toMenu = loaders.Single(l => l.SceneName == SceneNames.MainMenu);
 
-        loader.LoadLevel();
-        Assert.Equal(SceneNames.MainMenu, host.Scenes.Current.Name);
-
-        var broken = host.Scenes.FindComponent<LoadSceneByName>()!;
-        broken.SceneName = "Main Menu";
-        broken.LoadLevel();
-        Assert.Equal(SceneNames.MainMenu, host.Scenes.Current.Name);
+        toMenu.SceneName = "Main Menu";
+        toMenu.LoadLevel();
+        Assert.Equal(SceneNames.GameOver, host.Scenes.Current.Name);
         Assert.True(host.Log.Contains("\"Main Menu\" is not a known scene"));
+
+        toMenu.SceneName = SceneNames.MainMenu;
+        toMenu.LoadLevel();
+        Assert.Equal(SceneNames.MainMenu, host.Scenes.Current.Name);
     }
 }
