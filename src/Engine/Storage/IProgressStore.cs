@@ -31,6 +31,30 @@ public readonly record struct ProgressEntry(string Key, int IntValue, string? Te
 {
     /// <summary>Whether the entry is a string.</summary>
     public bool IsString => Text is not null;
+
+    /// <summary>The entries of a store's two maps, ordered by key, integers before strings for the same key.</summary>
+    public static IReadOnlyList<ProgressEntry> Listing(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings)
+    {
+        ArgumentNullException.ThrowIfNull(ints);
+        ArgumentNullException.ThrowIfNull(strings);
+        var list = new List<ProgressEntry>(ints.Count + strings.Count);
+        foreach (var (k, v) in ints)
+        {
+            list.Add(new ProgressEntry(k, v, null));
+        }
+
+        foreach (var (k, v) in strings)
+        {
+            list.Add(new ProgressEntry(k, 0, v));
+        }
+
+        list.Sort(static (a, b) =>
+        {
+            var c = string.CompareOrdinal(a.Key, b.Key);
+            return c != 0 ? c : a.IsString.CompareTo(b.IsString);
+        });
+        return list;
+    }
 }
 
 /// <summary>A store that keeps everything in memory, for tests and for a run whose data folder cannot be written.</summary>
@@ -61,26 +85,7 @@ public sealed class MemoryProgressStore : IProgressStore
     }
 
     /// <inheritdoc/>
-    public IReadOnlyList<ProgressEntry> Entries()
-    {
-        var list = new List<ProgressEntry>();
-        foreach (var (k, v) in _ints)
-        {
-            list.Add(new ProgressEntry(k, v, null));
-        }
-
-        foreach (var (k, v) in _strings)
-        {
-            list.Add(new ProgressEntry(k, 0, v));
-        }
-
-        list.Sort(static (a, b) =>
-        {
-            var c = string.CompareOrdinal(a.Key, b.Key);
-            return c != 0 ? c : a.IsString.CompareTo(b.IsString);
-        });
-        return list;
-    }
+    public IReadOnlyList<ProgressEntry> Entries() => ProgressEntry.Listing(_ints, _strings);
 
     /// <inheritdoc/>
     public void Clear()

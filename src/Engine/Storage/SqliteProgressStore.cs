@@ -223,26 +223,7 @@ public sealed class SqliteProgressStore : IProgressStore
     }
 
     /// <inheritdoc/>
-    public IReadOnlyList<ProgressEntry> Entries()
-    {
-        var list = new List<ProgressEntry>(_ints.Count + _strings.Count);
-        foreach (var (k, v) in _ints)
-        {
-            list.Add(new ProgressEntry(k, v, null));
-        }
-
-        foreach (var (k, v) in _strings)
-        {
-            list.Add(new ProgressEntry(k, 0, v));
-        }
-
-        list.Sort(static (a, b) =>
-        {
-            var c = string.CompareOrdinal(a.Key, b.Key);
-            return c != 0 ? c : a.IsString.CompareTo(b.IsString);
-        });
-        return list;
-    }
+    public IReadOnlyList<ProgressEntry> Entries() => ProgressEntry.Listing(_ints, _strings);
 
     /// <inheritdoc/>
     public void Clear()
