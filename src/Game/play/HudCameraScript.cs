@@ -127,7 +127,7 @@ public sealed class HudCameraScript : Component
         scoress = levels[i].levelscore;
         if (totalpoints is not null)
         {
-            totalpoints.Text = new NumberText("/").For(scoress);
+            totalpoints.Text = "/" + scoress.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

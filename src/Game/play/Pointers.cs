@@ -41,3 +41,19 @@ public sealed class ShowWhenTagLive : Component
         }
     }
 }
+
+/// <summary>Hides the play scene's plain ground once the HUD has built the level's environment.</summary>
+public sealed class PlainGround : Component
+{
+    /// <summary>The plain ground's visible surface.</summary>
+    public SceneObject? Surface;
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (Surface is { IsShown: true } && HudCameraScript.instance?.Environment is { IsLive: true })
+        {
+            Surface.Hide();
+        }
+    }
+}

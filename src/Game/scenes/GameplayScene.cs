@@ -21,14 +21,17 @@ namespace CheckpointRush.Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    private static readonly Vector3 ArrowSize = MeshNames.NaturalSize(MeshNames.Arrow) * 0.9f;
+    private static readonly Vector3 ArrowSize = MeshNames.NaturalSize(MeshNames.Arrow) * 0.75f;
     private static readonly Vector3 ArrowOffset = new(0, 2.5f, 0);
 
     /// <summary>Half the side of the shared flat ground.</summary>
     public const float GroundHalfSize = 700f;
 
-    /// <summary>A builder that reads the courses from <paramref name="courseFolder"/> each time the scene loads.</summary>
-    public static Action<Scene> Builder(string courseFolder) => scene =>
+    /// <summary>
+    /// A builder that reads the courses from <paramref name="courseFolder"/> each time the scene loads; with
+    /// <paramref name="autopilot"/> the run is confirmed and driven by an <see cref="Autopilot"/>.
+    /// </summary>
+    public static Action<Scene> Builder(string courseFolder, bool autopilot = false) => scene =>
     {
         IReadOnlyList<CourseData> courses;
         try
@@ -43,6 +46,10 @@ public static class GameplayScene
         }
 
         Build(scene, courses);
+        if (autopilot)
+        {
+            scene.Create("Autopilot").Add(new Autopilot());
+        }
     };
 
     /// <summary>Builds the play scene for <paramref name="courses"/>, one per level in level order.</summary>
@@ -117,11 +124,12 @@ public static class GameplayScene
         var size = new Vector3(GroundHalfSize * 2, 1, GroundHalfSize * 2);
         ground.Add(new BoxCollider { Size = size, Friction = 1f });
 
-        // Drawn a little below the surface the wheels roll on, so the environment's ground tiles lying
-        // on it never flicker against it.
+        // The plain ground shows until the level's environment, which brings ground tiles of its own,
+        // is built; two surfaces at nearly one height would flicker against each other in the distance.
         var surface = scene.Create("GroundSurface", ground);
-        surface.LocalPosition = new Vector3(0, -0.1f, 0);
-        surface.Add(new MeshRenderer { Mesh = MeshNames.Ground, Size = size with { Y = 0.8f }, Color = Palette.Grass });
+        surface.LocalPosition = new Vector3(0, -0.05f, 0);
+        surface.Add(new MeshRenderer { Mesh = MeshNames.Ground, Size = size with { Y = 0.9f }, Color = Palette.Grass });
+        ground.Add(new PlainGround { Surface = surface });
     }
 
     private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
@@ -140,9 +148,22 @@ public static class GameplayScene
             v.Add(new GetPoints());
             v.Add(new PlayerTriger { controlls = controls.SceneObject });
             v.Add(new items());
+            v.Add(KnockVolume(v.GetComponent<Vehicle>()!.Spec));
         }
 
         return vehicles;
+    }
+
+    /// <summary>
+    /// The trigger around the body through which the vehicle's <see cref="items"/> releases the balls and
+    /// boxes it meets: a little longer and taller than the body, so a pickup is let go the step before the
+    /// body reaches it and is knocked away instead of stopping the vehicle like a post. Its floor is the
+    /// body's, so it never rests on the ground.
+    /// </summary>
+    private static BoxCollider KnockVolume(VehicleSpec spec)
+    {
+        var size = spec.BodySize + new Vector3(0.3f, 0.4f, 1.6f);
+        return new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, spec.Clearance + (size.Y / 2), 0) };
     }
 
     private static SceneObject? IntroCamera(Scene scene, string name, IReadOnlyList<IntroShot>[] intros, int level)

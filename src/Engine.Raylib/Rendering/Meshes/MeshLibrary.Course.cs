@@ -144,10 +144,15 @@ public static partial class MeshLibrary
 
     private static void Ground(MeshBuilder b)
     {
-        // A 10 m tile of grass with a faint checker so distance and speed read.
+        // A 10 m tile of ground with a faint checker so distance and speed read, on soil sides. There is
+        // no soil top under the grass: scaled to a thin tile, two faces that close would flicker.
         const float size = 10f;
         const int cells = 4;
-        b.Box(V(0, 0.0995f, 0), V(size, 0.199f, size), Soil, Soil);
+        const float h = size / 2;
+        b.QuadFacing(V(-h, 0, h), V(h, 0, h), V(h, 0.2f, h), V(-h, 0.2f, h), Vector3.UnitZ, Soil);
+        b.QuadFacing(V(h, 0, -h), V(-h, 0, -h), V(-h, 0.2f, -h), V(h, 0.2f, -h), -Vector3.UnitZ, Soil);
+        b.QuadFacing(V(h, 0, h), V(h, 0, -h), V(h, 0.2f, -h), V(h, 0.2f, h), Vector3.UnitX, Soil);
+        b.QuadFacing(V(-h, 0, -h), V(-h, 0, h), V(-h, 0.2f, h), V(-h, 0.2f, -h), -Vector3.UnitX, Soil);
         var step = size / cells;
         for (var i = 0; i < cells; i++)
         {
@@ -155,7 +160,8 @@ public static partial class MeshLibrary
             {
                 var x0 = (-size / 2) + (i * step);
                 var z0 = (-size / 2) + (j * step);
-                var color = (i + j) % 2 == 0 ? Grass : GrassLight;
+                // Painted: the renderer's colour gives each environment its own ground.
+                var color = (i + j) % 2 == 0 ? Paint : GroundShade;
                 b.Quad(V(x0, 0.2f, z0 + step), V(x0 + step, 0.2f, z0 + step), V(x0 + step, 0.2f, z0), V(x0, 0.2f, z0), color);
             }
         }

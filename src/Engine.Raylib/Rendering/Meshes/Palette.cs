@@ -10,13 +10,12 @@ public static class Palette
 {
     public static readonly Rgba Paint = new(255, 255, 255, 0);
     public static readonly Rgba PaintShade = new(214, 214, 214, 0);
+    public static readonly Rgba GroundShade = new(240, 240, 240, 0);
     public static readonly Rgba PaintCream = new(240, 230, 212, 0);
     public static readonly Rgba PaintRed = new(220, 66, 54, 0);
     public static readonly Rgba PaintYellow = new(248, 198, 52, 0);
     public static readonly Rgba PaintOrange = new(244, 132, 44, 0);
 
-    public static readonly Rgba Grass = new(104, 158, 74);
-    public static readonly Rgba GrassLight = new(111, 165, 79);
     public static readonly Rgba Soil = new(150, 112, 76);
     public static readonly Rgba Asphalt = new(78, 82, 92);
     public static readonly Rgba AsphaltDark = new(64, 68, 78);
