@@ -1,0 +1,70 @@
+using CheckpointRush.Engine;
+using CheckpointRush.Game.Play;
+using CheckpointRush.Game.State;
+using CheckpointRush.Game.Vehicles;
+
+namespace CheckpointRush.Game.Tests.Play;
+
+public class AutopilotTests
+{
+    // A whole run at 60 frames a second: well beyond any level's clock with every checkpoint passed.
+    private const int MaxFrames = 60 * 200;
+
+    private static GameHost StartDriven(int level, int vehicle)
+    {
+        var host = new GameHost();
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true });
+        host.Store.SetInt(ProgressKeys.Level, level);
+        host.Store.SetInt(ProgressKeys.Vehicle, vehicle);
+        host.Scenes.Load(SceneNames.Gameplay);
+        return host;
+    }
+
+    // The end-to-end run: objective confirmed, intro skipped, pickups collected, both checkpoints and the
+    // end point passed, and the result scene reached with the completed level stored.
+    [Fact]
+    public void The_autopilot_finishes_level_one()
+    {
+        using var host = StartDriven(level: 1, vehicle: 5);
+        var finished = host.RunUntil(() => host.Scenes.Current.Name == SceneNames.GameOver, MaxFrames);
+
+        Assert.True(finished, "the run did not end");
+        Assert.Equal(ResultReasons.LevelComplete, host.Store.GetString(ProgressKeys.GameOver));
+        Assert.Equal(300, host.Store.GetInt(ProgressKeys.Earning));
+        Assert.True(host.Store.GetInt(ProgressKeys.Time) > 0);
+    }
+
+    [Fact]
+    public void Without_the_option_nothing_confirms_or_drives()
+    {
+        var host = PlayHost.Start(level: 4, vehicle: 5);
+        using (host)
+        {
+            host.RunFrames(120);
+
+            Assert.Null(host.Scenes.FindComponent<Autopilot>(includeHidden: true));
+            Assert.True(host.Hud().objective!.IsLive);
+            Assert.Null(host.Hud().Loader!.GetComponent<Vehicle>()!.Override);
+        }
+    }
+
+    // The intro's countdown hands over the controls; until then the vehicle stays parked.
+    [Fact]
+    public void The_autopilot_drives_only_once_the_controls_are_out()
+    {
+        using var host = StartDriven(level: 2, vehicle: 1);
+        host.RunFrames(30);
+        var hud = HudCameraScript.instance!;
+        var vehicle = hud.Loader!.GetComponent<Vehicle>()!;
+
+        Assert.False(hud.objective!.IsLive);
+        Assert.False(hud.skipbutton!.IsLive);
+        Assert.False(hud.controlls!.IsLive);
+        Assert.Null(vehicle.Override);
+
+        Assert.True(host.RunUntil(() => hud.controlls.IsLive, 60 * 5));
+        host.RunFrames(60);
+        Assert.NotNull(vehicle.Override);
+        Assert.True(vehicle.ForwardSpeed > 2f);
+    }
+}
