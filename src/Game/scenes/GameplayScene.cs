@@ -156,13 +156,13 @@ public static class GameplayScene
 
     /// <summary>
     /// The trigger around the body through which the vehicle's <see cref="items"/> releases the balls and
-    /// boxes it meets: a little longer and taller than the body, so a pickup is let go the step before the
-    /// body reaches it and is knocked away instead of stopping the vehicle like a post. Its floor is the
-    /// body's, so it never rests on the ground.
+    /// boxes it meets: a little longer than the body, so a pickup is let go the step before the body
+    /// reaches it and is knocked away instead of stopping the vehicle like a post, and tall enough to
+    /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground.
     /// </summary>
     private static BoxCollider KnockVolume(VehicleSpec spec)
     {
-        var size = spec.BodySize + new Vector3(0.3f, 0.4f, 1.6f);
+        var size = spec.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
         return new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, spec.Clearance + (size.Y / 2), 0) };
     }
 
