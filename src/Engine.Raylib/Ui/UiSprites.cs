@@ -56,6 +56,9 @@ public static class UiSprites
         ["star"] = static (s, c) => Star(s * 0.48f, s * 0.2f, c),
         ["arrow-left"] = static (s, c) => Arrow(s, c, -1),
         ["arrow-right"] = static (s, c) => Arrow(s, c, 1),
+        ["steering-wheel"] = static (s, c) => SteeringWheel(s, c),
+        ["pedal-gas"] = static (s, c) => Pedal(s, c, 0.5f, 0.9f),
+        ["pedal-brake"] = static (s, c) => Pedal(s, c, 0.66f, 0.62f),
         ["close"] = static (s, c) =>
         {
             var d = s * 0.3f;
@@ -107,6 +110,48 @@ public static class UiSprites
         Triangle(tip, new Vector2(back, -s * 0.34f), new Vector2(back, s * 0.34f), c);
         var shaftStart = dir < 0 ? 0 : -s * 0.38f;
         DrawRectangleRounded(new Rectangle(shaftStart, -s * 0.1f, s * 0.38f, s * 0.2f), 0.4f, 0, c);
+    }
+
+    /// <summary>A wheel seen from the driver's seat: rim with grips, three spokes, a hub and a mark at the top.</summary>
+    private static void SteeringWheel(float s, Color c)
+    {
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.35f));
+        var dark = Shade(c, 0.55f);
+        var outer = s * 0.48f;
+        var inner = s * 0.38f;
+        DrawRing(new Vector2(0, s * 0.015f), inner, outer, 0, 360, 64, shadow);
+        DrawRing(Vector2.Zero, inner, outer, 0, 360, 64, c);
+        DrawRing(Vector2.Zero, inner + (s * 0.025f), outer - (s * 0.025f), 0, 360, 64, Shade(c, 0.85f));
+
+        // Leather grips at ten to two, and the top mark that shows how far the wheel is turned.
+        DrawRing(Vector2.Zero, inner - (s * 0.005f), outer + (s * 0.005f), 200, 250, 16, dark);
+        DrawRing(Vector2.Zero, inner - (s * 0.005f), outer + (s * 0.005f), 290, 340, 16, dark);
+        DrawRing(Vector2.Zero, inner - (s * 0.01f), outer + (s * 0.01f), 264, 276, 6, new Color((byte)230, (byte)70, (byte)60, c.A));
+
+        var t = s * 0.075f;
+        var hub = s * 0.13f;
+        DrawLineEx(new Vector2(-inner - (s * 0.02f), s * 0.02f), new Vector2(-hub, 0), t, c);
+        DrawLineEx(new Vector2(inner + (s * 0.02f), s * 0.02f), new Vector2(hub, 0), t, c);
+        DrawLineEx(new Vector2(0, inner + (s * 0.02f)), new Vector2(0, hub), t, c);
+        DrawCircleV(Vector2.Zero, hub + (s * 0.02f), shadow);
+        DrawCircleV(Vector2.Zero, hub, c);
+        DrawCircleV(Vector2.Zero, hub * 0.55f, dark);
+    }
+
+    /// <summary>A pedal plate of <paramref name="w"/> by <paramref name="h"/> of the square, with rubber ribs.</summary>
+    private static void Pedal(float s, Color c, float w, float h)
+    {
+        var plate = new Rectangle(-s * w / 2, -s * h / 2, s * w, s * h);
+        DrawRectangleRounded(new Rectangle(plate.X, plate.Y + (s * 0.03f), plate.Width, plate.Height), 0.25f, 8, Shade(c, 0.5f));
+        DrawRectangleRounded(plate, 0.25f, 8, c);
+        var rib = Shade(c, 0.62f);
+        var ribs = h > 0.8f ? 6 : 4;
+        var gap = plate.Height / (ribs + 1);
+        for (var i = 1; i <= ribs; i++)
+        {
+            var y = plate.Y + (gap * i);
+            DrawRectangleRounded(new Rectangle(plate.X + (plate.Width * 0.16f), y - (s * 0.022f), plate.Width * 0.68f, s * 0.044f), 1f, 4, rib);
+        }
     }
 
     private static void Star(float outer, float inner, Color c)

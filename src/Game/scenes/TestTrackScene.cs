@@ -42,6 +42,7 @@ public static class TestTrackScene
         }
 
         var camera = VehicleFactory.CreateFollowCamera(scene, vehicles);
+        camera.PickFromStore = false;
         var controls = DrivingControls.Create(scene);
         foreach (var v in vehicles)
         {

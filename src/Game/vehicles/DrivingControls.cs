@@ -197,29 +197,48 @@ public sealed class DrivingControls : Component
         var buttons = scene.Create("ButtonControls", root);
         buttons.Add(UiRect.Fill());
         controls.ButtonLayout = buttons;
-        controls.SteerLeft = Pedal(scene, buttons, "SteerLeft", new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, 150), new Vector2(40, -40), "<");
-        controls.SteerRight = Pedal(scene, buttons, "SteerRight", new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, 150), new Vector2(220, -40), ">");
-        controls.Reverse = Pedal(scene, buttons, "Brake", new Vector2(1, 1), new Vector2(1, 1), new Vector2(140, 150), new Vector2(-220, -40), "BRAKE");
-        controls.Accelerate = Pedal(scene, buttons, "Accelerate", new Vector2(1, 1), new Vector2(1, 1), new Vector2(140, 190), new Vector2(-40, -40), "GAS");
+        controls.SteerLeft = Steer(scene, buttons, "SteerLeft", new Vector2(40, -40), "arrow-left");
+        controls.SteerRight = Steer(scene, buttons, "SteerRight", new Vector2(210, -40), "arrow-right");
+        controls.Reverse = Pedal(scene, buttons, "Brake", new Vector2(-200, -40), brake: true);
+        controls.Accelerate = Pedal(scene, buttons, "Accelerate", new Vector2(-40, -40), brake: false);
 
         var wheelLayout = scene.Create("WheelControls", root);
         wheelLayout.Add(UiRect.Fill());
         controls.WheelLayout = wheelLayout;
         var wheel = scene.Create("SteeringWheel", wheelLayout);
-        wheel.Add(UiRect.Pinned(new Vector2(0, 1), new Vector2(0, 1), new Vector2(260, 260), new Vector2(40, -30)));
-        wheel.Add(new UiImage { Color = new Rgba(30, 30, 36, 170), Roundness = 1, BorderColor = new Rgba(240, 240, 240, 200), BorderWidth = 10, Sprite = "steering-wheel" });
+        wheel.Add(UiRect.Pinned(new Vector2(0, 1), new Vector2(0, 1), new Vector2(270, 270), new Vector2(36, -26)));
+        wheel.Add(new UiImage { Color = new Rgba(236, 236, 240, 225), Sprite = "steering-wheel" });
         controls.Wheel = wheel.Add(new UiButton { Color = new Rgba(0, 0, 0, 0), Roundness = 1, Label = "" });
-        controls.WheelReverse = Pedal(scene, wheelLayout, "WheelBrake", new Vector2(1, 1), new Vector2(1, 1), new Vector2(140, 150), new Vector2(-220, -40), "BRAKE");
-        controls.WheelAccelerate = Pedal(scene, wheelLayout, "WheelAccelerate", new Vector2(1, 1), new Vector2(1, 1), new Vector2(140, 190), new Vector2(-40, -40), "GAS");
+        controls.WheelReverse = Pedal(scene, wheelLayout, "WheelBrake", new Vector2(-200, -40), brake: true);
+        controls.WheelAccelerate = Pedal(scene, wheelLayout, "WheelAccelerate", new Vector2(-40, -40), brake: false);
 
         return root.Add(controls);
     }
 
-    private static UiButton Pedal(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 offset, string label)
+    private static UiButton Steer(Scene scene, SceneObject parent, string name, Vector2 offset, string arrow)
     {
         var obj = scene.Create(name, parent);
-        obj.Add(UiRect.Pinned(anchor, pivot, size, offset));
+        obj.Add(UiRect.Pinned(new Vector2(0, 1), new Vector2(0, 1), new Vector2(140, 140), offset));
         // Held, not clicked: the press itself does nothing, so the button has an empty action.
-        return obj.Add(new UiButton { Label = label, FontSize = 34, Color = new Rgba(20, 20, 28, 150), Roundness = 0.3f, OnClick = static () => { } });
+        return obj.Add(new UiButton { Sprite = arrow, Color = new Rgba(24, 26, 34, 140), TextColor = new Rgba(245, 245, 245, 235), Roundness = 1f, OnClick = static () => { } });
+    }
+
+    private static UiButton Pedal(Scene scene, SceneObject parent, string name, Vector2 offset, bool brake)
+    {
+        var obj = scene.Create(name, parent);
+        var size = brake ? new Vector2(130, 130) : new Vector2(120, 180);
+        obj.Add(UiRect.Pinned(new Vector2(1, 1), new Vector2(1, 1), size, offset));
+        var button = obj.Add(new UiButton
+        {
+            Sprite = brake ? "pedal-brake" : "pedal-gas",
+            Color = brake ? new Rgba(150, 40, 40, 150) : new Rgba(40, 130, 60, 150),
+            TextColor = new Rgba(225, 228, 232, 235),
+            Roundness = 0.3f,
+            OnClick = static () => { },
+        });
+        var caption = scene.Create("Caption", obj);
+        caption.Add(UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(160, 30), new Vector2(0, -6)));
+        caption.Add(new UiText { Text = brake ? "BRAKE" : "GAS", FontSize = 22, Color = Rgba.White, Shadow = true });
+        return button;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Game.State;
 
@@ -24,6 +25,11 @@ public sealed class FollowCamera : Component
 {
     private const float WallMargin = 0.3f;
 
+    /// <summary>Dynamic bodies lighter than this (boxes, balls) do not count as walls: the camera looks past them.</summary>
+    public const float LoosePropMass = 150f;
+
+    private const int MaxPropsSkipped = 4;
+
     private bool _placed;
     private Vector3 _heading = Vector3.UnitZ;
 
@@ -38,6 +44,12 @@ public sealed class FollowCamera : Component
 
     /// <summary>Height above the vehicle's origin of the point looked at.</summary>
     public float LookHeight { get; set; } = 1.1f;
+
+    /// <summary>How far ahead of the vehicle the camera looks: the vehicle sits below the middle of the picture.</summary>
+    public float LookAhead { get; set; } = 4f;
+
+    /// <summary>Whether the camera picks its vehicle from the stored "Vehicle" when it starts; off where a director picks.</summary>
+    public bool PickFromStore { get; set; } = true;
 
     /// <summary>How fast the camera catches up, per second; higher is stiffer.</summary>
     public float Stiffness { get; set; } = 7f;
@@ -58,6 +70,11 @@ public sealed class FollowCamera : Component
     /// <inheritdoc/>
     protected override void Start()
     {
+        if (!PickFromStore)
+        {
+            return;
+        }
+
         var index = Host.Store.GetInt(ProgressKeys.Vehicle) - 1;
         if (index < 0 || index >= Vehicles.Length)
         {
@@ -95,13 +112,15 @@ public sealed class FollowCamera : Component
         var cam = SceneObject;
         if (View == CameraView.Hood)
         {
+            // Just above the bonnet (or over the handlebars), looking down the road a little.
             var up = Vector3.Transform(Vector3.UnitY, rot);
-            cam.Position = pos + (up * (LookHeight + 0.4f)) + (forward * 0.6f);
-            cam.Rotation = SceneObject.LookRotation(forward, up);
+            var eye = HoodEye(target);
+            cam.Position = pos + Vector3.Transform(eye, rot);
+            cam.Rotation = SceneObject.LookRotation(Vector3.Normalize((forward * 10f) - (up * 0.6f)), up);
             return;
         }
 
-        var look = pos + new Vector3(0, LookHeight, 0);
+        var look = pos + new Vector3(0, LookHeight, 0) + (_heading * LookAhead);
         var wanted = pos - (_heading * Distance) + new Vector3(0, Height, 0);
         var dt = Host.Clock.UnscaledDeltaTime;
         var current = cam.Position;
@@ -126,13 +145,57 @@ public sealed class FollowCamera : Component
             return wanted;
         }
 
-        var toCamera = wanted - look;
+        // The check runs from the vehicle (not the point ahead of it) to the camera.
+        var from = target.Position + new Vector3(0, LookHeight, 0);
+        var toCamera = wanted - from;
         var distance = toCamera.Length();
-        if (distance < 1e-3f || !physics.Raycast(look, toCamera, distance + WallMargin, out var hit, target))
+        if (distance < 1e-3f)
         {
             return wanted;
         }
 
-        return look + (toCamera / distance * MathF.Max(0.5f, hit.Distance - WallMargin));
+        var dir = toCamera / distance;
+        var start = 0f;
+        for (var i = 0; i <= MaxPropsSkipped; i++)
+        {
+            if (!physics.Raycast(from + (dir * start), dir, distance + WallMargin - start, out var hit, target))
+            {
+                return wanted;
+            }
+
+            if (!IsLooseProp(hit.Object))
+            {
+                return from + (dir * MathF.Max(0.5f, start + hit.Distance - WallMargin));
+            }
+
+            // A box or a ball: look again from just past it.
+            start += hit.Distance + 0.05f;
+            if (start >= distance)
+            {
+                return wanted;
+            }
+        }
+
+        return wanted;
+    }
+
+    private static bool IsLooseProp(SceneObject obj) =>
+        obj.GetComponent<RigidBody>() is { IsKinematic: false } body && body.Mass < LoosePropMass;
+
+    private static Vector3 HoodEye(SceneObject target)
+    {
+        if (target.GetComponent<Vehicle>() is not { } vehicle)
+        {
+            return new Vector3(0, 1.5f, 0.6f);
+        }
+
+        var spec = vehicle.Spec;
+        if (spec.Kind == VehicleKind.Bike)
+        {
+            // The rider's eyes, over the bars.
+            return new Vector3(0, spec.Clearance + spec.BodySize.Y + 0.95f, 0.15f);
+        }
+
+        return new Vector3(0, spec.Clearance + (spec.BodySize.Y * 1.05f), spec.BodySize.Z * 0.12f);
     }
 }

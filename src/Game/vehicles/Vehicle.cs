@@ -29,6 +29,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     private float _goodTimer;
     private float _roofTimer;
     private float _steer;
+    private float _wheelbase;
     private int _lookupCountdown;
     private string _lostLine = "";
     private string _roofLine = "";
@@ -75,6 +76,14 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     protected override void Awake()
     {
         _wheels = new WheelState[Spec.Wheels.Length];
+        float front = float.MinValue, rear = float.MaxValue;
+        foreach (var ws in Spec.Wheels)
+        {
+            front = MathF.Max(front, ws.Axle.Z);
+            rear = MathF.Min(rear, ws.Axle.Z);
+        }
+
+        _wheelbase = Spec.Wheels.Length > 1 ? front - rear : 0;
         _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back at its last good place.";
         _roofLine = $"Vehicle: '{SceneObject.Name}' was stuck on its roof; it was put back on its wheels.";
         for (var i = 0; i < _wheels.Length; i++)
@@ -173,7 +182,16 @@ public sealed class Vehicle : Component, IPhysicsStepListener
 
         // Steering eases towards the asked angle and narrows with speed, so fast turns stay drivable.
         _steer += Math.Clamp(Input.Steer - _steer, -6f * dt, 6f * dt);
-        var steerAngle = _steer * spec.SteerAngle * (MathF.PI / 180f) / (1f + (MathF.Abs(ForwardSpeed) / 18f));
+        var steerAngle = _steer * spec.SteerAngle * (MathF.PI / 180f) / (1f + (MathF.Abs(ForwardSpeed) / spec.SteerFade));
+
+        // Past the angle the tyres can hold at this speed the vehicle would only slide: full lock on the keys
+        // asks for a little more than the grip gives, so it turns hard with a hint of drift and stays drivable.
+        var v2 = ForwardSpeed * ForwardSpeed;
+        if (v2 > 1f && _wheelbase > 0)
+        {
+            var gripAngle = MathF.Atan(_wheelbase * spec.Grip * 9.81f * 1.25f / v2);
+            steerAngle = Math.Clamp(steerAngle, -gripAngle, gripAngle);
+        }
 
         var (driveAccel, brakeAccel) = Pedals(spec, Input, ForwardSpeed);
         var wheelCount = spec.Wheels.Length;
@@ -186,6 +204,18 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         var massPerWheel = spec.Mass / wheelCount;
         var stiffness = spec.Mass * 9.81f / (wheelCount * spec.StaticCompression);
         var damping = 2 * spec.SuspensionDamping * MathF.Sqrt(stiffness * massPerWheel);
+        // A leaning bike still stands on its tyres' contact patches: its wheels feel the ground along the
+        // body's up without the roll, so a lean neither lifts it nor takes away its grip.
+        var rayUp = up;
+        if (spec.Kind == VehicleKind.Bike)
+        {
+            var across = Vector3.Cross(Vector3.UnitY, forward);
+            if (across.LengthSquared() > 1e-4f)
+            {
+                rayUp = Vector3.Cross(forward, Vector3.Normalize(across));
+            }
+        }
+
         var grounded = 0;
         for (var i = 0; i < wheelCount; i++)
         {
@@ -193,7 +223,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             var ws = spec.Wheels[i];
             var mount = pos + Vector3.Transform(new Vector3(ws.Axle.X, MountY(spec, ws), ws.Axle.Z), rot);
             var reach = spec.SuspensionTravel + spec.WheelRadius;
-            if (!_world.Raycast(mount, -up, reach, out var hit, SceneObject))
+            if (!_world.Raycast(mount, -rayUp, reach, out var hit, SceneObject))
             {
                 w.Compression = 0;
                 w.SpinAngle += w.SpinSpeed * dt;
@@ -247,7 +277,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         GroundedWheels = grounded;
-        Stabilise(spec, up, forward, speed, grounded);
+        Stabilise(spec, up, forward, speed, grounded, steerAngle);
         TrackRevs(spec);
         CheckRoof(up, speed, grounded, pos, rot, dt);
     }
@@ -284,7 +314,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return (drive, brake);
     }
 
-    private void Stabilise(VehicleSpec spec, Vector3 up, Vector3 forward, float speed, int grounded)
+    private void Stabilise(VehicleSpec spec, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
     {
         // Steered at the level of spin, not torque: the body's answer is immediate, so it cannot overshoot.
         var body = _body!;
@@ -303,12 +333,27 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             changed = true;
         }
 
+        if (grounded * 2 >= spec.Wheels.Length && _wheelbase > 0 && up.Y > 0.5f)
+        {
+            // Stability help: a spin faster than the steering asks for (the tail stepping out) is caught, so a
+            // slide stays a slide and does not become a pirouette. Bikes, with no second axle, get more of it.
+            var yaw = Vector3.Dot(spin, up);
+            var asked = ForwardSpeed * MathF.Tan(steerAngle) / _wheelbase;
+            var slack = spec.Kind == VehicleKind.Bike ? 0.15f : 0.5f;
+            var excess = MathF.Abs(yaw - asked) > slack && MathF.Abs(yaw) > MathF.Abs(asked) ? yaw - asked - (MathF.Sign(yaw - asked) * slack) : 0f;
+            if (excess != 0)
+            {
+                spin -= up * (excess * (spec.Kind == VehicleKind.Bike ? 0.5f : 0.2f));
+                changed = true;
+            }
+        }
+
         if (grounded == 0)
         {
             // In the air the driver leans the vehicle level, so a jump lands on its wheels.
             var error = Vector3.Cross(up, Vector3.UnitY);
             var horizontal = spin - (Vector3.UnitY * spin.Y);
-            spin += ((error * 2.5f) - horizontal) * 0.06f;
+            spin += ((error * 2.5f) - horizontal) * (0.06f * spec.AirControl);
             changed = true;
         }
 

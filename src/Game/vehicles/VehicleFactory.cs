@@ -45,8 +45,10 @@ public static class VehicleFactory
         if (spec.Kind == VehicleKind.Bike)
         {
             var rider = scene.Create("Rider", obj);
-            rider.LocalPosition = new Vector3(0, spec.Clearance + spec.BodySize.Y + 0.45f, -0.1f);
-            rider.Add(new MeshRenderer { Mesh = MeshNames.Rider, Size = new Vector3(0.5f, 1.1f, 0.6f), Color = new Rgba(60, 70, 90) });
+            // Seated: the rider's hips just under the top of the frame, hands forward on the bars.
+            var riderSize = MeshNames.NaturalSize(MeshNames.Rider);
+            rider.LocalPosition = new Vector3(0, spec.Clearance + spec.BodySize.Y - 0.12f + (riderSize.Y / 2), -0.12f * spec.BodySize.Z);
+            rider.Add(new MeshRenderer { Mesh = MeshNames.Rider, Size = riderSize, Color = new Rgba(60, 70, 90) });
         }
 
         for (var i = 0; i < spec.Wheels.Length; i++)

@@ -68,6 +68,15 @@ public sealed record VehicleSpec
     /// <summary>Largest lean into a turn, degrees (bikes).</summary>
     public float MaxLean { get; init; } = 28f;
 
+    /// <summary>
+    /// Speed, metres per second, at which the steering has narrowed to half its lock: lower makes fast
+    /// driving calmer, higher keeps the vehicle nimble at speed.
+    /// </summary>
+    public float SteerFade { get; init; } = 18f;
+
+    /// <summary>How strongly the driver levels the vehicle in the air (1 is the usual).</summary>
+    public float AirControl { get; init; } = 1f;
+
     /// <summary>Whether the vehicle has an engine sound.</summary>
     public bool HasEngine { get; init; } = true;
 
@@ -88,57 +97,100 @@ public sealed record VehicleSpec
 /// <summary>The five vehicles in garage order: two bikes, then three cars.</summary>
 public static class VehicleCatalog
 {
-    private static WheelSpec[] Bike(float wheelbase, float radius) =>
-    [
-        new(new Vector3(0, radius, wheelbase / 2), Steers: true, Driven: false),
-        new(new Vector3(0, radius, -wheelbase / 2), Steers: false, Driven: true),
-    ];
+    /// <summary>
+    /// The body's size at <paramref name="scale"/> times the size its mesh was modelled at, so the mesh keeps
+    /// its proportions.
+    /// </summary>
+    private static Vector3 Sized(string mesh, float scale) => MeshNames.NaturalSize(mesh) * scale;
 
-    private static WheelSpec[] Car(float track, float wheelbase, float radius, bool allWheelDrive) =>
-    [
-        new(new Vector3(-track / 2, radius, wheelbase / 2), Steers: true, Driven: allWheelDrive),
-        new(new Vector3(track / 2, radius, wheelbase / 2), Steers: true, Driven: allWheelDrive),
-        new(new Vector3(-track / 2, radius, -wheelbase / 2), Steers: false, Driven: true),
-        new(new Vector3(track / 2, radius, -wheelbase / 2), Steers: false, Driven: true),
-    ];
+    /// <summary>Wheels where the body mesh has its wheel arches, resting on the ground.</summary>
+    private static WheelSpec[] Wheels(string mesh, Vector3 size, float radius, bool allWheelDrive)
+    {
+        var anchors = MeshNames.WheelAnchors(mesh);
+        var wheels = new WheelSpec[anchors.Count];
+        var front = anchors.Count / 2;
+        for (var i = 0; i < anchors.Count; i++)
+        {
+            var a = anchors[i];
+            var isFront = i < front;
+            wheels[i] = new WheelSpec(new Vector3(a.X * size.X, radius, a.Z * size.Z), Steers: isFront, Driven: !isFront || allWheelDrive);
+        }
+
+        return wheels;
+    }
+
+    /// <summary>Height of the body's underside when its wheel arches sit over wheels of <paramref name="radius"/> on the ground.</summary>
+    private static float Clearance(string mesh, Vector3 size, float radius) =>
+        radius - (MeshNames.WheelAnchors(mesh)[0].Y * size.Y) - (size.Y / 2);
+
+    private static VehicleSpec Fit(VehicleSpec spec, float scale, bool allWheelDrive = false)
+    {
+        var size = Sized(spec.BodyMesh, scale);
+        return spec with
+        {
+            BodySize = size,
+            Clearance = Clearance(spec.BodyMesh, size, spec.WheelRadius),
+            Wheels = Wheels(spec.BodyMesh, size, spec.WheelRadius, allWheelDrive),
+        };
+    }
 
     /// <summary>Every vehicle, in garage order; "Vehicle" n is entry n − 1.</summary>
     public static IReadOnlyList<VehicleSpec> All { get; } =
     [
-        new VehicleSpec
-        {
-            Name = "Bicycle", Kind = VehicleKind.Bike, BodyMesh = MeshNames.Bicycle, Color = new Rgba(38, 166, 154),
-            BodySize = new Vector3(0.35f, 0.7f, 1.5f), Clearance = 0.35f, Mass = 90, TopSpeed = 12, Acceleration = 4.5f,
-            Braking = 8, Grip = 1.1f, SteerAngle = 30, WheelRadius = 0.34f, WheelWidth = 0.08f, SuspensionTravel = 0.2f,
-            SuspensionFrequency = 2.2f, Wheels = Bike(1.05f, 0.34f), MaxLean = 24, HasEngine = false,
-        },
-        new VehicleSpec
-        {
-            Name = "Motorbike", Kind = VehicleKind.Bike, BodyMesh = MeshNames.Motorbike, Color = new Rgba(214, 48, 49),
-            BodySize = new Vector3(0.45f, 0.75f, 1.9f), Clearance = 0.32f, Mass = 220, TopSpeed = 28, Acceleration = 8,
-            Braking = 11, Grip = 1.25f, SteerAngle = 26, WheelRadius = 0.33f, WheelWidth = 0.14f, SuspensionTravel = 0.25f,
-            SuspensionFrequency = 2f, Wheels = Bike(1.4f, 0.33f), MaxLean = 34, Gears = 6,
-        },
-        new VehicleSpec
-        {
-            Name = "Buggy", Kind = VehicleKind.Car, BodyMesh = MeshNames.Buggy, Color = new Rgba(241, 196, 15),
-            BodySize = new Vector3(1.5f, 0.8f, 2.6f), Clearance = 0.4f, Mass = 700, TopSpeed = 22, Acceleration = 6.5f,
-            Grip = 1.3f, SteerAngle = 34, WheelRadius = 0.42f, WheelWidth = 0.32f, SuspensionTravel = 0.4f,
-            SuspensionFrequency = 1.5f, SuspensionDamping = 0.5f, Wheels = Car(1.7f, 1.9f, 0.42f, allWheelDrive: true), Gears = 4,
-        },
-        new VehicleSpec
-        {
-            Name = "Pickup", Kind = VehicleKind.Car, BodyMesh = MeshNames.Pickup, Color = new Rgba(52, 120, 200),
-            BodySize = new Vector3(1.9f, 1.2f, 4.6f), Clearance = 0.45f, Mass = 1600, TopSpeed = 25, Acceleration = 5.5f,
-            Braking = 10, Grip = 1.15f, SteerAngle = 30, WheelRadius = 0.45f, WheelWidth = 0.34f, SuspensionTravel = 0.35f,
-            SuspensionFrequency = 1.4f, Wheels = Car(1.75f, 3f, 0.45f, allWheelDrive: false),
-        },
-        new VehicleSpec
-        {
-            Name = "SportsCar", Kind = VehicleKind.Car, BodyMesh = MeshNames.SportsCar, Color = new Rgba(155, 89, 182),
-            BodySize = new Vector3(1.85f, 0.9f, 4.3f), Clearance = 0.22f, Mass = 1300, TopSpeed = 36, Acceleration = 9,
-            Braking = 13, Grip = 1.45f, SteerAngle = 28, WheelRadius = 0.36f, WheelWidth = 0.3f, SuspensionTravel = 0.2f,
-            SuspensionFrequency = 2.2f, SuspensionDamping = 0.65f, Wheels = Car(1.65f, 2.65f, 0.36f, allWheelDrive: false), Gears = 6,
-        },
+        // Light and slow, turns on the spot; no engine.
+        Fit(
+            new VehicleSpec
+            {
+                Name = "Bicycle", Kind = VehicleKind.Bike, BodyMesh = MeshNames.Bicycle, Color = new Rgba(38, 166, 154),
+                BodySize = default, Wheels = [], Mass = 90, TopSpeed = 11, Acceleration = 4.2f, Braking = 8, Grip = 1.2f,
+                SteerAngle = 34, WheelRadius = 0.36f, WheelWidth = 0.08f, SuspensionTravel = 0.2f, SuspensionFrequency = 2.4f,
+                SuspensionDamping = 0.7f, MaxLean = 22, HasEngine = false, SteerFade = 14,
+            },
+            scale: 1.05f),
+
+        // Quick off the line and leans hard into the turns.
+        Fit(
+            new VehicleSpec
+            {
+                Name = "Motorbike", Kind = VehicleKind.Bike, BodyMesh = MeshNames.Motorbike, Color = new Rgba(214, 48, 49),
+                BodySize = default, Wheels = [], Mass = 220, TopSpeed = 30, Acceleration = 9.5f, Braking = 11, Grip = 1.3f,
+                SteerAngle = 28, WheelRadius = 0.36f, WheelWidth = 0.14f, SuspensionTravel = 0.25f, SuspensionFrequency = 2.2f,
+                SuspensionDamping = 0.65f, MaxLean = 36, Gears = 6, SteerFade = 20,
+            },
+            scale: 1.15f),
+
+        // Long soft springs, four-wheel drive: made for jumps.
+        Fit(
+            new VehicleSpec
+            {
+                Name = "Buggy", Kind = VehicleKind.Car, BodyMesh = MeshNames.Buggy, Color = new Rgba(241, 196, 15),
+                BodySize = default, Wheels = [], Mass = 650, TopSpeed = 24, Acceleration = 7f, Braking = 11, Grip = 1.35f,
+                SteerAngle = 34, WheelRadius = 0.44f, WheelWidth = 0.34f, SuspensionTravel = 0.45f, SuspensionFrequency = 1.6f,
+                SuspensionDamping = 0.6f, Gears = 4, SteerFade = 18, AirControl = 1.3f,
+            },
+            scale: 1f,
+            allWheelDrive: true),
+
+        // Heavy, slow to pick up speed, wallows on soft springs.
+        Fit(
+            new VehicleSpec
+            {
+                Name = "Pickup", Kind = VehicleKind.Car, BodyMesh = MeshNames.Pickup, Color = new Rgba(52, 120, 200),
+                BodySize = default, Wheels = [], Mass = 1900, TopSpeed = 26, Acceleration = 4.6f, Braking = 9, Grip = 1.1f,
+                SteerAngle = 30, WheelRadius = 0.42f, WheelWidth = 0.34f, SuspensionTravel = 0.38f, SuspensionFrequency = 1.3f,
+                SuspensionDamping = 0.4f, Gears = 5, SteerFade = 16,
+            },
+            scale: 1.05f),
+
+        // Fastest and grippiest, stiff and low.
+        Fit(
+            new VehicleSpec
+            {
+                Name = "SportsCar", Kind = VehicleKind.Car, BodyMesh = MeshNames.SportsCar, Color = new Rgba(155, 89, 182),
+                BodySize = default, Wheels = [], Mass = 1300, TopSpeed = 40, Acceleration = 10f, Braking = 13, Grip = 1.5f,
+                SteerAngle = 28, WheelRadius = 0.36f, WheelWidth = 0.3f, SuspensionTravel = 0.2f, SuspensionFrequency = 2.3f,
+                SuspensionDamping = 0.7f, Gears = 6, SteerFade = 24,
+            },
+            scale: 1.05f),
     ];
 }
