@@ -54,7 +54,7 @@ public static class TestTrackScene
         var hud = scene.Create("TestTrackHud");
         hud.Add(new UiCanvas { SortOrder = 5, ArrowNavigation = false });
         UiKit.Label(scene, hud, "Help", UiRect.Pinned(new Vector2(0, 0), new Vector2(0, 0), new Vector2(900, 40), new Vector2(20, 16)),
-            "1-5 vehicle   arrows/WASD drive   space brake   R recover   C view", 24, Palette.Text, TextAlign.Left, shadow: true);
+            "1-5 vehicle   arrows/WASD drive   space brake   R recover   C view   T controls", 24, Palette.Text, TextAlign.Left, shadow: true);
     }
 
     private static void AddGround(Scene scene)
@@ -117,7 +117,7 @@ public static class TestTrackScene
     }
 }
 
-/// <summary>Keys 1–5 swap the driven vehicle in place; the camera follows the new one.</summary>
+/// <summary>Keys 1–5 swap the driven vehicle in place (the camera follows the new one); T swaps the on-screen controls.</summary>
 public sealed class TestTrackDirector : Component
 {
     private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
@@ -159,6 +159,12 @@ public sealed class TestTrackDirector : Component
 
     protected override void Update()
     {
+        if (Host.Input.IsPressed(Key.T))
+        {
+            // Try the other on-screen layout: pedal and steer buttons, or the steering wheel.
+            Host.Store.SetInt(ProgressKeys.MyControl, Host.Store.GetInt(ProgressKeys.MyControl) == 2 ? 1 : 2);
+        }
+
         for (var i = 0; i < Digits.Length; i++)
         {
             if (Host.Input.IsPressed(Digits[i]))

@@ -116,7 +116,7 @@ public sealed class FollowCamera : Component
             var up = Vector3.Transform(Vector3.UnitY, rot);
             var eye = HoodEye(target);
             cam.Position = pos + Vector3.Transform(eye, rot);
-            cam.Rotation = SceneObject.LookRotation(Vector3.Normalize((forward * 10f) - (up * 0.6f)), up);
+            cam.Rotation = SceneObject.LookRotation(Vector3.Normalize((forward * 10f) - (up * 1.3f)), up);
             return;
         }
 
@@ -196,6 +196,6 @@ public sealed class FollowCamera : Component
             return new Vector3(0, spec.Clearance + spec.BodySize.Y + 0.95f, 0.15f);
         }
 
-        return new Vector3(0, spec.Clearance + (spec.BodySize.Y * 1.05f), spec.BodySize.Z * 0.12f);
+        return new Vector3(0, spec.Clearance + (spec.BodySize.Y * 1.1f), -spec.BodySize.Z * 0.1f);
     }
 }
