@@ -142,7 +142,7 @@ public static class VehicleCatalog
             new VehicleSpec
             {
                 Name = "Bicycle", Kind = VehicleKind.Bike, BodyMesh = MeshNames.Bicycle, Color = new Rgba(38, 166, 154),
-                BodySize = default, Wheels = [], Mass = 90, TopSpeed = 11, Acceleration = 4.2f, Braking = 8, Grip = 1.2f,
+                BodySize = default, Wheels = [], Mass = 90, TopSpeed = 14, Acceleration = 5f, Braking = 8, Grip = 1.2f,
                 SteerAngle = 34, WheelRadius = 0.36f, WheelWidth = 0.08f, SuspensionTravel = 0.2f, SuspensionFrequency = 2.4f,
                 SuspensionDamping = 0.7f, MaxLean = 22, HasEngine = false, SteerFade = 14,
             },
