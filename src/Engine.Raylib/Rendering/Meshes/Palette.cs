@@ -10,7 +10,7 @@ public static class Palette
 {
     public static readonly Rgba Paint = new(255, 255, 255, 0);
     public static readonly Rgba PaintShade = new(214, 214, 214, 0);
-    public static readonly Rgba GroundShade = new(240, 240, 240, 0);
+    public static readonly Rgba GroundShade = new(247, 247, 247, 0);
     public static readonly Rgba PaintCream = new(240, 230, 212, 0);
     public static readonly Rgba PaintRed = new(220, 66, 54, 0);
     public static readonly Rgba PaintYellow = new(248, 198, 52, 0);
