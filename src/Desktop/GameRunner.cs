@@ -110,6 +110,7 @@ public static class GameRunner
             AdSignature = settings.EffectiveAdSignature() is { Length: > 0 } signature ? signature : null,
             Autopilot = options.Autopilot,
             ExitOnResult = options.ExitOnResult,
+            RepeatablePhysics = options.FixedDt is not null,
         };
         if (!Start(host, startOptions, options, out var startProblem))
         {

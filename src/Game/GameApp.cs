@@ -1,4 +1,5 @@
 using CheckpointRush.Engine;
+using CheckpointRush.Engine.Physics;
 using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Scenes;
@@ -21,6 +22,12 @@ public sealed class GameStartOptions
     /// <summary>Where the course files are read from; null for the ones shipped with the game.</summary>
     public string? CourseFolder { get; init; }
 
+    /// <summary>
+    /// Whether the physics gives the same result for the same input on every launch (--fixed-dt runs), at
+    /// some cost in speed.
+    /// </summary>
+    public bool RepeatablePhysics { get; init; }
+
     /// <summary>Whether the program quits when the result screen opens (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
 }
@@ -37,6 +44,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         AdLayer.Configure(host, options);
+        JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
         host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
