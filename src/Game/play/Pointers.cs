@@ -57,3 +57,22 @@ public sealed class PlainGround : Component
         }
     }
 }
+
+/// <summary>Keeps <see cref="Target"/> shown exactly while <see cref="Source"/> is live.</summary>
+public sealed class ShowWhileLive : Component
+{
+    /// <summary>The object shown and hidden.</summary>
+    public SceneObject? Target;
+
+    /// <summary>The object whose liveness it follows.</summary>
+    public SceneObject? Source;
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        if (Target is not null && Source is not null && Target.IsShown != Source.IsLive)
+        {
+            Target.SetShown(Source.IsLive);
+        }
+    }
+}

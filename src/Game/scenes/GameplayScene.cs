@@ -111,7 +111,7 @@ public static class GameplayScene
             v.GetComponent<GetPoints>()!.tri = smash;
         }
 
-        AddGuideArrows(scene, hudObject);
+        AddGuideArrows(scene, hudObject, controls.SceneObject);
         var wheel = scene.Host.Store.GetInt(ProgressKeys.MyControl) == 2;
         hud.TickImage1?.SetShown(!wheel);
         hud.TickImage2?.SetShown(wheel);
@@ -180,21 +180,24 @@ public static class GameplayScene
         return cam;
     }
 
-    private static void AddGuideArrows(Scene scene, SceneObject hudObject)
+    private static void AddGuideArrows(Scene scene, SceneObject hudObject, SceneObject controls)
     {
         // Above the vehicle: one arrow towards the next checkpoint, and the end-point arrow, which looks
         // its target up when it comes alive, so it is shown only once the end point is out. The meshes
-        // are children tipped nose-up, so the follow camera sees their face rather than their edge.
-        var toCheckpoint = scene.Create("CheckpointArrow", hudObject);
+        // are children tipped nose-up, so the follow camera sees their face rather than their edge. The
+        // arrows show only while the player drives: not over the objective panel or the finish.
+        var guides = scene.Create("GuideArrows", hudObject);
+        var toCheckpoint = scene.Create("CheckpointArrow", guides);
         toCheckpoint.LocalPosition = ArrowOffset;
         toCheckpoint.Add(new TagPointer { TargetTag = "CheckPoint", Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
 
-        var toEnd = scene.Create("EndArrow", hudObject);
+        var toEnd = scene.Create("EndArrow", guides);
         toEnd.LocalPosition = ArrowOffset;
         ArrowMesh(scene, toEnd, Palette.Go);
         toEnd.Add(new arrow());
         toEnd.Hide();
         hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = "EndPoint" });
+        hudObject.Add(new ShowWhileLive { Target = guides, Source = controls });
     }
 
     private static SceneObject ArrowMesh(Scene scene, SceneObject parent, Rgba color)
