@@ -110,11 +110,11 @@ public sealed class Autopilot : Component
 
         forward = Vector2.Normalize(forward);
         var speed = vehicle.ForwardSpeed;
-        var spec = vehicle.Spec;
+        var model = vehicle.Model;
 
         var gate = Host.Scenes.FindWithTag("CheckPoint") ?? Host.Scenes.FindWithTag("EndPoint");
         var scoreShort = (GetPoints.instance?.score ?? 0) < hud.scoress;
-        var target = ChooseTarget(pos, forward, speed, gate, scoreShort, hud.mytime, spec.TopSpeed, dt);
+        var target = ChooseTarget(pos, forward, speed, gate, scoreShort, hud.mytime, model.TopSpeed, dt);
         if (target is null)
         {
             return VehicleInput.Parked;
@@ -138,7 +138,7 @@ public sealed class Autopilot : Component
 
         // A target beside or behind the vehicle inside its turning circle would be circled for ever: back
         // up with the wheel the other way, which swings the nose round to it.
-        if (MathF.Abs(error) > 1.3f && distance < TurningRadius(spec) * 2.2f && distance > 0.5f)
+        if (MathF.Abs(error) > 1.3f && distance < TurningRadius(model) * 2.2f && distance > 0.5f)
         {
             _reverseTimer = ReverseSeconds;
             _reverseSteer = error >= 0 ? -1f : 1f;
@@ -148,8 +148,8 @@ public sealed class Autopilot : Component
         // The radius the turn to the aim point needs, and the speed the tyres can hold on it.
         var sin = MathF.Abs(MathF.Sin(Math.Clamp(error, -MathF.PI / 2, MathF.PI / 2)));
         var radius = sin > 1e-3f ? distance / (2f * sin) : float.MaxValue;
-        var cornering = MathF.Sqrt(0.7f * spec.Grip * Gravity * MathF.Max(radius, 1f));
-        var wanted = MathF.Min(spec.TopSpeed, cornering);
+        var cornering = MathF.Sqrt(0.7f * model.Grip * Gravity * MathF.Max(radius, 1f));
+        var wanted = MathF.Min(model.TopSpeed, cornering);
         if (MathF.Abs(error) > 1.2f)
         {
             wanted = MathF.Min(wanted, 4f);
@@ -159,10 +159,10 @@ public sealed class Autopilot : Component
 
         // A crash volume within stopping distance ahead: ease off so the vehicle can still stop or turn,
         // and lean away from it.
-        var stopping = (speed * speed / (2f * BrakeShare * spec.Braking)) + 4f;
+        var stopping = (speed * speed / (2f * BrakeShare * model.Braking)) + 4f;
         if (HazardAhead(Flat(pos), forward, stopping, out var gap, out var away))
         {
-            wanted = MathF.Min(wanted, MathF.Max(2.5f, MathF.Sqrt(2f * BrakeShare * spec.Braking * MathF.Max(0f, gap - 2.5f))));
+            wanted = MathF.Min(wanted, MathF.Max(2.5f, MathF.Sqrt(2f * BrakeShare * model.Braking * MathF.Max(0f, gap - 2.5f))));
             var urgency = Math.Clamp(1f - (gap / stopping), 0f, 1f);
             steer = Math.Clamp((steer * (1f - urgency)) + (away * urgency), -1f, 1f);
         }
@@ -464,17 +464,17 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    private static float TurningRadius(VehicleSpec spec)
+    private static float TurningRadius(VehicleSpec model)
     {
         float front = float.MinValue, back = float.MaxValue;
-        foreach (var w in spec.Wheels)
+        foreach (var w in model.Wheels)
         {
             front = MathF.Max(front, w.Axle.Z);
             back = MathF.Min(back, w.Axle.Z);
         }
 
         var wheelbase = MathF.Max(0.5f, front - back);
-        return wheelbase / MathF.Tan(MathF.Max(5f, spec.SteerAngle) * (MathF.PI / 180f));
+        return wheelbase / MathF.Tan(MathF.Max(5f, model.SteerAngle) * (MathF.PI / 180f));
     }
 
     private void Release()

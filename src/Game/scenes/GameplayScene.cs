@@ -148,7 +148,7 @@ public static class GameplayScene
             v.Add(new GetPoints());
             v.Add(new PlayerTriger { controlls = controls.SceneObject });
             v.Add(new items());
-            v.Add(KnockVolume(v.GetComponent<Vehicle>()!.Spec));
+            v.Add(KnockVolume(v.GetComponent<Vehicle>()!.Model));
         }
 
         return vehicles;
@@ -160,10 +160,10 @@ public static class GameplayScene
     /// reaches it and is knocked away instead of stopping the vehicle like a post, and tall enough to
     /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground.
     /// </summary>
-    private static BoxCollider KnockVolume(VehicleSpec spec)
+    private static BoxCollider KnockVolume(VehicleSpec model)
     {
-        var size = spec.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
-        return new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, spec.Clearance + (size.Y / 2), 0) };
+        var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
+        return new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
     }
 
     private static SceneObject? IntroCamera(Scene scene, string name, IReadOnlyList<IntroShot>[] intros, int level)

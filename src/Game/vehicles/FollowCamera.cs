@@ -189,13 +189,13 @@ public sealed class FollowCamera : Component
             return new Vector3(0, 1.5f, 0.6f);
         }
 
-        var spec = vehicle.Spec;
-        if (spec.Kind == VehicleKind.Bike)
+        var model = vehicle.Model;
+        if (model.Kind == VehicleKind.Bike)
         {
             // The rider's eyes, over the bars.
-            return new Vector3(0, spec.Clearance + spec.BodySize.Y + 0.95f, 0.15f);
+            return new Vector3(0, model.Clearance + model.BodySize.Y + 0.95f, 0.15f);
         }
 
-        return new Vector3(0, spec.Clearance + (spec.BodySize.Y * 1.1f), -spec.BodySize.Z * 0.1f);
+        return new Vector3(0, model.Clearance + (model.BodySize.Y * 1.1f), -model.BodySize.Z * 0.1f);
     }
 }

@@ -35,7 +35,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     private string _roofLine = "";
 
     /// <summary>The vehicle's look and handling.</summary>
-    public VehicleSpec Spec { get; set; } = VehicleCatalog.All[0];
+    public VehicleSpec Model { get; set; } = VehicleCatalog.All[0];
 
     /// <summary>The controls that carry the player's input; found in the scene when not set.</summary>
     public DrivingControls? Controls { get; set; }
@@ -75,15 +75,15 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// <inheritdoc/>
     protected override void Awake()
     {
-        _wheels = new WheelState[Spec.Wheels.Length];
+        _wheels = new WheelState[Model.Wheels.Length];
         float front = float.MinValue, rear = float.MaxValue;
-        foreach (var ws in Spec.Wheels)
+        foreach (var ws in Model.Wheels)
         {
             front = MathF.Max(front, ws.Axle.Z);
             rear = MathF.Min(rear, ws.Axle.Z);
         }
 
-        _wheelbase = Spec.Wheels.Length > 1 ? front - rear : 0;
+        _wheelbase = Model.Wheels.Length > 1 ? front - rear : 0;
         _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back at its last good place.";
         _roofLine = $"Vehicle: '{SceneObject.Name}' was stuck on its roof; it was put back on its wheels.";
         for (var i = 0; i < _wheels.Length; i++)
@@ -139,7 +139,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     protected override void LateUpdate()
     {
         // Wheels follow the suspension, spin with the road and turn with the steering.
-        var spec = Spec;
+        var model = Model;
         for (var i = 0; i < _wheels.Length; i++)
         {
             ref var w = ref _wheels[i];
@@ -148,11 +148,11 @@ public sealed class Vehicle : Component, IPhysicsStepListener
                 continue;
             }
 
-            var ws = spec.Wheels[i];
-            var mountY = MountY(spec, ws);
-            var length = spec.SuspensionTravel - w.Compression;
+            var ws = model.Wheels[i];
+            var mountY = MountY(model, ws);
+            var length = model.SuspensionTravel - w.Compression;
             w.Visual.LocalPosition = new Vector3(ws.Axle.X, mountY - length, ws.Axle.Z);
-            var steer = ws.Steers ? _steer * spec.SteerAngle * (MathF.PI / 180f) : 0f;
+            var steer = ws.Steers ? _steer * model.SteerAngle * (MathF.PI / 180f) : 0f;
             w.Visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle);
         }
     }
@@ -166,7 +166,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         Input = (Override ?? (Controls is { IsLive: true } c ? c.Current : VehicleInput.Parked)).Clamped();
-        var spec = Spec;
+        var model = Model;
         var pos = _body.Position;
         var rot = _body.Rotation;
         if (CheckLost(pos))
@@ -182,32 +182,32 @@ public sealed class Vehicle : Component, IPhysicsStepListener
 
         // Steering eases towards the asked angle and narrows with speed, so fast turns stay drivable.
         _steer += Math.Clamp(Input.Steer - _steer, -6f * dt, 6f * dt);
-        var steerAngle = _steer * spec.SteerAngle * (MathF.PI / 180f) / (1f + (MathF.Abs(ForwardSpeed) / spec.SteerFade));
+        var steerAngle = _steer * model.SteerAngle * (MathF.PI / 180f) / (1f + (MathF.Abs(ForwardSpeed) / model.SteerFade));
 
         // Past the angle the tyres can hold at this speed the vehicle would only slide: full lock on the keys
         // asks for a little more than the grip gives, so it turns hard with a hint of drift and stays drivable.
         var v2 = ForwardSpeed * ForwardSpeed;
         if (v2 > 1f && _wheelbase > 0)
         {
-            var gripAngle = MathF.Atan(_wheelbase * spec.Grip * 9.81f * 1.25f / v2);
+            var gripAngle = MathF.Atan(_wheelbase * model.Grip * 9.81f * 1.25f / v2);
             steerAngle = Math.Clamp(steerAngle, -gripAngle, gripAngle);
         }
 
-        var (driveAccel, brakeAccel) = Pedals(spec, Input, ForwardSpeed);
-        var wheelCount = spec.Wheels.Length;
+        var (driveAccel, brakeAccel) = Pedals(model, Input, ForwardSpeed);
+        var wheelCount = model.Wheels.Length;
         var driven = 0;
-        foreach (var ws in spec.Wheels)
+        foreach (var ws in model.Wheels)
         {
             driven += ws.Driven ? 1 : 0;
         }
 
-        var massPerWheel = spec.Mass / wheelCount;
-        var stiffness = spec.Mass * 9.81f / (wheelCount * spec.StaticCompression);
-        var damping = 2 * spec.SuspensionDamping * MathF.Sqrt(stiffness * massPerWheel);
+        var massPerWheel = model.Mass / wheelCount;
+        var stiffness = model.Mass * 9.81f / (wheelCount * model.StaticCompression);
+        var damping = 2 * model.SuspensionDamping * MathF.Sqrt(stiffness * massPerWheel);
         // A leaning bike still stands on its tyres' contact patches: its wheels feel the ground along the
         // body's up without the roll, so a lean neither lifts it nor takes away its grip.
         var rayUp = up;
-        if (spec.Kind == VehicleKind.Bike)
+        if (model.Kind == VehicleKind.Bike)
         {
             var across = Vector3.Cross(Vector3.UnitY, forward);
             if (across.LengthSquared() > 1e-4f)
@@ -220,9 +220,9 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         for (var i = 0; i < wheelCount; i++)
         {
             ref var w = ref _wheels[i];
-            var ws = spec.Wheels[i];
-            var mount = pos + Vector3.Transform(new Vector3(ws.Axle.X, MountY(spec, ws), ws.Axle.Z), rot);
-            var reach = spec.SuspensionTravel + spec.WheelRadius;
+            var ws = model.Wheels[i];
+            var mount = pos + Vector3.Transform(new Vector3(ws.Axle.X, MountY(model, ws), ws.Axle.Z), rot);
+            var reach = model.SuspensionTravel + model.WheelRadius;
             if (!_world.Raycast(mount, -rayUp, reach, out var hit, SceneObject))
             {
                 w.Compression = 0;
@@ -249,16 +249,16 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             var v = _body.VelocityAt(hit.Point);
             var vAlong = Vector3.Dot(v, along);
             var vSide = Vector3.Dot(v, side);
-            w.SpinSpeed = vAlong / spec.WheelRadius;
+            w.SpinSpeed = vAlong / model.WheelRadius;
             w.SpinAngle += w.SpinSpeed * dt;
 
             // Grip cancels sideways slip within a step, up to the tyre's limit.
-            var maxGrip = spec.Grip * load;
+            var maxGrip = model.Grip * load;
             var sideForce = Math.Clamp(-vSide * massPerWheel / dt, -maxGrip, maxGrip);
             var alongForce = 0f;
             if (ws.Driven)
             {
-                alongForce += driveAccel * spec.Mass / driven;
+                alongForce += driveAccel * model.Mass / driven;
             }
 
             // Brakes stop the wheel but never push it backwards.
@@ -277,53 +277,53 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         GroundedWheels = grounded;
-        Stabilise(spec, up, forward, speed, grounded, steerAngle);
-        TrackRevs(spec);
+        Stabilise(model, up, forward, speed, grounded, steerAngle);
+        TrackRevs(model);
         CheckRoof(up, speed, grounded, pos, rot, dt);
     }
 
-    private static (float Drive, float Brake) Pedals(VehicleSpec spec, VehicleInput input, float forwardSpeed)
+    private static (float Drive, float Brake) Pedals(VehicleSpec model, VehicleInput input, float forwardSpeed)
     {
         var throttle = input.Throttle;
-        float drive = 0, brake = input.Brake * spec.Braking;
+        float drive = 0, brake = input.Brake * model.Braking;
         if (throttle > 0)
         {
             if (forwardSpeed < -0.5f)
             {
-                brake = MathF.Max(brake, throttle * spec.Braking);
+                brake = MathF.Max(brake, throttle * model.Braking);
             }
             else
             {
-                var f = Math.Clamp(forwardSpeed / spec.TopSpeed, 0, 1);
-                drive = throttle * spec.Acceleration * (1 - (f * f));
+                var f = Math.Clamp(forwardSpeed / model.TopSpeed, 0, 1);
+                drive = throttle * model.Acceleration * (1 - (f * f));
             }
         }
         else if (throttle < 0)
         {
             if (forwardSpeed > 0.5f)
             {
-                brake = MathF.Max(brake, -throttle * spec.Braking);
+                brake = MathF.Max(brake, -throttle * model.Braking);
             }
             else
             {
-                var f = Math.Clamp(-forwardSpeed / spec.ReverseSpeed, 0, 1);
-                drive = throttle * spec.Acceleration * 0.6f * (1 - (f * f));
+                var f = Math.Clamp(-forwardSpeed / model.ReverseSpeed, 0, 1);
+                drive = throttle * model.Acceleration * 0.6f * (1 - (f * f));
             }
         }
 
         return (drive, brake);
     }
 
-    private void Stabilise(VehicleSpec spec, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
+    private void Stabilise(VehicleSpec model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
     {
         // Steered at the level of spin, not torque: the body's answer is immediate, so it cannot overshoot.
         var body = _body!;
         var spin = body.AngularVelocity;
         var changed = false;
-        if (spec.Kind == VehicleKind.Bike)
+        if (model.Kind == VehicleKind.Bike)
         {
             // A rider keeps the bike up: lean into the turn with speed, hold it there against the roll.
-            var lean = -_steer * spec.MaxLean * (MathF.PI / 180f) * Math.Clamp(speed / 8f, 0, 1);
+            var lean = -_steer * model.MaxLean * (MathF.PI / 180f) * Math.Clamp(speed / 8f, 0, 1);
             var flatForward = new Vector3(forward.X, 0, forward.Z);
             flatForward = flatForward.LengthSquared() > 1e-4f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;
             var wanted = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(flatForward, lean));
@@ -333,17 +333,17 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             changed = true;
         }
 
-        if (grounded * 2 >= spec.Wheels.Length && _wheelbase > 0 && up.Y > 0.5f)
+        if (grounded * 2 >= model.Wheels.Length && _wheelbase > 0 && up.Y > 0.5f)
         {
             // Stability help: a spin faster than the steering asks for (the tail stepping out) is caught, so a
             // slide stays a slide and does not become a pirouette. Bikes, with no second axle, get more of it.
             var yaw = Vector3.Dot(spin, up);
             var asked = ForwardSpeed * MathF.Tan(steerAngle) / _wheelbase;
-            var slack = spec.Kind == VehicleKind.Bike ? 0.15f : 0.5f;
+            var slack = model.Kind == VehicleKind.Bike ? 0.15f : 0.5f;
             var excess = MathF.Abs(yaw - asked) > slack && MathF.Abs(yaw) > MathF.Abs(asked) ? yaw - asked - (MathF.Sign(yaw - asked) * slack) : 0f;
             if (excess != 0)
             {
-                spin -= up * (excess * (spec.Kind == VehicleKind.Bike ? 0.5f : 0.2f));
+                spin -= up * (excess * (model.Kind == VehicleKind.Bike ? 0.5f : 0.2f));
                 changed = true;
             }
         }
@@ -353,7 +353,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             // In the air the driver leans the vehicle level, so a jump lands on its wheels.
             var error = Vector3.Cross(up, Vector3.UnitY);
             var horizontal = spin - (Vector3.UnitY * spin.Y);
-            spin += ((error * 2.5f) - horizontal) * (0.06f * spec.AirControl);
+            spin += ((error * 2.5f) - horizontal) * (0.06f * model.AirControl);
             changed = true;
         }
 
@@ -363,10 +363,10 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
     }
 
-    private void TrackRevs(VehicleSpec spec)
+    private void TrackRevs(VehicleSpec model)
     {
-        var fraction = Math.Clamp(MathF.Abs(ForwardSpeed) / spec.TopSpeed, 0, 1) * spec.Gears;
-        var gear = MathF.Min(MathF.Floor(fraction), spec.Gears - 1);
+        var fraction = Math.Clamp(MathF.Abs(ForwardSpeed) / model.TopSpeed, 0, 1) * model.Gears;
+        var gear = MathF.Min(MathF.Floor(fraction), model.Gears - 1);
         var within = fraction - gear;
         var target = MathF.Max(within, MathF.Abs(Input.Throttle) * (GroundedWheels == 0 ? 0.9f : 0.15f));
         Revs += (target - Revs) * 0.15f;
@@ -450,8 +450,8 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
     }
 
-    internal static float MountY(VehicleSpec spec, WheelSpec wheel) =>
-        wheel.Axle.Y + spec.SuspensionTravel - spec.StaticCompression;
+    internal static float MountY(VehicleSpec model, WheelSpec wheel) =>
+        wheel.Axle.Y + model.SuspensionTravel - model.StaticCompression;
 
     private struct WheelState
     {

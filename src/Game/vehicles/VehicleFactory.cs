@@ -10,7 +10,7 @@ namespace CheckpointRush.Game.Vehicles;
 /// Builds the drivable vehicle objects. Each has its origin on the ground under its centre, a box
 /// collider, a rigid body, the <see cref="Vehicle"/> controller, an engine sound (motor vehicles), and its
 /// children: first the display piece (a trophy, hidden until the finish shows and spins it), then the
-/// body, the rider (bikes) and the wheels "Wheel0"… in the order of the spec's wheels.
+/// body, the rider (bikes) and the wheels "Wheel0"… in the order of the model's wheels.
 /// </summary>
 public static class VehicleFactory
 {
@@ -26,53 +26,53 @@ public static class VehicleFactory
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Vehicles are numbered 0 to {VehicleCatalog.All.Count - 1}.");
         }
 
-        var spec = VehicleCatalog.All[index];
-        var obj = scene.Create(spec.Name, parent);
+        var model = VehicleCatalog.All[index];
+        var obj = scene.Create(model.Name, parent);
         if (tag is not null)
         {
             obj.Tag = tag;
         }
 
         var trophy = scene.Create("Trophy", obj);
-        trophy.LocalPosition = new Vector3(0, spec.Clearance + spec.BodySize.Y + 0.9f, 0);
+        trophy.LocalPosition = new Vector3(0, model.Clearance + model.BodySize.Y + 0.9f, 0);
         trophy.Add(new MeshRenderer { Mesh = MeshNames.Trophy, Size = new Vector3(0.7f, 1f, 0.7f), Color = new Rgba(255, 204, 64) });
         trophy.Hide();
 
         var body = scene.Create("Body", obj);
-        body.LocalPosition = new Vector3(0, spec.Clearance + (spec.BodySize.Y / 2), 0);
-        body.Add(new MeshRenderer { Mesh = spec.BodyMesh, Size = spec.BodySize, Color = spec.Color });
+        body.LocalPosition = new Vector3(0, model.Clearance + (model.BodySize.Y / 2), 0);
+        body.Add(new MeshRenderer { Mesh = model.BodyMesh, Size = model.BodySize, Color = model.Color });
 
-        if (spec.Kind == VehicleKind.Bike)
+        if (model.Kind == VehicleKind.Bike)
         {
             var rider = scene.Create("Rider", obj);
             // Seated: the rider's hips just under the top of the frame, hands forward on the bars.
             var riderSize = MeshNames.NaturalSize(MeshNames.Rider);
-            rider.LocalPosition = new Vector3(0, spec.Clearance + spec.BodySize.Y - 0.12f + (riderSize.Y / 2), -0.12f * spec.BodySize.Z);
+            rider.LocalPosition = new Vector3(0, model.Clearance + model.BodySize.Y - 0.12f + (riderSize.Y / 2), -0.12f * model.BodySize.Z);
             rider.Add(new MeshRenderer { Mesh = MeshNames.Rider, Size = riderSize, Color = new Rgba(60, 70, 90) });
         }
 
-        for (var i = 0; i < spec.Wheels.Length; i++)
+        for (var i = 0; i < model.Wheels.Length; i++)
         {
-            var ws = spec.Wheels[i];
+            var ws = model.Wheels[i];
             var wheel = scene.Create("Wheel" + i, obj);
             wheel.LocalPosition = ws.Axle;
             wheel.Add(new MeshRenderer
             {
-                Mesh = spec.Kind == VehicleKind.Bike ? MeshNames.BikeWheel : MeshNames.CarWheel,
-                Size = new Vector3(spec.WheelWidth, spec.WheelRadius * 2, spec.WheelRadius * 2),
+                Mesh = model.Kind == VehicleKind.Bike ? MeshNames.BikeWheel : MeshNames.CarWheel,
+                Size = new Vector3(model.WheelWidth, model.WheelRadius * 2, model.WheelRadius * 2),
                 Color = new Rgba(34, 34, 38),
             });
         }
 
         obj.Add(new BoxCollider
         {
-            Size = spec.BodySize,
-            Center = new Vector3(0, spec.Clearance + (spec.BodySize.Y / 2), 0),
+            Size = model.BodySize,
+            Center = new Vector3(0, model.Clearance + (model.BodySize.Y / 2), 0),
             Friction = 0.4f,
         });
-        obj.Add(new RigidBody { Mass = spec.Mass, CanSleep = false, LinearDamping = 0, AngularDamping = 0.01f });
-        obj.Add(new Vehicle { Spec = spec });
-        if (spec.HasEngine)
+        obj.Add(new RigidBody { Mass = model.Mass, CanSleep = false, LinearDamping = 0, AngularDamping = 0.01f });
+        obj.Add(new Vehicle { Model = model });
+        if (model.HasEngine)
         {
             obj.Add(new AudioSource { Loop = new AudioClip(EngineClip), Volume = 0.5f });
         }

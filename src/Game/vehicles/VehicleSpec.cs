@@ -123,14 +123,14 @@ public static class VehicleCatalog
     private static float Clearance(string mesh, Vector3 size, float radius) =>
         radius - (MeshNames.WheelAnchors(mesh)[0].Y * size.Y) - (size.Y / 2);
 
-    private static VehicleSpec Fit(VehicleSpec spec, float scale, bool allWheelDrive = false)
+    private static VehicleSpec Fit(VehicleSpec model, float scale, bool allWheelDrive = false)
     {
-        var size = Sized(spec.BodyMesh, scale);
-        return spec with
+        var size = Sized(model.BodyMesh, scale);
+        return model with
         {
             BodySize = size,
-            Clearance = Clearance(spec.BodyMesh, size, spec.WheelRadius),
-            Wheels = Wheels(spec.BodyMesh, size, spec.WheelRadius, allWheelDrive),
+            Clearance = Clearance(model.BodyMesh, size, model.WheelRadius),
+            Wheels = Wheels(model.BodyMesh, size, model.WheelRadius, allWheelDrive),
         };
     }
 

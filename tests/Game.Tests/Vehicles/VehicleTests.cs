@@ -69,21 +69,21 @@ public class DrivingTests
     public void Each_vehicle_accelerates_to_a_plausible_speed_and_brakes_to_a_stop(int index)
     {
         using var f = new DrivingFixture(index);
-        var spec = VehicleCatalog.All[index];
+        var model = VehicleCatalog.All[index];
         f.Drive(0, 0, 0, 1);
         Assert.InRange(f.Object!.Position.Y, -0.1f, 0.1f);
-        Assert.True(f.Speed < 0.2f, $"{spec.Name} creeps at rest: {f.Speed}");
+        Assert.True(f.Speed < 0.2f, $"{model.Name} creeps at rest: {f.Speed}");
 
         f.Drive(1, 0, 0, 2);
         var afterTwo = f.Vehicle.ForwardSpeed;
-        Assert.InRange(afterTwo, spec.Acceleration * 2 * 0.5f, spec.Acceleration * 2 * 1.1f);
+        Assert.InRange(afterTwo, model.Acceleration * 2 * 0.5f, model.Acceleration * 2 * 1.1f);
         f.Drive(1, 0, 0, 8);
-        Assert.InRange(f.Vehicle.ForwardSpeed, spec.TopSpeed * 0.75f, spec.TopSpeed * 1.05f);
+        Assert.InRange(f.Vehicle.ForwardSpeed, model.TopSpeed * 0.75f, model.TopSpeed * 1.05f);
         Assert.InRange(f.Object.Position.X, -3, 3);
-        Assert.True(f.Upright > 0.95f, $"{spec.Name} tilted: up.y {f.Upright}");
+        Assert.True(f.Upright > 0.95f, $"{model.Name} tilted: up.y {f.Upright}");
 
         f.Drive(0, 0, 1, 5);
-        Assert.True(f.Speed < 0.3f, $"{spec.Name} still at {f.Speed} m/s after braking");
+        Assert.True(f.Speed < 0.3f, $"{model.Name} still at {f.Speed} m/s after braking");
         Assert.True(f.Upright > 0.95f);
     }
 
@@ -126,7 +126,7 @@ public class DrivingTests
         Assert.True(f.Object!.Position.Z >= 80, $"stuck at z {f.Object.Position.Z}");
         f.Drive(0, 0, 1, 3);
         Assert.True(f.Upright > 0.95f, $"landed with up.y {f.Upright}");
-        Assert.Equal(f.Vehicle.Spec.Wheels.Length, f.Vehicle.GroundedWheels);
+        Assert.Equal(f.Vehicle.Model.Wheels.Length, f.Vehicle.GroundedWheels);
         Assert.Equal(0, f.Vehicle.Recoveries);
     }
 }
