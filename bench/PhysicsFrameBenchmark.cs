@@ -22,7 +22,7 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
     {
         foreach (var awake in new[] { false, true })
         {
-            foreach (var threading in new[] { PhysicsThreading.SingleThreaded, PhysicsThreading.MultiThreaded, PhysicsThreading.Persistent })
+            foreach (var threading in new[] { PhysicsThreading.SingleThreaded, PhysicsThreading.MultiThreaded, PhysicsThreading.Persistent, PhysicsThreading.Auto })
             {
                 RunOne(report, threading, awake);
             }
@@ -57,6 +57,7 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
         {
             PhysicsThreading.SingleThreaded => "st",
             PhysicsThreading.MultiThreaded => "mt",
+            PhysicsThreading.Auto => "auto",
             _ => "persistent",
         }) + (awake ? ", awake" : ", resting");
         var frame = new double[Samples];

@@ -19,6 +19,12 @@ public enum PhysicsThreading
 
     /// <summary>Worker threads that stay awake between steps: fastest to start, but they keep cores busy.</summary>
     Persistent,
+
+    /// <summary>
+    /// The calling thread while few bodies are awake, worker threads while many are: a resting course
+    /// costs no extra cores, and a whole pile knocked over at once does not slow the frame.
+    /// </summary>
+    Auto,
 }
 
 /// <summary>Settings of a physics world.</summary>
@@ -31,11 +37,14 @@ public sealed class PhysicsOptions
     public int MaxStepsPerFrame { get; init; } = 5;
 
     /// <summary>
-    /// Threads used by the step. Single-threaded: with the props of a course asleep it was as fast as the
-    /// worker threads, which only pay off (about 2×) while hundreds of bodies are awake at once, and it keeps
-    /// no cores busy (see the physics benchmark).
+    /// Threads used by the step. Automatic: with the props of a course asleep the calling thread was as fast
+    /// as worker threads and keeps no cores busy, while worker threads pay off (about 2×) once hundreds of
+    /// bodies are awake at once (see the physics benchmark).
     /// </summary>
-    public PhysicsThreading Threading { get; init; } = PhysicsThreading.SingleThreaded;
+    public PhysicsThreading Threading { get; init; } = PhysicsThreading.Auto;
+
+    /// <summary>With <see cref="PhysicsThreading.Auto"/>, the number of awake moving bodies from which worker threads step the world.</summary>
+    public int AutoThreadingBodies { get; init; } = 120;
 
     /// <summary>Whether two runs with the same input give the same result, at some cost in speed.</summary>
     public bool Deterministic { get; init; }
@@ -81,7 +90,7 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
             SolveMode = options.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             ThreadModel = options.Threading == PhysicsThreading.Persistent ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular,
         };
-        _multiThread = options.Threading != PhysicsThreading.SingleThreaded;
+        _multiThread = options.Threading is PhysicsThreading.MultiThreaded or PhysicsThreading.Persistent;
         _triggerFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _triggerFilter;
         _onBeginCollide = OnBeginCollide;
@@ -157,6 +166,7 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
         }
 
         ReadMovedObjects();
+        var multiThread = UseWorkerThreads();
         var steps = 0;
         while (_accumulated >= step - 1e-6 && steps < Options.MaxStepsPerFrame)
         {
@@ -166,7 +176,7 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
             }
 
             Flush();
-            _world.Step(step, _multiThread);
+            _world.Step(step, multiThread);
             CollectTriggers(steps);
             _accumulated -= step;
             steps++;
@@ -186,7 +196,10 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
     /// One step of the physics engine alone, without the game's side (listeners, object poses, contacts):
     /// the baseline the frame benchmarks compare against.
     /// </summary>
-    public void StepEngineOnly() => _world.Step(Options.FixedStep, _multiThread);
+    public void StepEngineOnly() => _world.Step(Options.FixedStep, UseWorkerThreads());
+
+    private bool UseWorkerThreads() =>
+        _multiThread || (Options.Threading == PhysicsThreading.Auto && AwakeBodyCount >= Options.AutoThreadingBodies);
 
     /// <inheritdoc/>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, SceneObject? ignore = null)
