@@ -48,6 +48,38 @@ public sealed class GameWindowTests
         Assert.Contains("Scene \"Mainmenu\" loaded.", log, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void The_play_scene_draws_the_course_under_a_sky_with_the_head_up_display_over_it()
+    {
+        using var folder = new TempFolder();
+        var shot = Path.Combine(folder.Path, "play.png");
+        var script = Path.Combine(folder.Path, "drive.txt");
+        File.WriteAllText(script, "5 click ObjectiveOk\n10 hold Up 80\n");
+        var run = GameProcess.Run(["--data-dir", folder.Path, "--quickstart", "4:4", "--frames", "90", "--fixed-dt", "0.0166667", "--input-script", script, "--screenshot", shot]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+
+        var picture = Png.Read(shot);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < picture.Height; y += 2)
+        {
+            for (var x = 0; x < picture.Width; x += 2)
+            {
+                colours.Add(picture.Pixel(x, y));
+            }
+        }
+
+        // A lit, fogged 3D view has far more shades than the flat interface alone.
+        Assert.True(colours.Count > 300, $"only {colours.Count} colours: was the 3D view drawn?");
+        var sky = picture.Pixel(640, 160);
+        Assert.True(sky.B > sky.R && sky.B > 120, $"no sky above the horizon: {sky}");
+        var ground = picture.Pixel(640, 680);
+        Assert.NotEqual(sky, ground);
+
+        // The clock's panel, top left, is the interface's dark navy.
+        var panel = picture.Pixel(40, 40);
+        Assert.True(panel.R < 80 && panel.G < 90 && panel.B < 120, $"no head-up display panel at the top left: {panel}");
+    }
+
     [Fact]
     public void Without_a_display_the_game_exits_2_with_one_clear_line()
     {
