@@ -23,8 +23,12 @@ public static class GameProcess
         }
     }
 
-    /// <summary>The result of one run.</summary>
-    public sealed record Result(int ExitCode, string Output, string Error);
+    /// <summary>The result of one run; <see cref="Log"/> holds the game's log after a failed run.</summary>
+    public sealed record Result(int ExitCode, string Output, string Error, string Log = "")
+    {
+        /// <summary>What to show when the run was expected to succeed.</summary>
+        public string Failure => $"exit {ExitCode}: {Error}{Log}";
+    }
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries set to null are removed.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
@@ -67,7 +71,30 @@ public static class GameProcess
             Assert.Fail($"The game did not quit within {timeoutSeconds} s: {string.Join(' ', args)}");
         }
 
-        return new Result(process.ExitCode, output.Result, error.Result);
+        var log = "";
+        if (process.ExitCode != 0 && DataDir(args) is { } dir && File.Exists(Path.Combine(dir, "game.log")))
+        {
+            // What the game logged explains a failed start better than its one console line.
+            log = Environment.NewLine + "game.log:" + Environment.NewLine + File.ReadAllText(Path.Combine(dir, "game.log"));
+        }
+
+        return new Result(process.ExitCode, output.Result, error.Result, log);
+    }
+
+    private static string? DataDir(IEnumerable<string> args)
+    {
+        var previous = "";
+        foreach (var a in args)
+        {
+            if (previous == "--data-dir")
+            {
+                return a;
+            }
+
+            previous = a;
+        }
+
+        return null;
     }
 }
 

@@ -8,7 +8,7 @@ public sealed class GameWindowTests
         using var folder = new TempFolder();
         var shot = Path.Combine(folder.Path, "shot.png");
         var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "120", "--fixed-dt", "0.0166667", "--screenshot", shot]);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.True(run.ExitCode == 0, run.Failure);
         Assert.True(File.Exists(shot), "no screenshot was saved");
 
         var picture = Png.Read(shot);
@@ -43,7 +43,7 @@ public sealed class GameWindowTests
     {
         using var folder = new TempFolder();
         var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "400", "--fixed-dt", "0.0166667"]);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.True(run.ExitCode == 0, run.Failure);
         var log = File.ReadAllText(Path.Combine(folder.Path, "game.log"));
         Assert.Contains("Scene \"Mainmenu\" loaded.", log, StringComparison.Ordinal);
     }
@@ -56,7 +56,7 @@ public sealed class GameWindowTests
         var script = Path.Combine(folder.Path, "drive.txt");
         File.WriteAllText(script, "5 click ObjectiveOk\n10 hold Up 80\n");
         var run = GameProcess.Run(["--data-dir", folder.Path, "--quickstart", "4:4", "--frames", "90", "--fixed-dt", "0.0166667", "--input-script", script, "--screenshot", shot]);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.True(run.ExitCode == 0, run.Failure);
 
         var picture = Png.Read(shot);
         var colours = new HashSet<(byte, byte, byte)>();

@@ -8,6 +8,10 @@ namespace CheckpointRush.Engine.Raylib.Platform;
 /// </summary>
 public static partial class DisplayCheck
 {
+    // The probe's connection stays open for the life of the process: a virtual X server (Xvfb) resets
+    // when its last client disconnects, and a window opened during that reset fails to find the display.
+    private static IntPtr s_connection;
+
     /// <summary>
     /// Null when a window can be tried; otherwise one line saying what is missing. Only Linux and the
     /// BSDs need an X display (Wayland sessions provide one through XWayland); Windows and macOS always
@@ -26,6 +30,11 @@ public static partial class DisplayCheck
             return "No display: DISPLAY is not set. Run the game in a desktop session, or under xvfb-run, or use --headless.";
         }
 
+        if (s_connection != IntPtr.Zero)
+        {
+            return null;
+        }
+
         IntPtr handle;
         try
         {
@@ -41,13 +50,10 @@ public static partial class DisplayCheck
             return $"No display: cannot connect to the X display \"{display}\". Check that it is running, or use --headless.";
         }
 
-        _ = XCloseDisplay(handle);
+        s_connection = handle;
         return null;
     }
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }
