@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using CheckpointRush.AdSdk;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Storage;
 using AdMobPosition = CheckpointRush.AdSdk.AdMob.AdPosition;
 
 namespace CheckpointRush.Game.Ads;
@@ -12,9 +13,6 @@ namespace CheckpointRush.Game.Ads;
 /// </summary>
 public static class AdLayer
 {
-    /// <summary>The environment variable that holds the ad layer's app signature.</summary>
-    public const string SignatureVariable = "CHECKPOINT_RUSH_AD_SIGNATURE";
-
     private static readonly ConditionalWeakTable<GameHost, GameStartOptions> Options = new();
 
     /// <summary>Applies the start options to <paramref name="host"/>: with ads off every network reports no fill.</summary>
@@ -80,6 +78,26 @@ public static class AdLayer
         new() { adSequence = [AdNetwork.VIDEOADSREWARDEDVIDEO, AdNetwork.CHARTBOOSTREWARDEDVIDEO], failOver = AdNetwork.CHARTBOOSTREWARDEDVIDEO, skipFirst = false },
     ];
 
+    /// <summary>
+    /// The registered manager while its object lives; once it has ended with its scene, a manager found
+    /// among the loaded scenes, marked to survive loads; null when there is none. Nothing is created.
+    /// </summary>
+    internal static T? LiveOrFound<T>(T? registered) where T : Component
+    {
+        if (registered is null || !registered.SceneObject.IsDestroyed)
+        {
+            return registered;
+        }
+
+        var found = registered.Host.Scenes.FindComponent<T>(includeHidden: true);
+        if (found is not null)
+        {
+            found.Host.Scenes.SurviveLoads(found.SceneObject);
+        }
+
+        return found;
+    }
+
     // The signature is a credential: it never sits in the source, and it goes nowhere but to the SDK.
     private static string SignatureFor(GameHost host)
     {
@@ -88,6 +106,6 @@ public static class AdLayer
             return options.AdSignature;
         }
 
-        return Environment.GetEnvironmentVariable(SignatureVariable) ?? "";
+        return Environment.GetEnvironmentVariable(PlayerSettings.AdSignatureVariable) ?? "";
     }
 }

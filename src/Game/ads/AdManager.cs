@@ -60,26 +60,8 @@ public sealed class AdManager : Component
     {
         get
         {
-            var current = _instance;
-            if (current is null)
-            {
-                return null;
-            }
-
-            if (current.SceneObject.IsDestroyed)
-            {
-                var found = current.Host.Scenes.FindComponent<AdManager>(includeHidden: true);
-                if (found is null)
-                {
-                    return null;
-                }
-
-                _instance = found;
-                found.Host.Scenes.SurviveLoads(found.SceneObject);
-                current = found;
-            }
-
-            current.Guarded(current.initialize, "initialize");
+            var current = _instance = AdLayer.LiveOrFound(_instance);
+            current?.Guarded(current.initialize, "initialize");
             return current;
         }
     }

@@ -40,26 +40,7 @@ public sealed class FBManager : Component
     /// The registered manager; when none is registered or it has ended with its scene, one found among
     /// the loaded scenes. Never creates one: null means the request is dropped.
     /// </summary>
-    public static FBManager? Instance
-    {
-        get
-        {
-            var current = _instance;
-            if (current is null || !current.SceneObject.IsDestroyed)
-            {
-                return current;
-            }
-
-            var found = current.Host.Scenes.FindComponent<FBManager>(includeHidden: true);
-            if (found is not null)
-            {
-                found.Host.Scenes.SurviveLoads(found.SceneObject);
-            }
-
-            _instance = found;
-            return found;
-        }
-    }
+    public static FBManager? Instance => _instance = AdLayer.LiveOrFound(_instance);
 
     /// <summary>Whether an interstitial is loaded and not yet shown.</summary>
     public bool IsInterstitialLoaded => _isLoaded;

@@ -35,25 +35,8 @@ public sealed class FacebookADS : Component
     {
         get
         {
-            var current = _instance;
-            if (current is null)
-            {
-                return null;
-            }
-
-            if (current.SceneObject.IsDestroyed)
-            {
-                current = current.Host.Scenes.FindComponent<FacebookADS>(includeHidden: true);
-                _instance = current;
-                if (current is null)
-                {
-                    return null;
-                }
-
-                current.Host.Scenes.SurviveLoads(current.SceneObject);
-            }
-
-            current.Guarded(current.initialize, "initialize");
+            var current = _instance = AdLayer.LiveOrFound(_instance);
+            current?.Guarded(current.initialize, "initialize");
             return current;
         }
     }
