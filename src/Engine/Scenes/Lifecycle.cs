@@ -4,26 +4,22 @@ using System.Reflection;
 namespace CheckpointRush.Engine.Scenes;
 
 /// <summary>
-/// Keeps the host's ordered list of components that have come alive and runs the lifecycle hooks when
+/// Keeps the ordered lists of components the frame calls and runs the lifecycle hooks when
 /// an object's liveness changes.
 /// </summary>
 internal sealed class Lifecycle(GameHost host)
 {
     private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> HooksByType = new();
 
-    private readonly List<Component> _alive = [];
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _startQueue = [];
     private bool _needsCompaction;
 
-    /// <summary>Components that have come alive, in the order they did; destroyed ones are skipped.</summary>
-    public List<Component> Alive => _alive;
-
-    /// <summary>Those of <see cref="Alive"/> whose type has a per-frame hook: the frame calls only these.</summary>
+    /// <summary>Components that have come alive and whose type has a per-frame hook, in the order they came alive: the frame calls only these.</summary>
     public List<Component> Updaters => _updaters;
 
-    /// <summary>Those of <see cref="Alive"/> whose type has an after-per-frame hook.</summary>
+    /// <summary>Likewise for the after-per-frame hook.</summary>
     public List<Component> LateUpdaters => _lateUpdaters;
 
     public void BecomeLive(Component c)
@@ -36,7 +32,6 @@ internal sealed class Lifecycle(GameHost host)
         if (!c.Awoken)
         {
             c.Awoken = true;
-            _alive.Add(c);
             var (update, lateUpdate) = HooksOf(c.GetType());
             if (update)
             {
@@ -127,7 +122,6 @@ internal sealed class Lifecycle(GameHost host)
         }
 
         _needsCompaction = false;
-        _alive.RemoveAll(static c => c.Destroyed);
         _updaters.RemoveAll(static c => c.Destroyed);
         _lateUpdaters.RemoveAll(static c => c.Destroyed);
     }

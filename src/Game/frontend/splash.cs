@@ -47,6 +47,7 @@ public sealed class SplashBackdrop : Component
     /// <summary>The loading bar's fill, grown over the hold time.</summary>
     public SceneObject? ProgressFill;
 
+    private UiRect[] _bandRects = [];
     private Vector2[] _baseOffsets = [];
     private double _startTime;
 
@@ -54,10 +55,11 @@ public sealed class SplashBackdrop : Component
     protected override void Start()
     {
         _startTime = Host.Clock.Time;
+        _bandRects = new UiRect[Bands.Length];
         _baseOffsets = new Vector2[Bands.Length * 2];
         for (var i = 0; i < Bands.Length; i++)
         {
-            var r = Bands[i].GetComponent<UiRect>()!;
+            var r = _bandRects[i] = Bands[i].GetComponent<UiRect>()!;
             _baseOffsets[i * 2] = r.OffsetMin;
             _baseOffsets[(i * 2) + 1] = r.OffsetMax;
         }
@@ -67,9 +69,9 @@ public sealed class SplashBackdrop : Component
     protected override void Update()
     {
         var t = (float)Host.Clock.UnscaledTime;
-        for (var i = 0; i < Bands.Length; i++)
+        for (var i = 0; i < _bandRects.Length; i++)
         {
-            var r = Bands[i].GetComponent<UiRect>()!;
+            var r = _bandRects[i];
             var shift = new Vector2(MathF.Sin((t * 0.25f) + (i * 1.3f)) * 60f, 0);
             r.OffsetMin = _baseOffsets[i * 2] + shift;
             r.OffsetMax = _baseOffsets[(i * 2) + 1] + shift;
