@@ -78,6 +78,11 @@ public static class BenchRunner
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] is "prove" or "prove-cell")
+        {
+            return ProveCommand.Run(args);
+        }
+
         string? filter = null;
         string? json = null;
         for (var i = 0; i < args.Length; i++)

@@ -48,7 +48,8 @@ public static class GameplayScene
         Build(scene, courses);
         if (autopilot)
         {
-            scene.Create("Autopilot").Add(new Autopilot());
+            var chosen = PlayChoice.Level(scene.Host.Store);
+            scene.Create("Autopilot").Add(new Autopilot { Course = courses[Math.Min(chosen, courses.Count) - 1] });
         }
     };
 

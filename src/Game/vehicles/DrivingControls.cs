@@ -62,6 +62,15 @@ public sealed class DrivingControls : Component
     /// <summary>Angle of the on-screen wheel, degrees, positive clockwise.</summary>
     public float WheelAngle => _wheelAngle;
 
+    /// <summary>
+    /// Hands other than the devices' (the autopilot's): while set they replace the keys, pads and on-screen
+    /// controls, and reach the vehicle by the same way and under the same rules as the player's input.
+    /// </summary>
+    public VehicleInput? Assist { get; set; }
+
+    /// <summary>Asks to be put back, as the R key or pad Y does.</summary>
+    public void PressReset() => _resetRequested = true;
+
     /// <summary>True once after the player asked to be put back on the wheels.</summary>
     public bool TakeResetRequest()
     {
@@ -127,7 +136,7 @@ public sealed class DrivingControls : Component
             _resetRequested = true;
         }
 
-        Current = new VehicleInput(throttle, steer, brake).Clamped();
+        Current = (Assist ?? new VehicleInput(throttle, steer, brake)).Clamped();
     }
 
     private static bool Held(UiButton? button) => button is { IsLive: true, IsHeld: true };

@@ -1,0 +1,340 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using CheckpointRush.Engine;
+using CheckpointRush.Game;
+using CheckpointRush.Game.Content;
+using CheckpointRush.Game.Play;
+using CheckpointRush.Game.State;
+using CheckpointRush.Game.Vehicles;
+
+namespace CheckpointRush.Bench;
+
+/// <summary>How one autopilot run of one level with one vehicle at one frame time ended.</summary>
+public sealed record ProveCell
+{
+    public required int Level { get; init; }
+    public required int Vehicle { get; init; }
+
+    /// <summary>Frames per second of the run (30, 60 or 120).</summary>
+    public required int Hz { get; init; }
+
+    /// <summary>The stored result reason, or "none" when the run did not end.</summary>
+    public required string Result { get; init; }
+
+    public required bool Finished { get; init; }
+
+    /// <summary>Seconds left on the clock when the end point accepted the run (or when it ended).</summary>
+    public required float SecondsLeft { get; init; }
+
+    /// <summary>Seconds left ÷ the level's whole time (its clock plus 25 s per checkpoint).</summary>
+    public required float Slack { get; init; }
+
+    public required int Score { get; init; }
+    public required int Required { get; init; }
+
+    /// <summary>What ended a run that did not finish; empty for a finished one.</summary>
+    public required string Cause { get; init; }
+
+    /// <summary>Times the autopilot asked to be put back on the road.</summary>
+    public required int PutBacks { get; init; }
+
+    /// <summary>Real seconds the run took to simulate.</summary>
+    public required double Seconds { get; init; }
+}
+
+/// <summary>
+/// The proof matrix: every level with every vehicle at 1/30, 1/60 and 1/120 s frames, driven by the
+/// autopilot headless, one run per process (the play scene's display and score counter are process-wide),
+/// as many at a time as there are cores. Prints one row per run and a summary per level.
+/// </summary>
+public static class ProveCommand
+{
+    private static readonly int[] Rates = [30, 60, 120];
+    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
+    /// <summary>Runs <c>prove [--json FILE] [--level N] [--vehicle N]</c>, or one run for <c>prove-cell L V HZ</c>.</summary>
+    public static int Run(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length == 4 && args[0] == "prove-cell")
+        {
+            var cell = RunCell(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+            Console.WriteLine(JsonSerializer.Serialize(cell));
+            return 0;
+        }
+
+        string? json = null;
+        int? onlyLevel = null, onlyVehicle = null;
+        for (var i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--json" when i + 1 < args.Length:
+                    json = args[++i];
+                    break;
+                case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], out var l) && l is >= 1 and <= ProgressKeys.LevelCount:
+                    onlyLevel = l;
+                    i++;
+                    break;
+                case "--vehicle" when i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v is >= 1 and <= ProgressKeys.VehicleCount:
+                    onlyVehicle = v;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: bench prove [--json FILE] [--level 1-10] [--vehicle 1-5]");
+                    return 2;
+            }
+        }
+
+        var jobs = new List<(int Level, int Vehicle, int Hz)>();
+        for (var level = 1; level <= ProgressKeys.LevelCount; level++)
+        {
+            for (var vehicle = 1; vehicle <= ProgressKeys.VehicleCount; vehicle++)
+            {
+                if ((onlyLevel ?? level) != level || (onlyVehicle ?? vehicle) != vehicle)
+                {
+                    continue;
+                }
+
+                foreach (var hz in Rates)
+                {
+                    jobs.Add((level, vehicle, hz));
+                }
+            }
+        }
+
+        var clock = Stopwatch.StartNew();
+        var cells = RunAll(jobs);
+        var text = Format(cells, clock.Elapsed.TotalSeconds);
+        Console.Write(text);
+        if (json is not null)
+        {
+            File.WriteAllText(json, JsonSerializer.Serialize(cells, JsonOptions));
+        }
+
+        return 0;
+    }
+
+    private static List<ProveCell> RunAll(List<(int Level, int Vehicle, int Hz)> jobs)
+    {
+        var results = new ProveCell?[jobs.Count];
+        var (exe, prefix) = SelfCommand();
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        {
+            var (level, vehicle, hz) = jobs[i];
+            var start = new ProcessStartInfo(exe)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in prefix)
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            start.ArgumentList.Add("prove-cell");
+            start.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
+            start.ArgumentList.Add(vehicle.ToString(CultureInfo.InvariantCulture));
+            start.ArgumentList.Add(hz.ToString(CultureInfo.InvariantCulture));
+            using var process = Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith('{'));
+            results[i] = line is null
+                ? Broken(level, vehicle, hz, $"run failed (exit {process.ExitCode}): {FirstLine(errors.Result)}")
+                : JsonSerializer.Deserialize<ProveCell>(line);
+        });
+
+        return [.. results.Select(r => r!)];
+    }
+
+    private static (string Exe, string[] Prefix) SelfCommand()
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var name = Path.GetFileNameWithoutExtension(exe);
+        return name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)
+            ? (exe, [typeof(ProveCommand).Assembly.Location])
+            : (exe, []);
+    }
+
+    private static string FirstLine(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault("")?.Trim() ?? "";
+
+    private static ProveCell Broken(int level, int vehicle, int hz, string cause) => new()
+    {
+        Level = level,
+        Vehicle = vehicle,
+        Hz = hz,
+        Result = "none",
+        Finished = false,
+        SecondsLeft = 0,
+        Slack = 0,
+        Score = 0,
+        Required = 0,
+        Cause = cause,
+        PutBacks = 0,
+        Seconds = 0,
+    };
+
+    /// <summary>One autopilot run of <paramref name="level"/> with <paramref name="vehicle"/> at <paramref name="hz"/> frames a second.</summary>
+    public static ProveCell RunCell(int level, int vehicle, int hz)
+    {
+        var clock = Stopwatch.StartNew();
+        var course = CourseLoader.LoadAll(CourseLoader.DefaultFolder)[level - 1];
+        var whole = course.LevelTime + (25f * course.Checkpoints.Count);
+        var dt = 1f / hz;
+        using var host = new GameHost();
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });
+        host.Store.SetInt(ProgressKeys.Level, level);
+        host.Store.SetInt(ProgressKeys.Vehicle, vehicle);
+        host.Scenes.Load(SceneNames.Gameplay);
+
+        var maxFrames = (int)((whole + 90f) * hz);
+        var drove = false;
+        var accepted = false;
+        float left = 0, acceptedLeft = 0;
+        var score = 0;
+        var required = course.LevelScore;
+        var lastPosition = Vector3.Zero;
+        var lastSpeed = 0f;
+        var lastThrottle = 0f;
+        var putBacks = 0;
+        var mode = DriveMode.Waiting;
+        for (var f = 0; f < maxFrames && host.Scenes.Current.Name != SceneNames.GameOver; f++)
+        {
+            host.Frame(dt);
+            if (host.Scenes.Current.Name != SceneNames.Gameplay || HudCameraScript.instance is not { } hud)
+            {
+                continue;
+            }
+
+            left = hud.mytime;
+            score = GetPoints.instance?.score ?? 0;
+            required = hud.scoress;
+            var live = hud.controlls is { IsLive: true };
+            drove |= live;
+            if (drove && !live && !accepted)
+            {
+                accepted = true;
+                acceptedLeft = left;
+            }
+
+            if (hud.Loader?.GetComponent<Vehicle>() is { } v)
+            {
+                lastPosition = v.SceneObject.Position;
+                lastSpeed = v.ForwardSpeed;
+                lastThrottle = v.Input.Throttle;
+            }
+
+            if (host.Scenes.FindComponent<Autopilot>() is { Planner: { } planner })
+            {
+                putBacks = planner.PutBacks;
+                mode = planner.Mode;
+            }
+        }
+
+        var reason = host.Store.GetString(ProgressKeys.GameOver);
+        var ended = host.Scenes.Current.Name == SceneNames.GameOver;
+        var finished = ended && reason == ResultReasons.LevelComplete;
+        var secondsLeft = finished ? acceptedLeft : MathF.Max(0, left);
+        string cause;
+        if (finished)
+        {
+            cause = "";
+        }
+        else if (!ended)
+        {
+            cause = $"did not end ({mode})";
+        }
+        else if (left < 0)
+        {
+            cause = score < required ? $"clock ran out, short of score ({mode})" : $"clock ran out ({mode})";
+        }
+        else if (host.Log.Contains("nai score hoi"))
+        {
+            cause = "end point short of score";
+        }
+        else
+        {
+            var what = NearestHazard(course, lastPosition);
+            cause = lastSpeed < -0.3f || lastThrottle < 0 && lastSpeed < 0.5f
+                ? string.Create(CultureInfo.InvariantCulture, $"crash: {what} reversing at {-lastSpeed:0.0} m/s")
+                : string.Create(CultureInfo.InvariantCulture, $"crash: {what} at {lastSpeed:0.0} m/s");
+        }
+
+        return new ProveCell
+        {
+            Level = level,
+            Vehicle = vehicle,
+            Hz = hz,
+            Result = ended ? reason : "none",
+            Finished = finished,
+            SecondsLeft = secondsLeft,
+            Slack = secondsLeft / whole,
+            Score = score,
+            Required = required,
+            Cause = cause,
+            PutBacks = putBacks,
+            Seconds = clock.Elapsed.TotalSeconds,
+        };
+    }
+
+    private static string NearestHazard(CourseData course, Vector3 at)
+    {
+        var best = float.MaxValue;
+        var name = "unknown";
+        foreach (var h in course.CrashVolumes)
+        {
+            var q = Vector2.Abs(new Vector2(at.X - h.Position.X, at.Z - h.Position.Z)) - (new Vector2(h.Size.X, h.Size.Z) / 2);
+            var d = Vector2.Max(q, Vector2.Zero).Length();
+            if (d < best)
+            {
+                best = d;
+                name = h.Kind;
+            }
+        }
+
+        return best < 6f ? name : "off the course";
+    }
+
+    /// <summary>The matrix as printed: one row per run, then per level what the runs prove.</summary>
+    public static string Format(IReadOnlyList<ProveCell> cells, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine(c, $"{"level",5} {"vehicle",-10} {"frame",6} {"result",-14} {"slack",6} {"score",11} {"resets",6}  cause");
+        foreach (var cell in cells.OrderBy(x => x.Level).ThenBy(x => x.Vehicle).ThenBy(x => x.Hz))
+        {
+            var ratio = cell.Required > 0 ? (double)cell.Score / cell.Required : 1;
+            sb.AppendLine(c, $"{cell.Level,5} {VehicleName(cell.Vehicle),-10} {"1/" + cell.Hz,6} {cell.Result,-14} {(cell.Finished ? cell.Slack.ToString("0%", c) : "-"),6} {cell.Score + "/" + cell.Required,7} {ratio,4:0.00} {cell.PutBacks,6}  {cell.Cause}");
+        }
+
+        sb.AppendLine();
+        sb.AppendLine(c, $"{"level",5} {"finished (1/30 1/60 1/120 of 5)",-34} {"bicycle",-8} {"median slack",12}");
+        var allFour = true;
+        foreach (var level in cells.Select(x => x.Level).Distinct().Order())
+        {
+            var mine = cells.Where(x => x.Level == level).ToList();
+            var perRate = string.Join(" ", Rates.Select(r => mine.Count(x => x.Hz == r && x.Finished).ToString(c)));
+            var bicycle = mine.Where(x => x.Vehicle == 1).ToList();
+            var bike = bicycle.Count == 0 ? "-" : $"{bicycle.Count(x => x.Finished)}/{bicycle.Count}";
+            var slacks = mine.Where(x => x.Finished).Select(x => (double)x.Slack).Order().ToList();
+            var median = slacks.Count == 0 ? double.NaN : slacks.Count % 2 == 1 ? slacks[slacks.Count / 2] : (slacks[(slacks.Count / 2) - 1] + slacks[slacks.Count / 2]) / 2;
+            allFour &= Rates.All(r => mine.Count(x => x.Hz == r && x.Finished) >= 4);
+            sb.AppendLine(c, $"{level,5} {perRate,-34} {bike,-8} {(double.IsNaN(median) ? "-" : median.ToString("0%", c)),12}");
+        }
+
+        var done = cells.Count(x => x.Finished);
+        sb.AppendLine();
+        sb.AppendLine(c, $"{done} of {cells.Count} runs finished; every level by at least four vehicles at every frame time: {(allFour ? "yes" : "no")}. {seconds:0} s on {Environment.ProcessorCount} cores.");
+        return sb.ToString();
+    }
+
+    private static string VehicleName(int vehicle) =>
+        vehicle >= 1 && vehicle <= VehicleCatalog.All.Count ? VehicleCatalog.All[vehicle - 1].Name : vehicle.ToString(CultureInfo.InvariantCulture);
+}
