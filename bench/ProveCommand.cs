@@ -59,9 +59,10 @@ public static class ProveCommand
     public static int Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length == 4 && args[0] == "prove-cell")
+        if (args.Length is 4 or 5 && args[0] == "prove-cell")
         {
-            var cell = RunCell(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+            var trace = args.Length == 5 && args[4] == "--trace" ? Console.Out : null;
+            var cell = RunCell(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), trace);
             Console.WriteLine(JsonSerializer.Serialize(cell));
             return 0;
         }
@@ -181,7 +182,8 @@ public static class ProveCommand
     };
 
     /// <summary>One autopilot run of <paramref name="level"/> with <paramref name="vehicle"/> at <paramref name="hz"/> frames a second.</summary>
-    public static ProveCell RunCell(int level, int vehicle, int hz)
+    /// <remarks>With <paramref name="trace"/> it writes what the autopilot sees and does twice a second.</remarks>
+    public static ProveCell RunCell(int level, int vehicle, int hz, TextWriter? trace = null)
     {
         var clock = Stopwatch.StartNew();
         var course = CourseLoader.LoadAll(CourseLoader.DefaultFolder)[level - 1];
@@ -234,6 +236,11 @@ public static class ProveCommand
             {
                 putBacks = planner.PutBacks;
                 mode = planner.Mode;
+                if (trace is not null && f % (hz / 2) == 0)
+                {
+                    var (off, along) = planner.Project(new Vector2(lastPosition.X, lastPosition.Z));
+                    trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {left,6:0.0} at ({lastPosition.X,7:0.0} {lastPosition.Z,7:0.0}) along {along,5:0} off {off,4:0.0} v {lastSpeed,5:0.0}/{planner.WantedSpeed,5:0.0} {planner.Mode,-9} aim ({planner.Aim.X,7:0.0} {planner.Aim.Y,7:0.0}) pickup {planner.TargetPickup,3} score {score}"));
+                }
             }
         }
 

@@ -131,7 +131,13 @@ public sealed class Autopilot : Component
             obstacles.Add(Footprint.Turned(Flat(o.Position), size, o.Heading));
         }
 
-        _planner = new DrivePlanner(road, course.RoadWidth, obstacles, VehicleTraits.Of(vehicle.Model), Tuning);
+        var ramps = new Vector2[course.Ramps.Count];
+        for (var i = 0; i < ramps.Length; i++)
+        {
+            ramps[i] = Flat(course.Ramps[i].Position);
+        }
+
+        _planner = new DrivePlanner(road, course.RoadWidth, obstacles, ramps, VehicleTraits.Of(vehicle.Model), Tuning);
 
         foreach (var tag in PickupTags)
         {

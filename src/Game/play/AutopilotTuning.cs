@@ -38,7 +38,7 @@ public sealed record AutopilotTuning
     public float CornerWidthShare { get; init; } = 0.45f;
 
     /// <summary>Share of the brakes the autopilot plans to use when slowing for a bend or a hazard.</summary>
-    public float BrakeShare { get; init; } = 0.65f;
+    public float BrakeShare { get; init; } = 0.55f;
 
     /// <summary>Never plans to go slower than this while driving on.</summary>
     public float MinSpeed { get; init; } = 3f;
@@ -52,6 +52,9 @@ public sealed record AutopilotTuning
     /// <summary>Braking per metre per second of speed above the wanted speed.</summary>
     public float BrakeGain { get; init; } = 0.8f;
 
+    /// <summary>Metres flown off a ramp per (metre per second)² of take-off speed.</summary>
+    public float RampFlight { get; init; } = 0.045f;
+
     /// <summary>Share of top speed the time estimates assume.</summary>
     public float CruiseShare { get; init; } = 0.55f;
 
@@ -64,7 +67,7 @@ public sealed record AutopilotTuning
     public float ObstacleClearance { get; init; } = 0.6f;
 
     /// <summary>Pickups this close to a crash volume are left where they are.</summary>
-    public float PickupHazardMargin { get; init; } = 1.2f;
+    public float PickupHazardMargin { get; init; } = 2.5f;
 
     /// <summary>Step of the sideways shifts tried to find a clear line.</summary>
     public float ShiftStep { get; init; } = 1f;
@@ -85,6 +88,9 @@ public sealed record AutopilotTuning
 
     /// <summary>How far off the centre line, as a share of the road's width, a pickup costs no detour.</summary>
     public float FreeLateralShare { get; init; } = 0.35f;
+
+    /// <summary>Pickups further than this beyond the road's edge are left.</summary>
+    public float MaxOffRoad { get; init; } = 4f;
 
     /// <summary>Cost per metre of driving back along the road for a pickup left behind.</summary>
     public float BacktrackWeight { get; init; } = 2.5f;
@@ -117,6 +123,12 @@ public sealed record AutopilotTuning
 
     /// <summary>A target off to the side by more than this, inside the turning circle, is reached by backing round.</summary>
     public float TurnAroundError { get; init; } = 1.3f;
+
+    /// <summary>Backing round to a target starts only at or below this speed; faster, the vehicle brakes first.</summary>
+    public float TurnAroundSpeed { get; init; } = 2.5f;
+
+    /// <summary>A pickup this close counts as ahead wherever it lies.</summary>
+    public float BesideReach { get; init; } = 2.5f;
 
     /// <summary>Reach, in turning radii, within which a target to the side is backed round to.</summary>
     public float TurnAroundReach { get; init; } = 2.2f;

@@ -120,6 +120,7 @@ public sealed class DrivePlanner
     private readonly float[] _along;
     private readonly float _width;
     private readonly Footprint[] _obstacles;
+    private readonly float[] _ramps;
 
     private bool[] _givenUp = [];
     private bool[] _planned = [];
@@ -139,10 +140,12 @@ public sealed class DrivePlanner
     private float _lastThrottle;
 
     /// <summary>A planner for a road through <paramref name="road"/> (centre line on the ground) of <paramref name="width"/>, with solid <paramref name="obstacles"/>.</summary>
-    public DrivePlanner(IReadOnlyList<Vector2> road, float width, IReadOnlyList<Footprint> obstacles, VehicleTraits vehicle, AutopilotTuning? tuning = null)
+    /// <remarks>The vehicle flies off the <paramref name="ramps"/> (where they stand on the ground) and cannot brake in the air.</remarks>
+    public DrivePlanner(IReadOnlyList<Vector2> road, float width, IReadOnlyList<Footprint> obstacles, IReadOnlyList<Vector2> ramps, VehicleTraits vehicle, AutopilotTuning? tuning = null)
     {
         ArgumentNullException.ThrowIfNull(road);
         ArgumentNullException.ThrowIfNull(obstacles);
+        ArgumentNullException.ThrowIfNull(ramps);
         if (road.Count < 2)
         {
             throw new ArgumentException("A road needs at least two points.", nameof(road));
@@ -159,6 +162,11 @@ public sealed class DrivePlanner
         }
 
         _obstacles = [.. obstacles];
+        _ramps = new float[ramps.Count];
+        for (var i = 0; i < _ramps.Length; i++)
+        {
+            _ramps[i] = Project(ramps[i]).Along;
+        }
     }
 
     /// <summary>What the planner did in the last frame.</summary>
@@ -255,15 +263,23 @@ public sealed class DrivePlanner
             return unstick;
         }
 
-        // A target beside or behind inside the turning circle would be circled for ever: back round to it.
-        if (MathF.Abs(error) > _t.TurnAroundError && distance < _v.TurningRadius * _t.TurnAroundReach && distance > 0.5f && BehindClear(view, hazards))
+        // A target beside or behind inside the turning circle would be circled for ever: stop, then back
+        // round to it.
+        var wanted = WantedSpeedFor(view, here, targetAlong, distance, error, hazards, scoreShort);
+        var tight = MathF.Abs(error) > _t.TurnAroundError && distance < _v.TurningRadius * _t.TurnAroundReach && distance > 0.5f;
+        if (tight && view.Speed > _t.TurnAroundSpeed)
+        {
+            wanted = 0;
+        }
+
+        // Stopped with the way ahead blocked or the target inside the turning circle: back out if it is clear.
+        if ((tight || wanted < 0.5f) && MathF.Abs(view.Speed) <= _t.TurnAroundSpeed && BehindClear(view, hazards))
         {
             StartReverse(error);
             Mode = DriveMode.Reversing;
             return Hands(new VehicleInput(-1f, _reverseSteer, 0f));
         }
 
-        var wanted = WantedSpeedFor(view, here, targetAlong, distance, error, hazards, scoreShort);
         WantedSpeed = wanted;
         var speed = view.Speed;
         var throttle = speed < wanted ? 1f : Math.Clamp((wanted - speed) * _t.BrakeGain, -1f, 0f);
@@ -347,6 +363,13 @@ public sealed class DrivePlanner
             }
 
             var (off, along) = Project(p.Position);
+
+            // One knocked far off the road, or lying there, is not worth the risk.
+            if (off > (_width / 2) + _t.MaxOffRoad)
+            {
+                continue;
+            }
+
             var cost = 2f * MathF.Max(0, off - (_width * _t.FreeLateralShare));
             var behind = here - along - _t.BehindTolerance;
             if (behind > 0)
@@ -472,7 +495,11 @@ public sealed class DrivePlanner
 
             // The one already chased keeps its place among ties, so two pickups side by side do not take turns.
             var key = p.Id == _target ? along - 2f : along;
-            if (along >= here - _t.BehindTolerance || Vector2.Distance(view.Position, p.Position) < _t.BehindTolerance * 2)
+            // Ahead means further along the road and not already beside or behind the vehicle.
+            var to = p.Position - view.Position;
+            var d = to.Length();
+            var inFront = d < _t.BesideReach || Vector2.Dot(to, view.Forward) > d * 0.3f;
+            if (along >= here - _t.BehindTolerance && inFront)
             {
                 if (key < aheadAlong)
                 {
@@ -648,7 +675,26 @@ public sealed class DrivePlanner
             var bendRadius = MathF.Max(_v.TurningRadius, _t.CornerWidthShare * _width / (1f - MathF.Cos(turn / 2)));
             var bendSpeed = MathF.Sqrt(grip * bendRadius);
             wanted = MathF.Min(wanted, MathF.Sqrt((bendSpeed * bendSpeed) + (2f * brake * MathF.Max(0, ahead))));
+
+            // A ramp before the bend: the flight off it leaves less road to brake on.
+            if (forward)
+            {
+                for (var r = 0; r < _ramps.Length; r++)
+                {
+                    var toRamp = _ramps[r] - here;
+                    var rampToBend = _along[k] - _ramps[r];
+                    if (toRamp < -1f || rampToBend < 0)
+                    {
+                        continue;
+                    }
+
+                    var take = RampSpeed(bendSpeed, rampToBend, brake);
+                    wanted = MathF.Min(wanted, MathF.Sqrt((take * take) + (2f * brake * MathF.Max(0, toRamp))));
+                }
+            }
         }
+
+        wanted = MathF.Max(wanted, _t.MinSpeed);
 
         // A crash volume on the line within stopping distance: slow so the vehicle could still stop.
         var stopping = (view.Speed * view.Speed / (2f * brake)) + 4f;
@@ -672,7 +718,23 @@ public sealed class DrivePlanner
             }
         }
 
-        return MathF.Max(wanted, _t.MinSpeed);
+        return wanted;
+    }
+
+    /// <summary>The fastest take-off from a ramp that still lands with room to brake to <paramref name="bendSpeed"/> within <paramref name="room"/>.</summary>
+    private float RampSpeed(float bendSpeed, float room, float brake)
+    {
+        for (var v = _v.TopSpeed; v > bendSpeed; v -= 1f)
+        {
+            var flight = _t.RampFlight * v * v;
+            var braking = ((v * v) - (bendSpeed * bendSpeed)) / (2f * brake);
+            if (flight + braking <= room)
+            {
+                return v;
+            }
+        }
+
+        return bendSpeed;
     }
 
     private bool Stuck(in DriveView view, float error, IReadOnlyList<Footprint> hazards, out DriveCommand command)
