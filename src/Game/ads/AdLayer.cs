@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using CheckpointRush.AdSdk;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
-using CheckpointRush.Engine.Storage;
 using AdMobPosition = CheckpointRush.AdSdk.AdMob.AdPosition;
 
 namespace CheckpointRush.Game.Ads;
@@ -13,6 +12,9 @@ namespace CheckpointRush.Game.Ads;
 /// </summary>
 public static class AdLayer
 {
+    /// <summary>The environment variable that carries the ad layer's app signature.</summary>
+    public const string SignatureVariable = "CHECKPOINT_RUSH_AD_SIGNATURE";
+
     private static readonly ConditionalWeakTable<GameHost, GameStartOptions> Options = new();
 
     /// <summary>Applies the start options to <paramref name="host"/>: with ads off every network reports no fill.</summary>
@@ -106,6 +108,6 @@ public static class AdLayer
             return options.AdSignature;
         }
 
-        return Environment.GetEnvironmentVariable(PlayerSettings.AdSignatureVariable) ?? "";
+        return Environment.GetEnvironmentVariable(SignatureVariable) ?? "";
     }
 }
