@@ -26,6 +26,10 @@ public sealed unsafe class SceneRenderer
     /// <inheritdoc cref="NearPlane"/>
     public const float FarPlane = 1500f;
 
+    // rlgl's cull-face modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     // Runs of at least this many identical draws go through instancing.
     private const int InstanceThreshold = 4;
 
@@ -151,6 +155,7 @@ public sealed unsafe class SceneRenderer
 
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
         BeginMode3D(new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective));
+        BeginGameFrame();
         SetFrameUniforms(_single, _singleLocs, settings, position, (float)host.Clock.UnscaledTime);
         SetFrameUniforms(_instanced, _instancedLocs, settings, position, (float)host.Clock.UnscaledTime);
 
@@ -159,8 +164,29 @@ public sealed unsafe class SceneRenderer
         DrawMeshes(count);
         DrawShadows(count, settings.SunDirection);
         _particles.Update(host);
-        _particles.Draw(eye.Right * -1f, up);
+        _particles.Draw(eye.Right, up);
+        EndGameFrame();
         EndMode3D();
+    }
+
+    /// <summary>
+    /// The game's world has +x to the right of a camera looking along +z with +y up; raylib's camera is
+    /// right-handed and would draw +x on the left. Mirroring the picture's x axis in the projection makes
+    /// the two agree; the mirror turns every triangle's winding on screen round, so the faces culled
+    /// swap too.
+    /// </summary>
+    private static void BeginGameFrame()
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void EndGameFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
     }
 
     private int Collect(GameHost host)
