@@ -205,7 +205,13 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             return forced.Clamped();
         }
 
-        return (Controls is { IsLive: true } c ? c.Current : VehicleInput.Parked).Clamped();
+        if (Controls is not { IsLive: true } c)
+        {
+            return VehicleInput.Parked;
+        }
+
+        c.Sample();
+        return c.Current.Clamped();
     }
 
     /// <summary>
