@@ -121,21 +121,21 @@ public static class ResultScene
     {
         var canvas = UiKit.Canvas(scene, "ResultCanvas", BaseLayer);
         UiKit.Panel(scene, canvas, "Background", UiRect.Fill(), Palette.Night, roundness: 0);
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 2; i++)
         {
-            var y = 0.2f + (i * 0.3f);
+            var y = 0.22f + (i * 0.56f);
             UiKit.Panel(
                 scene,
                 canvas,
                 "Band" + i,
-                new UiRect { AnchorMin = new Vector2(0, y), AnchorMax = new Vector2(1, y), OffsetMin = new Vector2(-160 + (i * 90), -46), OffsetMax = new Vector2(160 - (i * 90), 46) },
-                Palette.Deep.WithAlpha((byte)(110 - (i * 25))),
+                new UiRect { AnchorMin = new Vector2(0, y), AnchorMax = new Vector2(1, y), OffsetMin = new Vector2(-160, -46), OffsetMax = new Vector2(160, 46) },
+                Palette.Deep.WithAlpha(90),
                 roundness: 1f);
         }
 
         var card = UiKit.Panel(scene, canvas, "NoResultPanel", UiRect.Centered(CardSize.X, CardSize.Y), Palette.Panel, 0.08f, Palette.PanelEdge);
         Title(scene, card, "NoResultTitle", "Run over", Palette.Accent);
-        Line(scene, card, "NoResultText", "This run left no result to show.", 110, 30, Palette.Text);
+        Line(scene, card, "NoResultText", "This run left no result to show.", 116, 28, 44, Palette.Text);
         var menu = UiKit.Button(scene, card, "MenuButton", ButtonAt(0), "Main menu", controller.mainMenu, Key.Escape, Palette.AccentDark);
         menu.GetComponent<UiButton>()!.PadShortcut = PadButton.East;
         return menu.GetComponent<UiButton>()!;
@@ -145,22 +145,24 @@ public static class ResultScene
     {
         var layer = UiKit.Canvas(scene, text.Name, PanelLayer, modal: true);
         var card = UiKit.Panel(scene, layer, text.Name + "Card", UiRect.Centered(CardSize.X, CardSize.Y), new Rgba(24, 36, 60), 0.08f, text.Color);
-        UiKit.Panel(scene, card, text.Name + "Ribbon", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(CardSize.X - 80, 8), new Vector2(0, 22)), text.Color, roundness: 1f);
+        UiKit.Panel(scene, card, text.Name + "Ribbon", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(CardSize.X - 120, 6), new Vector2(0, 20)), text.Color, roundness: 1f);
         Title(scene, card, text.Name + "Title", text.Title, text.Color);
-        Line(scene, card, text.Name + "What", text.What, 112, 30, Palette.Text);
-        var tip = Line(scene, card, text.Name + "Tip", text.Tip, 168, 24, Palette.TextDim);
+        Line(scene, card, text.Name + "What", text.What, 116, 28, 44, Palette.Text);
+        var tip = Line(scene, card, text.Name + "Tip", text.Tip, 162, 24, 66, Palette.TextDim);
         tip.GetComponent<UiText>()!.Wrap = true;
 
         // Two buttons on a failure, three after a win, spaced evenly along the bottom.
-        var count = withNext ? 3 : 2;
-        var restart = UiKit.Button(scene, card, "RestartButton", ButtonAt(Slot(0, count)), "Restart", controller.Restart, Key.R);
+        var row = scene.Create(text.Name + "Buttons", card);
+        row.Add(UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(CardSize.X - 40, ButtonSize.Y), new Vector2(0, -36)));
+        row.Add(new ButtonRow { ButtonSize = ButtonSize });
+        var restart = UiKit.Button(scene, row, "RestartButton", new UiRect(), "Restart", controller.Restart, Key.R);
         restart.GetComponent<UiButton>()!.PadShortcut = PadButton.West;
-        var menu = UiKit.Button(scene, card, "MenuButton", ButtonAt(Slot(1, count)), "Main menu", controller.mainMenu, Key.Escape, Palette.AccentDark);
+        var menu = UiKit.Button(scene, row, "MenuButton", new UiRect(), "Main menu", controller.mainMenu, Key.Escape, Palette.AccentDark);
         menu.GetComponent<UiButton>()!.PadShortcut = PadButton.East;
         UiButton? next = null;
         if (withNext)
         {
-            var nextObject = UiKit.Button(scene, card, "NextButton", ButtonAt(Slot(2, count)), "Next level", controller.Next, Key.N, Palette.Go, 32);
+            var nextObject = UiKit.Button(scene, row, "NextButton", new UiRect(), "Next level", controller.Next, Key.N, Palette.Go, 32);
             next = nextObject.GetComponent<UiButton>()!;
             next.PadShortcut = PadButton.North;
         }
@@ -169,16 +171,14 @@ public static class ResultScene
         return (layer, next!);
     }
 
-    private static float Slot(int index, int count) => (index - ((count - 1) / 2f)) * (ButtonSize.X + 26);
-
     private static UiRect ButtonAt(float x) =>
         UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), ButtonSize, new Vector2(x, -36));
 
     private static void Title(Scene scene, SceneObject card, string name, string text, Rgba color) =>
-        UiKit.Label(scene, card, name, UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(CardSize.X - 60, 76), new Vector2(0, 34)), text, 60, color, shadow: true);
+        UiKit.Label(scene, card, name, UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(CardSize.X - 60, 76), new Vector2(0, 38)), text, 60, color, shadow: true);
 
-    private static SceneObject Line(Scene scene, SceneObject card, string name, string text, float top, float size, Rgba color) =>
-        UiKit.Label(scene, card, name, UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(CardSize.X - 100, size * 2), new Vector2(0, top)), text, size, color);
+    private static SceneObject Line(Scene scene, SceneObject card, string name, string text, float top, float size, float height, Rgba color) =>
+        UiKit.Label(scene, card, name, UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(CardSize.X - 120, height), new Vector2(0, top)), text, size, color);
 
     // The run's seconds left and coins, drawn over whichever card is up, in the card's middle band.
     private static (SceneObject Time, SceneObject Earning) Figures(Scene scene)
@@ -191,7 +191,7 @@ public static class ResultScene
 
     private static SceneObject Figure(Scene scene, SceneObject canvas, string name, string caption, float x)
     {
-        var box = UiKit.Panel(scene, canvas, name, UiRect.Centered(320, 124, new Vector2(x, 34)), Palette.Deep, 0.25f);
+        var box = UiKit.Panel(scene, canvas, name, UiRect.Centered(320, 124, new Vector2(x, 44)), Palette.Deep, 0.25f);
         UiKit.Label(scene, box, name + "Caption", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 34), new Vector2(0, 12)), caption, 22, Palette.TextDim);
         return UiKit.Label(scene, box, name == "TimeFigure" ? "timeTxt" : "earningTxt", UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(300, 66), new Vector2(0, -12)), "", 50, Palette.Accent);
     }
