@@ -257,6 +257,12 @@ public static class ProveCommand
         {
             cause = $"did not end ({mode})";
         }
+        else if (RunEndCause(host) is { } logged)
+        {
+            cause = lastSpeed < -0.3f || (lastThrottle < 0 && lastSpeed < 0.5f)
+                ? string.Create(CultureInfo.InvariantCulture, $"{logged}, reversing at {-lastSpeed:0.0} m/s ({mode})")
+                : string.Create(CultureInfo.InvariantCulture, $"{logged} at {lastSpeed:0.0} m/s ({mode})");
+        }
         else if (left < 0)
         {
             cause = score < required ? $"clock ran out, short of score ({mode})" : $"clock ran out ({mode})";
@@ -288,6 +294,24 @@ public static class ProveCommand
             PutBacks = putBacks,
             Seconds = clock.Elapsed.TotalSeconds,
         };
+    }
+
+    /// <summary>The cause of the log's "Run ended" line, if the run wrote one.</summary>
+    private static string? RunEndCause(GameHost host)
+    {
+        const string Prefix = "Run ended: ";
+        foreach (var line in host.Log.Recent)
+        {
+            var at = line.IndexOf(Prefix, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var rest = line[(at + Prefix.Length)..];
+                var semicolon = rest.IndexOf(';', StringComparison.Ordinal);
+                return semicolon >= 0 ? rest[..semicolon] : rest;
+            }
+        }
+
+        return null;
     }
 
     private static string NearestHazard(CourseData course, Vector3 at)

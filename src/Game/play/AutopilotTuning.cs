@@ -38,7 +38,7 @@ public sealed record AutopilotTuning
     public float CornerWidthShare { get; init; } = 0.45f;
 
     /// <summary>Share of the brakes the autopilot plans to use when slowing for a bend or a hazard.</summary>
-    public float BrakeShare { get; init; } = 0.55f;
+    public float BrakeShare { get; init; } = 0.5f;
 
     /// <summary>Never plans to go slower than this while driving on.</summary>
     public float MinSpeed { get; init; } = 3f;
@@ -50,7 +50,7 @@ public sealed record AutopilotTuning
     public float SharpTurn { get; init; } = 1.1f;
 
     /// <summary>Braking per metre per second of speed above the wanted speed.</summary>
-    public float BrakeGain { get; init; } = 0.8f;
+    public float BrakeGain { get; init; } = 2f;
 
     /// <summary>Metres flown off a ramp per (metre per second)² of take-off speed.</summary>
     public float RampFlight { get; init; } = 0.045f;

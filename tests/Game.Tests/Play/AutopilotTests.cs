@@ -44,7 +44,7 @@ public class AutopilotTests
 
             Assert.Null(host.Scenes.FindComponent<Autopilot>(includeHidden: true));
             Assert.True(host.Hud().objective!.IsLive);
-            Assert.Null(host.Hud().Loader!.GetComponent<Vehicle>()!.Override);
+            Assert.Null(host.Scenes.FindComponent<DrivingControls>(includeHidden: true)!.Assist);
         }
     }
 
@@ -56,15 +56,19 @@ public class AutopilotTests
         host.RunFrames(30);
         var hud = HudCameraScript.instance!;
         var vehicle = hud.Loader!.GetComponent<Vehicle>()!;
+        var controls = hud.controlls!.GetComponent<DrivingControls>()!;
 
         Assert.False(hud.objective!.IsLive);
         Assert.False(hud.skipbutton!.IsLive);
-        Assert.False(hud.controlls!.IsLive);
-        Assert.Null(vehicle.Override);
+        Assert.False(controls.IsLive);
+        Assert.Null(controls.Assist);
 
-        Assert.True(host.RunUntil(() => hud.controlls.IsLive, 60 * 5));
+        Assert.True(host.RunUntil(() => controls.IsLive, 60 * 5));
         host.RunFrames(60);
-        Assert.NotNull(vehicle.Override);
+
+        // It drives through the player's controls, not around them.
+        Assert.NotNull(controls.Assist);
+        Assert.Null(vehicle.Override);
         Assert.True(vehicle.ForwardSpeed > 2f);
     }
 }
