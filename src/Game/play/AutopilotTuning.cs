@@ -53,7 +53,10 @@ public sealed record AutopilotTuning
     public float BrakeGain { get; init; } = 2f;
 
     /// <summary>Metres flown off a ramp per (metre per second)² of take-off speed.</summary>
-    public float RampFlight { get; init; } = 0.045f;
+    public float RampFlight { get; init; } = 0.06f;
+
+    /// <summary>Seconds after landing before the brakes bite again.</summary>
+    public float RampSettle { get; init; } = 0.5f;
 
     /// <summary>Share of top speed the time estimates assume.</summary>
     public float CruiseShare { get; init; } = 0.55f;

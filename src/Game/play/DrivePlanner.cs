@@ -726,7 +726,7 @@ public sealed class DrivePlanner
     {
         for (var v = _v.TopSpeed; v > bendSpeed; v -= 1f)
         {
-            var flight = _t.RampFlight * v * v;
+            var flight = (_t.RampFlight * v * v) + (_t.RampSettle * v);
             var braking = ((v * v) - (bendSpeed * bendSpeed)) / (2f * brake);
             if (flight + braking <= room)
             {
