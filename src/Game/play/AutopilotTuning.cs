@@ -98,6 +98,9 @@ public sealed record AutopilotTuning
     /// <summary>Cost per metre of driving back along the road for a pickup left behind.</summary>
     public float BacktrackWeight { get; init; } = 2.5f;
 
+    /// <summary>Top speed while driving back along the road for a pickup left behind.</summary>
+    public float BacktrackSpeed { get; init; } = 10f;
+
     /// <summary>A pickup this far behind along the road still counts as ahead.</summary>
     public float BehindTolerance { get; init; } = 4f;
 

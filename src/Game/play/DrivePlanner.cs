@@ -653,8 +653,14 @@ public sealed class DrivePlanner
             wanted = MathF.Min(wanted, _t.SharpTurnSpeed);
         }
 
-        // Bends of the road ahead, braking for each in time.
+        // Driving back along the road for something left behind: gently, since the way on lies the other way.
         var forward = targetAlong >= here;
+        if (targetAlong < here - _t.BehindTolerance)
+        {
+            wanted = MathF.Min(wanted, _t.BacktrackSpeed);
+        }
+
+        // Bends of the road ahead, braking for each in time.
         var horizon = (_v.TopSpeed * _v.TopSpeed / (2f * brake)) + 10f;
         for (var k = 1; k < _road.Length - 1; k++)
         {
