@@ -98,6 +98,9 @@ public sealed record AutopilotTuning
     /// <summary>Cost per metre of driving back along the road for a pickup left behind.</summary>
     public float BacktrackWeight { get; init; } = 2.5f;
 
+    /// <summary>Speed at which pickups are driven into.</summary>
+    public float PickupSpeed { get; init; } = 13f;
+
     /// <summary>Top speed while driving back along the road for a pickup left behind.</summary>
     public float BacktrackSpeed { get; init; } = 10f;
 

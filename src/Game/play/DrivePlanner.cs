@@ -653,6 +653,12 @@ public sealed class DrivePlanner
             wanted = MathF.Min(wanted, _t.SharpTurnSpeed);
         }
 
+        // Pickups are met at a speed that knocks them over without throwing the vehicle off its line.
+        if (Mode == DriveMode.Pickup)
+        {
+            wanted = MathF.Min(wanted, MathF.Sqrt((_t.PickupSpeed * _t.PickupSpeed) + (2f * brake * MathF.Max(0, distance - 2f))));
+        }
+
         // Driving back along the road for something left behind: gently, since the way on lies the other way.
         var forward = targetAlong >= here;
         if (targetAlong < here - _t.BehindTolerance)
