@@ -8,24 +8,35 @@ namespace CheckpointRush.Game.Tests.Play;
 public class AutopilotTests
 {
     // A whole run at 60 frames a second: well beyond any level's clock with every checkpoint passed.
-    private const int MaxFrames = 60 * 200;
+    private const int MaxFrames = 60 * 300;
 
     private static GameHost StartDriven(int level, int vehicle)
     {
         var host = new GameHost();
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });
         host.Store.SetInt(ProgressKeys.Level, level);
         host.Store.SetInt(ProgressKeys.Vehicle, vehicle);
         host.Scenes.Load(SceneNames.Gameplay);
         return host;
     }
 
-    // The end-to-end run: objective confirmed, intro skipped, pickups collected, both checkpoints and the
-    // end point passed, and the result scene reached with the completed level stored.
-    [Fact]
-    public void The_autopilot_finishes_level_one()
+    // One run per level with a vehicle that must finish it: the objective confirmed, the intro skipped,
+    // enough pickups collected, every checkpoint and the end point passed, and the completed level stored.
+    // The whole matrix of levels, vehicles and frame times is the bench's proof command.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 5)]
+    [InlineData(3, 1)]
+    [InlineData(4, 5)]
+    [InlineData(5, 3)]
+    [InlineData(6, 5)]
+    [InlineData(7, 5)]
+    [InlineData(8, 5)]
+    [InlineData(9, 5)]
+    [InlineData(10, 3)]
+    public void The_autopilot_finishes_the_level(int level, int vehicle)
     {
-        using var host = StartDriven(level: 1, vehicle: 5);
+        using var host = StartDriven(level, vehicle);
         var finished = host.RunUntil(() => host.Scenes.Current.Name == SceneNames.GameOver, MaxFrames);
 
         Assert.True(finished, "the run did not end");
