@@ -350,22 +350,39 @@ public sealed class DrivePlanner
         Array.Clear(_planned);
         var margin = Math.Max(_t.ScoreMarginMin, (int)(view.Required * _t.ScoreMarginShare));
         var need = view.Required + margin - view.Score;
+        var planned = PlanPass(view, here, pickups, hazards, need, margin, desperate: false);
+
+        // Not even the required score within reach of the careful plan: a short score loses the run anyway,
+        // so pickups given up or knocked further off the road are tried again.
+        if (view.Score + planned < view.Required)
+        {
+            PlanPass(view, here, pickups, hazards, need - planned, margin, desperate: true);
+        }
+
+        if (_target >= 0 && !_planned[_target])
+        {
+            _target = -1;
+        }
+    }
+
+    private int PlanPass(in DriveView view, float here, IReadOnlyList<PickupSight> pickups, IReadOnlyList<Footprint> hazards, int need, int margin, bool desperate)
+    {
         var endAlong = view.Gate == GateKind.End ? Project(view.GatePosition).Along : RoadLength;
         var cruise = MathF.Max(1f, _v.TopSpeed * _t.CruiseShare);
         var spare = view.TimeLeft + (25f * view.CheckpointsLeft) - ((MathF.Max(0, RoadLength - here) / cruise) + _t.TimeReserve);
+        var offRoad = (_width / 2) + (_t.MaxOffRoad * (desperate ? 2.5f : 1f));
         var n = 0;
         for (var i = 0; i < pickups.Count; i++)
         {
             var p = pickups[i];
-            if (_givenUp[p.Id] || NearHazard(p.Position, hazards))
+            if (_planned[p.Id] || (_givenUp[p.Id] && !desperate) || NearHazard(p.Position, hazards))
             {
                 continue;
             }
 
-            var (off, along) = Project(p.Position);
-
             // One knocked far off the road, or lying there, is not worth the risk.
-            if (off > (_width / 2) + _t.MaxOffRoad)
+            var (off, along) = Project(p.Position);
+            if (off > offRoad)
             {
                 continue;
             }
@@ -384,7 +401,7 @@ public sealed class DrivePlanner
             }
 
             // What the clock cannot afford is left.
-            if (cost / cruise > spare)
+            if (!desperate && cost / cruise > spare)
             {
                 continue;
             }
@@ -400,13 +417,11 @@ public sealed class DrivePlanner
         {
             var id = _order[k];
             _planned[id] = true;
+            _givenUp[id] = false;
             planned += ValueOf(pickups, id);
         }
 
-        if (_target >= 0 && !_planned[_target])
-        {
-            _target = -1;
-        }
+        return planned;
     }
 
     private static int ValueOf(IReadOnlyList<PickupSight> pickups, int id)
