@@ -66,11 +66,14 @@ public sealed record AutopilotTuning
     /// <summary>Room kept between the vehicle's side and a crash volume.</summary>
     public float HazardClearance { get; init; } = 1.6f;
 
+    /// <summary>Speed within <see cref="HazardClearance"/> of a crash volume.</summary>
+    public float CarefulSpeed { get; init; } = 5f;
+
     /// <summary>Room kept between the vehicle's side and a solid obstacle.</summary>
     public float ObstacleClearance { get; init; } = 0.6f;
 
     /// <summary>Pickups this close to a crash volume are left where they are.</summary>
-    public float PickupHazardMargin { get; init; } = 2.5f;
+    public float PickupHazardMargin { get; init; } = 3.5f;
 
     /// <summary>Step of the sideways shifts tried to find a clear line.</summary>
     public float ShiftStep { get; init; } = 1f;

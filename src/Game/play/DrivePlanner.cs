@@ -736,6 +736,16 @@ public sealed class DrivePlanner
             }
         }
 
+        // Close beside a crash volume: gently, until the line leads away from it.
+        for (var i = 0; i < hazards.Count; i++)
+        {
+            var q = Vector2.Max(Vector2.Abs(view.Position - hazards[i].Centre) - hazards[i].Half, Vector2.Zero);
+            if (q.Length() - _v.HalfLength < _t.HazardClearance)
+            {
+                wanted = MathF.Min(wanted, _t.CarefulSpeed);
+            }
+        }
+
         if (scoreShort && view.Gate == GateKind.End)
         {
             var g = view.GateFootprint.Grown(_v.HalfLength);
