@@ -73,7 +73,7 @@ public sealed record AutopilotTuning
     public float ObstacleClearance { get; init; } = 0.6f;
 
     /// <summary>Pickups this close to a crash volume are left where they are.</summary>
-    public float PickupHazardMargin { get; init; } = 3.5f;
+    public float PickupHazardMargin { get; init; } = 4.5f;
 
     /// <summary>Step of the sideways shifts tried to find a clear line.</summary>
     public float ShiftStep { get; init; } = 1f;
