@@ -38,6 +38,9 @@ public sealed record ProveCell
     /// <summary>What ended a run that did not finish; empty for a finished one.</summary>
     public required string Cause { get; init; }
 
+    /// <summary>The lowest the clock stood while driving, before the end point accepted the run: how close the run came to running out.</summary>
+    public required float LowestClock { get; init; }
+
     /// <summary>Times the autopilot asked to be put back on the road.</summary>
     public required int PutBacks { get; init; }
 
@@ -176,6 +179,7 @@ public static class ProveCommand
         Slack = 0,
         Score = 0,
         Required = 0,
+        LowestClock = 0,
         Cause = cause,
         PutBacks = 0,
         Seconds = 0,
@@ -198,7 +202,7 @@ public static class ProveCommand
         var maxFrames = (int)((whole + 90f) * hz);
         var drove = false;
         var accepted = false;
-        float left = 0, acceptedLeft = 0;
+        float left = 0, acceptedLeft = 0, lowest = float.MaxValue;
         var score = 0;
         var required = course.LevelScore;
         var lastPosition = Vector3.Zero;
@@ -219,6 +223,11 @@ public static class ProveCommand
             required = hud.scoress;
             var live = hud.controlls is { IsLive: true };
             drove |= live;
+            if (!accepted)
+            {
+                lowest = MathF.Min(lowest, left);
+            }
+
             if (drove && !live && !accepted)
             {
                 accepted = true;
@@ -290,6 +299,7 @@ public static class ProveCommand
             Slack = secondsLeft / whole,
             Score = score,
             Required = required,
+            LowestClock = lowest == float.MaxValue ? 0 : lowest,
             Cause = cause,
             PutBacks = putBacks,
             Seconds = clock.Elapsed.TotalSeconds,
@@ -338,11 +348,11 @@ public static class ProveCommand
         ArgumentNullException.ThrowIfNull(cells);
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine(c, $"{"level",5} {"vehicle",-10} {"frame",6} {"result",-14} {"slack",6} {"score",11} {"resets",6}  cause");
+        sb.AppendLine(c, $"{"level",5} {"vehicle",-10} {"frame",6} {"result",-14} {"slack",6} {"score",12} {"lowest",6} {"resets",6}  cause");
         foreach (var cell in cells.OrderBy(x => x.Level).ThenBy(x => x.Vehicle).ThenBy(x => x.Hz))
         {
             var ratio = cell.Required > 0 ? (double)cell.Score / cell.Required : 1;
-            sb.AppendLine(c, $"{cell.Level,5} {VehicleName(cell.Vehicle),-10} {"1/" + cell.Hz,6} {cell.Result,-14} {(cell.Finished ? cell.Slack.ToString("0%", c) : "-"),6} {cell.Score + "/" + cell.Required,7} {ratio,4:0.00} {cell.PutBacks,6}  {cell.Cause}");
+            sb.AppendLine(c, $"{cell.Level,5} {VehicleName(cell.Vehicle),-10} {"1/" + cell.Hz,6} {cell.Result,-14} {(cell.Finished ? cell.Slack.ToString("0%", c) : "-"),6} {cell.Score + "/" + cell.Required,7} {ratio,4:0.00} {cell.LowestClock,6:0.0} {cell.PutBacks,6}  {cell.Cause}");
         }
 
         sb.AppendLine();

@@ -20,6 +20,7 @@ public sealed class Autopilot : Component
     private readonly List<SceneObject> _found = new(64);
     private readonly List<SceneObject> _pickupObjects = new(128);
     private readonly List<int> _pickupValues = new(128);
+    private readonly List<float> _pickupHeights = new(128);
     private readonly List<SceneObject> _hazardObjects = new(32);
     private readonly List<Vector2> _hazardHalves = new(32);
     private readonly List<PickupSight> _sights = new(128);
@@ -147,6 +148,10 @@ public sealed class Autopilot : Component
             {
                 _pickupObjects.Add(p);
                 _pickupValues.Add(PickupKinds.Value(tag == "Box" ? PickupKinds.Box : tag));
+
+                // A point marker floats: its trigger's floor is how high a vehicle must reach.
+                var floor = tag == PickupKinds.Point && p.GetComponent<BoxCollider>() is { } box ? p.Position.Y - (box.Size.Y / 2) : 0f;
+                _pickupHeights.Add(MathF.Max(0, floor));
             }
         }
 
@@ -234,7 +239,7 @@ public sealed class Autopilot : Component
             // A scored pickup loses its tag or is hidden.
             if (p.IsLive && IsPickupTag(p.Tag))
             {
-                _sights.Add(new PickupSight(i, Flat(p.Position), _pickupValues[i]));
+                _sights.Add(new PickupSight(i, Flat(p.Position), _pickupValues[i], _pickupHeights[i]));
             }
         }
 

@@ -98,6 +98,9 @@ public sealed record AutopilotTuning
     /// <summary>Pickups further than this beyond the road's edge are left.</summary>
     public float MaxOffRoad { get; init; } = 4f;
 
+    /// <summary>Pickups floating higher than this above the ground are left to the jumps.</summary>
+    public float ReachHeight { get; init; } = 0.8f;
+
     /// <summary>Cost per metre of driving back along the road for a pickup left behind.</summary>
     public float BacktrackWeight { get; init; } = 2.5f;
 

@@ -26,8 +26,11 @@ public readonly record struct Footprint(Vector2 Centre, Vector2 Half)
     }
 }
 
-/// <summary>A pickup as the driver sees it: where it is and what it is worth; <see cref="Id"/> stays the same all run.</summary>
-public readonly record struct PickupSight(int Id, Vector2 Position, int Value);
+/// <summary>
+/// A pickup as the driver sees it: where it is, how high above the ground it floats and what it is worth;
+/// <see cref="Id"/> stays the same all run.
+/// </summary>
+public readonly record struct PickupSight(int Id, Vector2 Position, int Value, float Height = 0);
 
 /// <summary>Which gate is out on the course.</summary>
 public enum GateKind
@@ -375,7 +378,8 @@ public sealed class DrivePlanner
         for (var i = 0; i < pickups.Count; i++)
         {
             var p = pickups[i];
-            if (_planned[p.Id] || (_givenUp[p.Id] && !desperate) || NearHazard(p.Position, hazards))
+            // One floating above a ramp's landing is caught in a jump, not hunted for.
+            if (_planned[p.Id] || (_givenUp[p.Id] && !desperate) || p.Height > _t.ReachHeight || NearHazard(p.Position, hazards))
             {
                 continue;
             }
