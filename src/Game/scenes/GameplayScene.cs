@@ -102,6 +102,7 @@ public static class GameplayScene
             CharCam3 = IntroCamera(scene, "CharCam3", intros, 2),
         });
 
+        AddRoadRecovery(hudObject, hud, courses, vehicles);
         var chosen = PlayChoice.Level(scene.Host.Store);
         var course = courses[Math.Min(chosen, courses.Count) - 1];
         var (football, smash) = PlayHud.Build(scene, hud, $"Level {course.Level}: {course.Name}", course.Objective);
@@ -165,6 +166,23 @@ public static class GameplayScene
     {
         var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
         return new BoxCollider { IsTrigger = true, SolidsOnly = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
+    }
+
+    private static void AddRoadRecovery(SceneObject hudObject, HudCameraScript hud, IReadOnlyList<CourseData> courses, SceneObject[] vehicles)
+    {
+        var roads = new IReadOnlyList<Vector3>[courses.Count];
+        var widths = new float[courses.Count];
+        for (var i = 0; i < courses.Count; i++)
+        {
+            roads[i] = courses[i].Road;
+            widths[i] = courses[i].RoadWidth;
+        }
+
+        var recovery = hudObject.Add(new RoadRecovery { Hud = hud, Roads = roads, RoadWidths = widths });
+        foreach (var v in vehicles)
+        {
+            v.GetComponent<Vehicle>()!.Placer = recovery;
+        }
     }
 
     private static SceneObject? IntroCamera(Scene scene, string name, IReadOnlyList<IntroShot>[] intros, int level)

@@ -61,11 +61,23 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// <summary>How many times the vehicle was put back (lost, or stuck on its roof).</summary>
     public int Recoveries { get; private set; }
 
-    /// <summary>Puts the vehicle back on its wheels where it is, facing the way it faced, a little above the ground.</summary>
+    /// <summary>Where the vehicle is put back when it is lost or the driver asks; without one it is put back where it is.</summary>
+    public IVehiclePlacer? Placer { get; set; }
+
+    /// <summary>
+    /// Puts the vehicle back, at rest: where the <see cref="Placer"/> says (on the road), else on its wheels
+    /// where it is, facing the way it faced, a little above the ground.
+    /// </summary>
     public void Recover()
     {
         if (_body is null)
         {
+            return;
+        }
+
+        if (Placer is { } placer && placer.TryPlace(this, _body.Position, out var position, out var rotation))
+        {
+            Place(position + new Vector3(0, 0.3f, 0), rotation);
             return;
         }
 
@@ -84,7 +96,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         _wheelbase = Model.Wheels.Length > 1 ? front - rear : 0;
-        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back at its last good place.";
+        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back.";
         _roofLine = $"Vehicle: '{SceneObject.Name}' was stuck on its roof; it was put back on its wheels.";
         for (var i = 0; i < _wheels.Length; i++)
         {
@@ -418,7 +430,11 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         Host.Log.Warn(_lostLine);
-        if (_hasGoodPlace)
+        if (Placer is { } placer && placer.TryPlace(this, pos, out var position, out var rotation))
+        {
+            Place(position + new Vector3(0, 0.3f, 0), rotation);
+        }
+        else if (_hasGoodPlace)
         {
             Place(_goodPosition + new Vector3(0, 1.5f, 0), _goodRotation);
         }
