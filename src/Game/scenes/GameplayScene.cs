@@ -136,6 +136,7 @@ public static class GameplayScene
     private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
     {
         var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        var pointBurst = Effects.PointBurstTemplate(scene);
         foreach (var v in vehicles)
         {
             v.GetComponent<Vehicle>()!.Controls = controls;
@@ -146,10 +147,12 @@ public static class GameplayScene
             marker.Tag = "gadi";
             v.FindDescendant("Trophy")?.SetParent(marker);
 
-            v.Add(new GetPoints());
+            var model = v.GetComponent<Vehicle>()!.Model;
+            v.Add(new GetPoints { prefab = pointBurst });
             v.Add(new PlayerTriger { controlls = controls.SceneObject });
-            v.Add(new items());
-            v.Add(KnockVolume(v.GetComponent<Vehicle>()!.Model));
+            var knock = v.Add(new items());
+            Effects.AddReleaseEffects(scene, v, knock, new Vector3(0, model.Clearance + (model.BodySize.Y * 0.6f), (model.BodySize.Z / 2) + 0.3f));
+            v.Add(KnockVolume(model));
         }
 
         return vehicles;
