@@ -91,6 +91,7 @@ public static class CourseBuilder
         AddRamps(scene, course, scene.Create("Ramps", levelGroup));
         AddObstacles(scene, course, scene.Create("Obstacles", levelGroup));
         AddMarkers(scene, course, scene.Create("Markers", levelGroup));
+        CourseBounds.Add(scene, course, levelGroup);
 
         var spawn = scene.Create("Spawn" + course.Level, spawnParent);
         spawn.Position = course.Spawn.Position;

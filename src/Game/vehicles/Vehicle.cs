@@ -469,7 +469,14 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             if (_roofTimer >= RoofSeconds)
             {
                 Host.Log.Info(_roofLine);
-                Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+                if (Placer is { } placer && placer.TryPlace(this, pos, out var position, out var rotation))
+                {
+                    Place(position + new Vector3(0, 0.3f, 0), rotation);
+                }
+                else
+                {
+                    Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+                }
             }
         }
         else
