@@ -1,4 +1,5 @@
 using System.Numerics;
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Device;
 using CheckpointRush.Engine.Scenes;
@@ -15,8 +16,8 @@ namespace CheckpointRush.Game.Play;
 /// </summary>
 public sealed class HudCameraScript : Component
 {
-    /// <summary>The one HUD of the running play scene.</summary>
-    public static HudCameraScript? instance;
+    /// <summary>The one HUD of the current host's play scene, or null outside it.</summary>
+    public static HudCameraScript? instance => GameHost.Current?.Registry.Get<HudCameraScript>();
 
     public SceneObject? pauseMenu;
     public SceneObject? target;
@@ -59,6 +60,8 @@ public sealed class HudCameraScript : Component
     private readonly ClockText _clockText = new();
     private readonly NumberText _scoreText = new();
 
+    private int Score => Host.Registry.Get<GetPoints>()?.score ?? 0;
+
     private bool _runEndLogged;
 
     /// <summary>The environment copied for this run, once the objective is confirmed.</summary>
@@ -94,7 +97,7 @@ public sealed class HudCameraScript : Component
     /// <inheritdoc/>
     protected override void Awake()
     {
-        instance = this;
+        Host.Registry.Set(this);
         controlls?.Hide();
     }
 
@@ -102,13 +105,7 @@ public sealed class HudCameraScript : Component
     protected override void OnEnable() => AdManager.Instance?.ShowBanner();
 
     /// <inheritdoc/>
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => Host.Registry.Clear(this);
 
     /// <inheritdoc/>
     protected override void Start()
@@ -165,7 +162,7 @@ public sealed class HudCameraScript : Component
     {
         if (scoreshow is not null)
         {
-            scoreshow.Text = _scoreText.For(GetPoints.instance?.score ?? 0);
+            scoreshow.Text = _scoreText.For(Score);
         }
 
         car = Host.Scenes.FindWithTag("gadi");
@@ -175,7 +172,7 @@ public sealed class HudCameraScript : Component
         }
 
         TimeCalcultion();
-        if ((GetPoints.instance?.score ?? 0) < scoress)
+        if (Score < scoress)
         {
             Host.Store.SetString(ProgressKeys.GameOver, ResultReasons.ItemCollect);
         }
