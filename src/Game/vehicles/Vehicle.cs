@@ -9,7 +9,8 @@ namespace CheckpointRush.Game.Vehicles;
 /// Drives its object's rigid body on ray-cast wheels: springs, engine, brakes, tyre grip and steering; a
 /// bike is kept upright and leans into turns. It drives while its object is shown; the player's input
 /// reaches it only while the <see cref="DrivingControls"/> are shown, otherwise it holds the brake.
-/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels.
+/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels: where its
+/// <see cref="Placer"/> says (in the play scene, on the road), else where it is or was last upright.
 /// </summary>
 public sealed class Vehicle : Component, IPhysicsStepListener
 {
@@ -75,13 +76,10 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             return;
         }
 
-        if (Placer is { } placer && placer.TryPlace(this, _body.Position, out var position, out var rotation))
+        if (!PlaceByPlacer(_body.Position))
         {
-            Place(position + new Vector3(0, 0.3f, 0), rotation);
-            return;
+            Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
         }
-
-        Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
     }
 
     /// <inheritdoc/>
@@ -430,11 +428,12 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         Host.Log.Warn(_lostLine);
-        if (Placer is { } placer && placer.TryPlace(this, pos, out var position, out var rotation))
+        if (PlaceByPlacer(pos))
         {
-            Place(position + new Vector3(0, 0.3f, 0), rotation);
+            return true;
         }
-        else if (_hasGoodPlace)
+
+        if (_hasGoodPlace)
         {
             Place(_goodPosition + new Vector3(0, 1.5f, 0), _goodRotation);
         }
@@ -469,11 +468,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             if (_roofTimer >= RoofSeconds)
             {
                 Host.Log.Info(_roofLine);
-                if (Placer is { } placer && placer.TryPlace(this, pos, out var position, out var rotation))
-                {
-                    Place(position + new Vector3(0, 0.3f, 0), rotation);
-                }
-                else
+                if (!PlaceByPlacer(pos))
                 {
                     Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
                 }
@@ -483,6 +478,18 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         {
             _roofTimer = 0;
         }
+    }
+
+    /// <summary>Puts the vehicle where the <see cref="Placer"/> finds room for it from <paramref name="from"/>; false when it finds none.</summary>
+    private bool PlaceByPlacer(Vector3 from)
+    {
+        if (Placer is not { } placer || !placer.TryPlace(this, from, out var position, out var rotation))
+        {
+            return false;
+        }
+
+        Place(position + new Vector3(0, 0.3f, 0), rotation);
+        return true;
     }
 
     private void Place(Vector3 position, Quaternion rotation)
