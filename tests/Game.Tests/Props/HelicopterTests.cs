@@ -3,6 +3,8 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Game.Props;
+using CheckpointRush.Game.Scenes;
+using CheckpointRush.Game.Tests.Play;
 
 namespace CheckpointRush.Game.Tests.Props;
 
@@ -191,5 +193,52 @@ public class HelicopterTests
     {
         var expected = Quaternion.Normalize(from * Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f));
         Assert.True(MathF.Abs(Quaternion.Dot(expected, to)) > 0.9999f, $"expected a turn of {degrees} degrees about {axis}, got {to}");
+    }
+}
+
+public class HelicopterCourseTests
+{
+    [Fact]
+    public void On_its_course_the_chain_starts_with_the_run_and_confirming_the_objective_does_not_bring_the_controls_back_early()
+    {
+        var host = PlayHost.Start(HelicopterScene.Level, vehicle: 1);
+        using (host)
+        {
+            var logic = host.Scenes.FindComponent<HelecopterLogic>()!;
+            var hud = host.Hud();
+
+            // The vehicle stands in the start's trigger volume: the chain starts within the first frames.
+            Assert.True(host.RunUntil(() => host.Log.Recent.Contains("Entered"), 5), "the vehicle did not start the chain");
+            var started = host.Clock.Time;
+            Assert.True(host.Click("ObjectiveOk"));
+            host.RunFrames(2);
+            Assert.False(hud.objective!.IsLive);
+            Assert.False(hud.controlls!.IsLive);
+            Assert.False(logic.maincam!.IsLive);
+
+            host.RunUntil(() => host.Clock.Time - started >= 23.9, 60 * 30);
+            Assert.False(hud.controlls.IsLive);
+            Assert.True(logic.camerashow!.IsLive);
+            host.RunUntil(() => hud.controlls.IsLive, 30);
+            Assert.InRange(host.Clock.Time - started, 23.9, 24.1);
+            Assert.True(logic.maincam.IsLive);
+            Assert.False(logic.camerashow.IsLive);
+        }
+    }
+
+    [Fact]
+    public void The_helicopter_course_allows_for_the_chain_on_its_clock_and_no_other_course_carries_it()
+    {
+        var courses = CheckpointRush.Game.Content.CourseLoader.LoadAll(CheckpointRush.Game.Content.CourseLoader.DefaultFolder);
+        Assert.Equal(102f, courses[HelicopterScene.Level - 1].LevelTime);
+
+        var host = PlayHost.Start(4, vehicle: 1);
+        using (host)
+        {
+            Assert.Null(host.Scenes.FindComponent<HelecopterLogic>(includeHidden: true));
+            host.Click("ObjectiveOk");
+            host.RunFrames(2);
+            Assert.True(host.Hud().controlls!.IsLive);
+        }
     }
 }
