@@ -49,12 +49,12 @@ public static class HelicopterScene
 
         var helecam = scene.Create("HelicopterCamera", levelGroup);
         helecam.Add(new Camera { FieldOfView = 50, Depth = 5 });
-        helecam.Position = start + Vector3.Transform(new Vector3(-5, 3, -7), turn);
-        helecam.LookAt(hele.Position + new Vector3(0, -2, 0));
+        helecam.Position = start + Vector3.Transform(new Vector3(-5, 2.5f, -11), turn);
+        helecam.LookAt(Vector3.Lerp(start, hele.Position, 0.55f));
 
         var show = scene.Create("CourseCamera", levelGroup);
         show.Add(new Camera { FieldOfView = 55, Depth = 5 });
-        show.Add(new CourseFlyOver { Center = Middle(course.Road), Radius = Reach(course.Road) });
+        show.Add(new CourseFlyOver { Road = [.. course.Road] });
         show.Hide();
 
         var canvas = UiKit.Canvas(scene, "HelicopterCanvas", CaptionLayer, arrowNavigation: false);
@@ -70,9 +70,9 @@ public static class HelicopterScene
             camerashow = show,
             controols = holder,
             hele = hele,
-            text1 = Caption(scene, canvas, "Caption1", $"Welcome to {course.Name}: the road runs from the start to the finish flag."),
-            text2 = Caption(scene, canvas, "Caption2", $"{Count(course.Checkpoints.Count, "checkpoint")} on the way: each adds 25 seconds to the clock."),
-            text3 = Caption(scene, canvas, "Caption3", $"Score {course.LevelScore.ToString(CultureInfo.InvariantCulture)} points: knock over footballs, bottles and boxes, and drive through the point markers."),
+            text1 = Caption(scene, canvas, "Caption1", $"Welcome to {course.Name}!"),
+            text2 = Caption(scene, canvas, "Caption2", $"{Count(course.Checkpoints.Count, "checkpoint")} on the way: each adds 25 seconds."),
+            text3 = Caption(scene, canvas, "Caption3", $"Score {course.LevelScore.ToString(CultureInfo.InvariantCulture)} points: knock things over, pass the markers."),
             text4 = Caption(scene, canvas, "Caption4", "The clock is already running. Good luck!"),
         });
     }
@@ -120,7 +120,7 @@ public static class HelicopterScene
 
     private static SceneObject Caption(Scene scene, SceneObject canvas, string name, string text)
     {
-        var box = UiKit.Panel(scene, canvas, name, UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1000, 110), new Vector2(0, -40)), Palette.Panel, 0.3f, Palette.PanelEdge);
+        var box = UiKit.Panel(scene, canvas, name, UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1000, 90), new Vector2(0, -40)), Palette.Panel, 0.3f, Palette.PanelEdge);
         var label = UiKit.Label(scene, box, name + "Text", UiRect.Fill(18), text, 32, Palette.Text);
         label.GetComponent<UiText>()!.Wrap = true;
         box.Hide();
@@ -129,31 +129,6 @@ public static class HelicopterScene
 
     private static string Count(int n, string noun) =>
         n.ToString(CultureInfo.InvariantCulture) + " " + noun + (n == 1 ? "" : "s");
-
-    private static Vector3 Middle(IReadOnlyList<Vector3> road)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in road)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-
-        return road.Count == 0 ? Vector3.Zero : (min + max) / 2;
-    }
-
-    private static float Reach(IReadOnlyList<Vector3> road)
-    {
-        var middle = Middle(road);
-        var reach = 40f;
-        foreach (var p in road)
-        {
-            reach = MathF.Max(reach, Vector3.Distance(p with { Y = 0 }, middle with { Y = 0 }));
-        }
-
-        return reach;
-    }
 }
 
 /// <summary>The helicopter's hover: a slow rise and fall and a gentle sway, in game time.</summary>
@@ -176,19 +151,35 @@ public sealed class HelicopterHover : Component
     }
 }
 
-/// <summary>A camera that circles high over the course and keeps it in view, in game time.</summary>
+/// <summary>
+/// A camera that flies along the course's road, high enough to see the road ahead, from the start to the
+/// finish in <see cref="Seconds"/> of game time from the moment it is shown.
+/// </summary>
 public sealed class CourseFlyOver : Component
 {
-    /// <summary>The point circled.</summary>
-    public Vector3 Center;
+    /// <summary>The road's points, start to finish.</summary>
+    public Vector3[] Road = [];
 
-    /// <summary>How far the course reaches from <see cref="Center"/>.</summary>
-    public float Radius = 100f;
+    /// <summary>Seconds of game time for the whole road.</summary>
+    public float Seconds = 16f;
 
-    /// <summary>Degrees per second of game time.</summary>
-    public float DegreesPerSecond = 6f;
+    /// <summary>Height above the road.</summary>
+    public float Height = 32f;
+
+    /// <summary>How far ahead along the road the camera looks.</summary>
+    public float LookAhead = 70f;
 
     private double _shownAt;
+    private float _length;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        for (var i = 1; i < Road.Length; i++)
+        {
+            _length += Vector3.Distance(Road[i - 1], Road[i]);
+        }
+    }
 
     /// <inheritdoc/>
     protected override void OnEnable()
@@ -202,9 +193,30 @@ public sealed class CourseFlyOver : Component
 
     private void Place()
     {
-        var angle = (float)(Host.Clock.Time - _shownAt) * DegreesPerSecond * (MathF.PI / 180f);
-        var distance = Radius * 1.1f;
-        SceneObject.Position = Center + new Vector3(MathF.Sin(angle) * distance, Radius * 0.75f, -MathF.Cos(angle) * distance);
-        SceneObject.LookAt(Center);
+        if (Road.Length == 0)
+        {
+            return;
+        }
+
+        var progress = Math.Clamp((float)(Host.Clock.Time - _shownAt) / Seconds, 0f, 1f);
+        var along = progress * MathF.Max(0, _length - LookAhead);
+        SceneObject.Position = At(along) + new Vector3(0, Height, 0);
+        SceneObject.LookAt(At(along + LookAhead));
+    }
+
+    private Vector3 At(float distance)
+    {
+        for (var i = 1; i < Road.Length; i++)
+        {
+            var piece = Vector3.Distance(Road[i - 1], Road[i]);
+            if (distance <= piece && piece > 0)
+            {
+                return Vector3.Lerp(Road[i - 1], Road[i], distance / piece);
+            }
+
+            distance -= piece;
+        }
+
+        return Road[^1];
     }
 }
