@@ -135,7 +135,7 @@ public static class GameplayScene
 
     private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
     {
-        var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        var vehicles = VehicleFactory.CreateAll(scene, tag: GameTags.Player);
         foreach (var v in vehicles)
         {
             v.GetComponent<Vehicle>()!.Controls = controls;
@@ -143,7 +143,7 @@ public static class GameplayScene
             // The object the head-up display looks up each frame; its first child is the display piece
             // that the finish shows and spins.
             var marker = scene.Create("Gadi", v);
-            marker.Tag = "gadi";
+            marker.Tag = GameTags.Vehicle;
             v.FindDescendant("Trophy")?.SetParent(marker);
 
             v.Add(new GetPoints());
@@ -190,14 +190,14 @@ public static class GameplayScene
         var guides = scene.Create("GuideArrows", hudObject);
         var toCheckpoint = scene.Create("CheckpointArrow", guides);
         toCheckpoint.LocalPosition = ArrowOffset;
-        toCheckpoint.Add(new TagPointer { TargetTag = "CheckPoint", Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
+        toCheckpoint.Add(new TagPointer { TargetTag = GameTags.CheckPoint, Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
 
         var toEnd = scene.Create("EndArrow", guides);
         toEnd.LocalPosition = ArrowOffset;
         ArrowMesh(scene, toEnd, Palette.Go);
         toEnd.Add(new arrow());
         toEnd.Hide();
-        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = "EndPoint" });
+        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = GameTags.EndPoint });
         hudObject.Add(new ShowWhileLive { Target = guides, Source = controls });
     }
 

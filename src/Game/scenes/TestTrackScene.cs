@@ -35,7 +35,7 @@ public static class TestTrackScene
         AddGround(scene);
         AddRamp(scene);
         AddProps(scene, props);
-        var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        var vehicles = VehicleFactory.CreateAll(scene, tag: GameTags.Player);
         foreach (var v in vehicles)
         {
             v.Position = Start;
@@ -101,13 +101,13 @@ public static class TestTrackScene
             prop.Position = at;
             if (i % 3 == 2)
             {
-                prop.Tag = "football";
+                prop.Tag = GameTags.Football;
                 prop.Add(new SphereCollider { Radius = 0.45f, Restitution = 0.4f });
                 prop.Add(new MeshRenderer { Mesh = MeshNames.Football, Size = new Vector3(0.9f), Color = Rgba.White });
             }
             else
             {
-                prop.Tag = "Box";
+                prop.Tag = GameTags.Box;
                 prop.Add(new BoxCollider { Size = new Vector3(1f) });
                 prop.Add(new MeshRenderer { Mesh = MeshNames.Box, Size = new Vector3(1f), Color = new Rgba(196, 144, 80) });
             }
