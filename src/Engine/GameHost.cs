@@ -26,6 +26,9 @@ public sealed class HostServices
 
     /// <summary>The device services.</summary>
     public IDevice? Device { get; init; }
+
+    /// <summary>The sounds the game registers, shared with the audio backend; a fresh bank when left out.</summary>
+    public SoundBank? Sounds { get; init; }
 }
 
 /// <summary>
@@ -58,6 +61,8 @@ public sealed class GameHost : IDisposable
         Contacts = new ContactQueue();
         Ui = new UiSystem(this);
         Rendering = new RenderSettings();
+        Meshes = new MeshCatalog();
+        Sounds = services.Sounds ?? new SoundBank();
         Scenes = new SceneLoader(this);
     }
 
@@ -106,6 +111,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Scene-wide look and the active camera choice.</summary>
     public RenderSettings Rendering { get; }
+
+    /// <summary>The meshes the game registers for the backend to draw.</summary>
+    public MeshCatalog Meshes { get; }
+
+    /// <summary>The sounds the game registers for the backend to play.</summary>
+    public SoundBank Sounds { get; }
 
     /// <summary>The physics world, once one is attached.</summary>
     public IPhysicsWorld? Physics { get; set; }

@@ -38,11 +38,13 @@ public static class GameApp
     /// <summary>The scene the game starts in.</summary>
     public const string FirstScene = SceneNames.Splash;
 
-    /// <summary>Registers every scene of the game with <paramref name="host"/>.</summary>
+    /// <summary>Registers the game's meshes, sounds and scenes with <paramref name="host"/>.</summary>
     public static void Install(GameHost host, GameStartOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        MeshLibrary.Register(host.Meshes);
+        GameSounds.Register(host.Sounds);
         AdLayer.Configure(host, options);
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);

@@ -1,7 +1,6 @@
 using CheckpointRush.AdSdk;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
-using CheckpointRush.Engine.Storage;
 using AdMobPosition = CheckpointRush.AdSdk.AdMob.AdPosition;
 
 namespace CheckpointRush.Game.Ads;
@@ -12,6 +11,9 @@ namespace CheckpointRush.Game.Ads;
 /// </summary>
 public static class AdLayer
 {
+    /// <summary>The environment variable that carries the ad layer's app signature.</summary>
+    public const string SignatureVariable = "CHECKPOINT_RUSH_AD_SIGNATURE";
+
     /// <summary>Applies the start options to <paramref name="host"/>: with ads off every network reports no fill.</summary>
     public static void Configure(GameHost host, GameStartOptions options)
     {
@@ -112,6 +114,6 @@ public static class AdLayer
             return options.AdSignature;
         }
 
-        return Environment.GetEnvironmentVariable(PlayerSettings.AdSignatureVariable) ?? "";
+        return Environment.GetEnvironmentVariable(SignatureVariable) ?? "";
     }
 }

@@ -84,7 +84,7 @@ public static class GameplayScene
         hudObject.Add(new AudioSource());
         var hud = hudObject.Add(new HudCameraScript
         {
-            click = new AudioClip("click"),
+            click = new AudioClip(GameSounds.Click),
             parkingPoint = parkingParent,
             loaderspawnobj = spawnParent,
             BicycleList = vehicles,
