@@ -466,7 +466,7 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    private static float TurningRadius(VehicleSpec model)
+    private static float TurningRadius(VehicleTuning model)
     {
         float front = float.MinValue, back = float.MaxValue;
         foreach (var w in model.Wheels)

@@ -161,7 +161,7 @@ public static class GameplayScene
     /// reaches it and is knocked away instead of stopping the vehicle like a post, and tall enough to
     /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground.
     /// </summary>
-    private static BoxCollider KnockVolume(VehicleSpec model)
+    private static BoxCollider KnockVolume(VehicleTuning model)
     {
         var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
         return new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };

@@ -51,7 +51,7 @@ public static class TestTrackScene
         }
 
         var director = scene.Create("TestTrack");
-        director.Add(new TestTrackDirector { Vehicles = vehicles, Camera = camera });
+        director.Add(new TestTrackDirector { Vehicles = vehicles, Camera = camera, Controls = controls });
         var hud = scene.Create("TestTrackHud");
         hud.Add(new UiCanvas { SortOrder = 5, ArrowNavigation = false });
         UiKit.Label(scene, hud, "Help", UiRect.Pinned(new Vector2(0, 0), new Vector2(0, 0), new Vector2(900, 40), new Vector2(20, 16)),
@@ -127,6 +127,9 @@ public sealed class TestTrackDirector : Component
 
     public FollowCamera? Camera { get; set; }
 
+    /// <summary>The on-screen controls whose layout T swaps.</summary>
+    public DrivingControls? Controls { get; set; }
+
     /// <summary>0-based index of the vehicle shown.</summary>
     public int Current { get; private set; } = -1;
 
@@ -162,8 +165,12 @@ public sealed class TestTrackDirector : Component
     {
         if (Host.Input.IsPressed(Key.T))
         {
-            // Try the other on-screen layout: pedal and steer buttons, or the steering wheel.
-            Host.Store.SetInt(ProgressKeys.MyControl, Host.Store.GetInt(ProgressKeys.MyControl) == 2 ? 1 : 2);
+            // Try the other on-screen layout: pedal and steer buttons, or the steering wheel. Only this
+            // track's controls change; the player's stored choice stays as it is.
+            if (Controls is not null)
+            {
+                Controls.LayoutOverride = Controls.ControlType == 2 ? 1 : 2;
+            }
         }
 
         for (var i = 0; i < Digits.Length; i++)

@@ -35,7 +35,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     private string _roofLine = "";
 
     /// <summary>The vehicle's look and handling.</summary>
-    public VehicleSpec Model { get; set; } = VehicleCatalog.All[0];
+    public VehicleTuning Model { get; set; } = VehicleCatalog.All[0];
 
     /// <summary>The controls that carry the player's input; found in the scene when not set.</summary>
     public DrivingControls? Controls { get; set; }
@@ -282,7 +282,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         CheckRoof(up, speed, grounded, pos, rot, dt);
     }
 
-    private static (float Drive, float Brake) Pedals(VehicleSpec model, VehicleInput input, float forwardSpeed)
+    private static (float Drive, float Brake) Pedals(VehicleTuning model, VehicleInput input, float forwardSpeed)
     {
         var throttle = input.Throttle;
         float drive = 0, brake = input.Brake * model.Braking;
@@ -314,7 +314,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return (drive, brake);
     }
 
-    private void Stabilise(VehicleSpec model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
+    private void Stabilise(VehicleTuning model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
     {
         // Steered at the level of spin, not torque: the body's answer is immediate, so it cannot overshoot.
         var body = _body!;
@@ -363,7 +363,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
     }
 
-    private void TrackRevs(VehicleSpec model)
+    private void TrackRevs(VehicleTuning model)
     {
         var fraction = Math.Clamp(MathF.Abs(ForwardSpeed) / model.TopSpeed, 0, 1) * model.Gears;
         var gear = MathF.Min(MathF.Floor(fraction), model.Gears - 1);
@@ -450,7 +450,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
     }
 
-    internal static float MountY(VehicleSpec model, WheelSpec wheel) =>
+    internal static float MountY(VehicleTuning model, WheelTuning wheel) =>
         wheel.Axle.Y + model.SuspensionTravel - model.StaticCompression;
 
     private struct WheelState
