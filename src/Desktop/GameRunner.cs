@@ -174,8 +174,9 @@ public static class GameRunner
             return true;
         }
 
-        // Straight to the play scene, through the store as the level list would do it.
+        // Straight to the play scene, through the store as the level list would do it, first run included.
         GameApp.Install(host, startOptions);
+        FirstUnlock.Apply(host.Store);
         host.Store.SetInt(ProgressKeys.Level, q.Level);
         host.Store.SetInt(ProgressKeys.Vehicle, q.Vehicle);
         host.Scenes.Load(SceneNames.Gameplay);

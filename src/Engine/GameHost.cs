@@ -139,9 +139,11 @@ public sealed class GameHost : IDisposable
         Clock.Advance(unscaledDelta);
         Scenes.SwapPending();
         Lifecycle.RunStarts();
+
+        // The pointer is read before physics steps, so a held on-screen pedal drives the step of its own frame.
+        Ui.ProcessInput(InputState);
         Physics?.Step(Clock.DeltaTime, Contacts);
         Contacts.Deliver();
-        Ui.ProcessInput(InputState);
         Ui.DeliverClicks();
 
         var updaters = Lifecycle.Updaters;

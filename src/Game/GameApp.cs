@@ -28,7 +28,7 @@ public sealed class GameStartOptions
     /// </summary>
     public bool RepeatablePhysics { get; init; }
 
-    /// <summary>Whether the program quits when the result screen opens (--exit-on-result).</summary>
+    /// <summary>Whether the program quits after the result screen's first frame, once the run is booked (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
 }
 
@@ -50,7 +50,7 @@ public static class GameApp
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
         host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
-        host.Scenes.Register(SceneNames.GameOver, ResultPlaceholderScene.Builder(options.ExitOnResult));
+        host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }
 

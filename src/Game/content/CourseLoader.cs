@@ -512,6 +512,15 @@ public static class CourseLoader
                 {
                     throw Fail(field, $"lies on the road between road[{segment - 1}] and road[{segment}]; crash volumes go beside it");
                 }
+
+                // A vehicle on the edge line must not crash: the volume (with a hard obstacle's skin) keeps clear.
+                var footprint = soft ? v.Size : v.Size + new Vector3(CourseKinds.HardCrashSkin * 2);
+                segment = RoadLine.SegmentTouching(c.Road, v.Position, footprint, HalfRoad + CourseKinds.CrashClearance);
+                if (segment > 0)
+                {
+                    var gap = RoadLine.Gap(c.Road, v.Position, footprint) - HalfRoad;
+                    throw Fail(field, $"the {v.Kind} is {gap:0.0#} m from the asphalt beside road[{segment - 1}] to road[{segment}]; crash volumes keep {CourseKinds.CrashClearance:0.#} m clear of it");
+                }
             }
         }
 

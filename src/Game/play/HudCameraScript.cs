@@ -62,8 +62,37 @@ public sealed class HudCameraScript : Component
 
     private int Score => Host.Registry.Get<GetPoints>()?.score ?? 0;
 
+    private bool _runEndLogged;
+
     /// <summary>The environment copied for this run, once the objective is confirmed.</summary>
     public SceneObject? Environment { get; private set; }
+
+    /// <summary>
+    /// Whether the level clock stands still: once the end point has accepted the run, the finish that
+    /// follows cannot be lost to the clock running out during its wait.
+    /// </summary>
+    public bool ClockHeld { get; private set; }
+
+    /// <summary>Holds the level clock for the rest of the run.</summary>
+    public void HoldClock() => ClockHeld = true;
+
+    /// <summary>
+    /// Writes the one log line that says why the run ended: <paramref name="cause"/>, the score against the
+    /// required score, the clock and where the vehicle was. Only the first end of a run is written.
+    /// </summary>
+    public void LogRunEnd(string cause)
+    {
+        if (_runEndLogged)
+        {
+            return;
+        }
+
+        _runEndLogged = true;
+        var at = (target ?? SceneObject).Position;
+        var score = GetPoints.instance?.score ?? 0;
+        Host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Run ended: {cause}; score {score} of {scoress}; clock {mytime:0.0} s; vehicle at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0})."));
+    }
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -152,6 +181,11 @@ public sealed class HudCameraScript : Component
     /// <summary>The level clock step: counts down, shows the time left, and ends the run below zero.</summary>
     public void TimeCalcultion()
     {
+        if (ClockHeld)
+        {
+            return;
+        }
+
         if (!(mytime >= 0f))
         {
             TimeOver();
@@ -168,6 +202,7 @@ public sealed class HudCameraScript : Component
     /// <summary>Ends the run on time: stores the result and asks for the result scene.</summary>
     public void TimeOver()
     {
+        LogRunEnd("the clock ran out");
         var store = Host.Store;
         store.SetInt(ProgressKeys.Earning, 0);
         store.SetInt(ProgressKeys.Time, 0);
@@ -345,6 +380,7 @@ public sealed class HudCameraScript : Component
         store.SetInt(ProgressKeys.Earning, 300);
         store.SetInt(ProgressKeys.Time, (int)mytime);
         store.SetString(ProgressKeys.GameOver, ResultReasons.LevelComplete);
+        LogRunEnd("finished at the end point");
         Host.Scenes.LoadAsync(SceneNames.GameOver);
     }
 

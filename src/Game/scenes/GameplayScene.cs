@@ -159,12 +159,13 @@ public static class GameplayScene
     /// The trigger around the body through which the vehicle's <see cref="items"/> releases the balls and
     /// boxes it meets: a little longer than the body, so a pickup is let go the step before the body
     /// reaches it and is knocked away instead of stopping the vehicle like a post, and tall enough to
-    /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground.
+    /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground. It senses
+    /// solid props only: the course's crash volumes, checkpoints and markers answer to the body itself.
     /// </summary>
     private static BoxCollider KnockVolume(VehicleTuning model)
     {
         var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
-        return new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
+        return new BoxCollider { IsTrigger = true, SolidsOnly = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
     }
 
     private static SceneObject? IntroCamera(Scene scene, string name, IReadOnlyList<IntroShot>[] intros, int level)
