@@ -28,8 +28,9 @@ public static class GameplayScene
     public const float GroundHalfSize = 700f;
 
     /// <summary>
-    /// A builder that reads the courses from <paramref name="courseFolder"/> each time the scene loads; with
-    /// <paramref name="autopilot"/> the run is confirmed and driven by an <see cref="Autopilot"/>.
+    /// A builder that takes the courses from <paramref name="courseFolder"/> each time the scene loads (a file
+    /// is parsed again only once it has changed on disk); with <paramref name="autopilot"/> the run is
+    /// confirmed and driven by an <see cref="Autopilot"/>.
     /// </summary>
     public static Action<Scene> Builder(string courseFolder, bool autopilot = false) => scene =>
     {
