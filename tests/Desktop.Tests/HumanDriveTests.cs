@@ -11,20 +11,30 @@ namespace CheckpointRush.Desktop.Tests;
 
 /// <summary>
 /// The scripted human-like drive of human-drive.txt (throttle, late and overshooting steering, a brake, a
-/// put-back) on courses of each kind, with the slowest and the fastest vehicle: the vehicle stays inside
+/// put-back) on every course with every vehicle: the vehicle stays inside
 /// the course's fence, on drawn ground, never falls, and whenever it is put back it faces along the road.
 /// </summary>
 public sealed class HumanDriveTests
 {
     private const int Frames = 2400;
 
+    /// <summary>Every level with every vehicle (levels 1, 5 and 9 with the bicycle and the sports car among them).</summary>
+    public static TheoryData<int, int> Runs()
+    {
+        var runs = new TheoryData<int, int>();
+        for (var level = 1; level <= CourseLoader.LevelCount; level++)
+        {
+            for (var vehicle = 1; vehicle <= 5; vehicle++)
+            {
+                runs.Add(level, vehicle);
+            }
+        }
+
+        return runs;
+    }
+
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(1, 5)]
-    [InlineData(5, 1)]
-    [InlineData(5, 5)]
-    [InlineData(9, 1)]
-    [InlineData(9, 5)]
+    [MemberData(nameof(Runs))]
     public void A_human_like_drive_stays_in_the_drawn_world_and_is_only_put_back_facing_along_the_road(int level, int vehicle)
     {
         var script = InputScript.Load(ScriptPath());

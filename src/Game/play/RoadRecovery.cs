@@ -21,10 +21,14 @@ public sealed class RoadRecovery : Component, IVehiclePlacer
     public const float CheckpointMargin = 6f;
 
     private const float SearchStep = 3f;
+
+    // How far the road may turn, in degrees, within a vehicle's length either side of a put-back spot.
+    private const float MaxBend = 15f;
     private const float RayHeight = 8f;
 
     // Tried at each spot in turn: where the vehicle was across the road, then the middle, then either side.
     private static readonly float[] Sideways = [float.NaN, 0f, 1.5f, -1.5f];
+    private static readonly float[] BendReach = [-5f, 5f];
 
     /// <summary>The head-up display whose chosen level, level table and vehicle this works with.</summary>
     public HudCameraScript? Hud { get; set; }
@@ -66,8 +70,14 @@ public sealed class RoadRecovery : Component, IVehiclePlacer
         for (var back = 0f; back <= SearchBack; back += SearchStep)
         {
             var at = MathF.Max(0f, along - back);
-            var centre = RoadLine.PointAt(road, at);
             var heading = RoadLine.HeadingAt(road, at);
+            if (at > 0f && OnABend(road, at, heading))
+            {
+                // Not on a corner: the vehicle would face one leg of it and leave the road at once.
+                continue;
+            }
+
+            var centre = RoadLine.PointAt(road, at);
             var turn = Headings.ToRotation(heading);
             var right = Vector3.Transform(Vector3.UnitX, turn);
             foreach (var choice in Sideways)
@@ -85,6 +95,20 @@ public sealed class RoadRecovery : Component, IVehiclePlacer
             if (at <= 0f)
             {
                 break;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool OnABend(IReadOnlyList<Vector3> road, float at, float heading)
+    {
+        foreach (var d in BendReach)
+        {
+            var other = RoadLine.HeadingAt(road, MathF.Max(0f, at + d));
+            if (MathF.Abs(((other - heading + 540f) % 360f) - 180f) > MaxBend)
+            {
+                return true;
             }
         }
 
