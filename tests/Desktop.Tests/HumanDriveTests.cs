@@ -11,8 +11,8 @@ namespace CheckpointRush.Desktop.Tests;
 
 /// <summary>
 /// The scripted human-like drive of human-drive.txt (throttle, late and overshooting steering, a brake, a
-/// put-back) on every course with every vehicle: the vehicle stays inside
-/// the course's fence, on drawn ground, never falls, and whenever it is put back it faces along the road.
+/// put-back) on every course with every vehicle: the vehicle stays inside the course's fence, on drawn
+/// ground, never falls, and whenever it is put back it faces along the road.
 /// </summary>
 public sealed class HumanDriveTests
 {
