@@ -278,8 +278,8 @@ public static class GameRunner
         folder = "";
         try
         {
+            // Created by the store, which says so when it cannot be.
             folder = DataFolder.Resolve(dataDir);
-            Directory.CreateDirectory(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)

@@ -147,7 +147,7 @@ internal sealed class PendingProgressStore : IProgressStore
             TrySave();
             if (_saved is null)
             {
-                _log.Error($"Progress could not be saved to {_problem.Path} before closing ({_problem.Reason}); this session's changes are lost.");
+                _log.Error($"Progress could not be saved to {_problem.Path} before closing ({_problem.FullReason}); this session's changes are lost.");
             }
         }
 
@@ -176,7 +176,7 @@ internal sealed class PendingProgressStore : IProgressStore
         if (attempt.Store is not { } store)
         {
             _lock ??= attempt.Lock;
-            _problem = new StoreProblem(attempt.Path, attempt.Reason);
+            _problem = new StoreProblem(attempt.Path, attempt.Reason, attempt.Detail);
             return;
         }
 

@@ -4,11 +4,17 @@ using Microsoft.Data.Sqlite;
 
 namespace CheckpointRush.Engine.Storage;
 
-/// <summary>Why the progress of a data folder cannot be saved: the path that refused and the reason in a few words.</summary>
-public sealed record StoreProblem(string Path, string Reason)
+/// <summary>
+/// Why the progress of a data folder cannot be saved: the path that refused, the reason in a few words
+/// (what the on-screen notice shows) and the system's own words, when there are any.
+/// </summary>
+public sealed record StoreProblem(string Path, string Reason, string Detail = "")
 {
+    /// <summary>The reason with the system's words.</summary>
+    public string FullReason => Detail.Length > 0 ? $"{Reason} ({Detail})" : Reason;
+
     /// <summary>The one console line for the player: the path, the reason and the way out.</summary>
-    public string ConsoleLine => $"Progress can't be saved to {Path}: {Reason}. Start with --data-dir DIR to keep it in a folder that can be written.";
+    public string ConsoleLine => $"Progress can't be saved to {Path}: {FullReason}. Start with --data-dir DIR to keep it in a folder that can be written.";
 }
 
 /// <summary>What opening a data folder's progress gave.</summary>
@@ -66,15 +72,15 @@ public static class ProgressStoreOpener
             return new OpenedStore(store, null, true);
         }
 
-        var problem = new StoreProblem(attempt.Path, attempt.Reason);
+        var problem = new StoreProblem(attempt.Path, attempt.Reason, attempt.Detail);
         var seed = SqliteProgressStore.TryReadOnly(Path.Combine(FullPathOrSame(dataFolder), DatabaseFileName));
-        log.Warn($"Progress can't be saved to {problem.Path}: {problem.Reason}. {(seed is null ? "Progress is" : "The stored progress was read; changes are")} kept in memory and saved once the file can be written.");
+        log.Warn($"Progress can't be saved to {problem.Path}: {problem.FullReason}. {(seed is null ? "Progress is" : "The stored progress was read; changes are")} kept in memory and saved once the file can be written.");
         var pending = new PendingProgressStore(log, problem, attempt.Lock, seed, held => TryOpen(dataFolder, log, time, held));
         return new OpenedStore(pending, problem, attempt.Lock is not null);
     }
 
     /// <summary>One try at opening the folder's database for writing; on failure, the path and reason, and the lock if it was taken.</summary>
-    internal readonly record struct Attempt(SqliteProgressStore? Store, FileStream? Lock, string Path, string Reason);
+    internal readonly record struct Attempt(SqliteProgressStore? Store, FileStream? Lock, string Path, string Reason, string Detail = "");
 
     /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
     internal static Attempt TryOpen(string dataFolder, GameLog log, TimeProvider time, FileStream? heldLock)
@@ -87,7 +93,7 @@ public static class ProgressStoreOpener
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return new Attempt(null, null, dataFolder, "the folder cannot be created (" + Reason(e) + ")");
+            return new Attempt(null, null, dataFolder, Short(e, "the folder cannot be created"), Detail(e));
         }
 
         var lockPath = Path.Combine(folder, LockFileName);
@@ -105,7 +111,7 @@ public static class ProgressStoreOpener
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return new Attempt(null, null, lockPath, "the lock file cannot be written (" + Reason(e) + ")");
+                return new Attempt(null, null, lockPath, Short(e, "the folder cannot be written"), Detail(e));
             }
         }
 
@@ -130,22 +136,23 @@ public static class ProgressStoreOpener
         }
         catch (SqliteException e)
         {
-            return new Attempt(null, folderLock, dbPath, SqliteProgressStore.Describe(e));
+            return new Attempt(null, folderLock, dbPath, SqliteProgressStore.Describe(e), e.Message.TrimEnd('.'));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ProgressFileDamagedException)
         {
-            return new Attempt(null, folderLock, dbPath, Reason(e));
+            return new Attempt(null, folderLock, dbPath, Short(e, "the progress file cannot be opened"), Detail(e));
         }
     }
 
-    /// <summary>Why a file operation failed, in a few words.</summary>
-    internal static string Reason(Exception e) => e switch
+    // What a failed file operation means for the player, in a few words; the system's words go with it.
+    private static string Short(Exception e, string otherwise) => e switch
     {
-        UnauthorizedAccessException => "permission denied",
         IOException { HResult: 28 } => "the disk is full",
         IOException { HResult: 30 } => "the disk is read-only",
-        _ => e.Message.TrimEnd('.'),
+        _ => otherwise,
     };
+
+    private static string Detail(Exception e) => e.Message.TrimEnd('.', ' ');
 
     private static string FullPathOrSame(string path)
     {
