@@ -21,7 +21,8 @@ public sealed record StoreProblem(string Path, string Reason, string Detail = ""
 /// <param name="Store">The store to play with; it always works, in memory when it must.</param>
 /// <param name="Problem">Why the progress cannot be saved, or null when it can.</param>
 /// <param name="HoldsLock">Whether this program now holds the folder's lock file, so its other files are this program's to write.</param>
-public readonly record struct OpenedStore(IProgressStore Store, StoreProblem? Problem, bool HoldsLock);
+/// <param name="ProgressRead">Whether the stored progress could be read: false only when there is a problem and the file, if any, could not be read either.</param>
+public readonly record struct OpenedStore(IProgressStore Store, StoreProblem? Problem, bool HoldsLock, bool ProgressRead = true);
 
 /// <summary>
 /// Opens the progress store of a data folder the way the game needs it: a damaged file never stops the
@@ -38,6 +39,9 @@ public static class ProgressStoreOpener
 
     /// <summary>Marker put between the database name and the timestamp of a file that was moved aside.</summary>
     public const string DamagedMarker = ".damaged-";
+
+    /// <summary>Start of the log line that says progress cannot be saved.</summary>
+    public const string CannotSaveLine = "Warning: Progress can't be saved to ";
 
     /// <summary>Opens the progress of <paramref name="dataFolder"/>; see <see cref="OpenForGame"/>.</summary>
     /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
@@ -76,7 +80,7 @@ public static class ProgressStoreOpener
         var seed = SqliteProgressStore.TryReadOnly(Path.Combine(FullPathOrSame(dataFolder), DatabaseFileName));
         log.Warn($"Progress can't be saved to {problem.Path}: {problem.FullReason}. {(seed is null ? "Progress is" : "The stored progress was read; changes are")} kept in memory and saved once the file can be written.");
         var pending = new PendingProgressStore(log, problem, attempt.Lock, seed, held => TryOpen(dataFolder, log, time, held));
-        return new OpenedStore(pending, problem, attempt.Lock is not null);
+        return new OpenedStore(pending, problem, attempt.Lock is not null, seed is not null);
     }
 
     /// <summary>One try at opening the folder's database for writing; on failure, the path and reason, and the lock if it was taken.</summary>

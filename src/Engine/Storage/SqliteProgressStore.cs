@@ -106,6 +106,36 @@ public sealed class SqliteProgressStore : IProgressStore
         }
     }
 
+    // A WAL database in a folder that cannot be written opens for reading only as immutable: SQLite
+    // cannot make the shared-memory file it otherwise needs.
+    private static SqliteConnection OpenToRead(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, 5));
+        try
+        {
+            connection.Open();
+            _ = Scalar(connection, "SELECT count(*) FROM sqlite_schema");
+            return connection;
+        }
+        catch (SqliteException)
+        {
+            connection.Dispose();
+        }
+
+        var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+        connection = new SqliteConnection(ConnectionString(uri, SqliteOpenMode.ReadOnly, 5));
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
     private static string ConnectionString(string path, SqliteOpenMode mode, int busySeconds) =>
         new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = busySeconds }.ToString();
 
@@ -456,9 +486,7 @@ public sealed class SqliteProgressStore : IProgressStore
                 return null;
             }
 
-            CheckExisting(path);
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, 5));
-            connection.Open();
+            using var connection = OpenToRead(path);
             var ints = new Dictionary<string, int>(StringComparer.Ordinal);
             var strings = new Dictionary<string, string>(StringComparer.Ordinal);
             if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) == 0)
