@@ -224,7 +224,18 @@ public sealed class GameLog : IDisposable
             if (!_rotateFailing)
             {
                 _rotateFailing = true;
-                Notice($"Warning: the log file {_path} cannot be rotated to {_path}.1 ({e.Message}); it grows up to {HardLimitBytes / (1024 * 1024)} MiB, then lines go to the console only.");
+                var line = $"Warning: the log file {_path} cannot be rotated to {_path}.1 ({e.Message}); it grows up to {HardLimitBytes / (1024 * 1024)} MiB, then lines go to the console only.";
+                Notice(line);
+                try
+                {
+                    // The file itself still takes lines; whoever reads it should learn why it grows.
+                    _file = OpenFile(_path!);
+                    _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    CloseFile();
+                }
             }
 
             if (length >= HardLimitBytes && !_overLimit)
