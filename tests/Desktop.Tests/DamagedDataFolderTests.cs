@@ -122,21 +122,63 @@ public sealed class DamagedDataFolderTests
     }
 
     [Fact]
-    public void A_read_only_progress_file_of_an_ordinary_user_exits_2_with_the_reason()
+    public void A_read_only_progress_file_of_an_ordinary_user_exits_2_with_the_reason_and_keeps_it_as_it_is()
     {
-        if (!OperatingSystem.IsLinux() || Environment.IsPrivilegedProcess)
+        if (!OperatingSystem.IsLinux())
         {
-            // Root writes read-only files regardless; the read-only disk above covers root.
             return;
         }
 
         using var root = new TempFolder();
         Seed(root.Path);
-        File.SetUnixFileMode(Path.Combine(root.Path, ProgressStoreOpener.DatabaseFileName), UnixFileMode.UserRead);
-        var error = new StringWriter();
-        var code = Cli.Run(["--headless", "--frames", "3", "--quickstart", "3:2", "--data-dir", root.Path], TextReader.Null, new StringWriter(), error);
-        Assert.Equal(ExitCodes.CannotRun, code);
-        Assert.Contains("the progress file is read-only", error.ToString(), StringComparison.Ordinal);
+        var db = Path.Combine(root.Path, ProgressStoreOpener.DatabaseFileName);
+        var before = File.ReadAllBytes(db);
+        File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        string error;
+        int code;
+        if (!Environment.IsPrivilegedProcess)
+        {
+            var stderr = new StringWriter();
+            code = Cli.Run(["--headless", "--frames", "3", "--quickstart", "3:2", "--data-dir", root.Path], TextReader.Null, new StringWriter(), stderr);
+            error = stderr.ToString();
+        }
+        else
+        {
+            // Root writes read-only files regardless: run the program as the unprivileged user "nobody".
+            var everyone = (UnixFileMode)0b111_111_111;
+            File.SetUnixFileMode(root.Path, everyone);
+            foreach (var file in Directory.GetFiles(root.Path))
+            {
+                if (file != db)
+                {
+                    File.SetUnixFileMode(file, everyone & ~(UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute));
+                }
+            }
+
+            (code, error) = RunAsNobody("--headless", "--frames", "3", "--quickstart", "3:2", "--data-dir", root.Path);
+        }
+
+        Assert.True(code == ExitCodes.CannotRun, $"exit {code}: {error}");
+        Assert.StartsWith($"Progress can't be saved to {db}: the progress file is read-only", error, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
+    private static (int Code, string Error) RunAsNobody(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll"), .. args])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["HOME"] = Path.GetTempPath();
+        start.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the game did not quit");
+        _ = output.Result;
+        return (process.ExitCode, error.Result);
     }
 
     private static void Seed(string folder)

@@ -64,7 +64,14 @@ public sealed class GameLog : IDisposable
             _path = null;
             if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes })
             {
-                File.Move(path, path + ".1", overwrite: true);
+                try
+                {
+                    File.Move(path, path + ".1", overwrite: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The first line written tries again and says why it cannot.
+                }
             }
 
             _file = OpenFile(path);
