@@ -184,6 +184,14 @@ public static class GameRunner
             return ExitCodes.Unexpected;
         }
 
+        // One last try; a headless run whose results never reached the disk has not done its job.
+        store.RetrySave();
+        if (store.SaveProblem is { } unsaved && options.Headless)
+        {
+            error.WriteLine($"Progress can't be saved to {folder}: {unsaved}; this run's results are not kept. Start with --data-dir DIR to keep them in a folder that can be written.");
+            return ExitCodes.CannotRun;
+        }
+
         return exitCode;
     }
 

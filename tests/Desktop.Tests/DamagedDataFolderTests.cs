@@ -83,6 +83,28 @@ public sealed class DamagedDataFolderTests
     }
 
     [SmallDiskFact]
+    public void A_headless_run_whose_disk_fills_mid_run_plays_to_the_end_and_exits_2_saying_its_results_are_not_kept()
+    {
+        using var disk = new SmallDisk();
+        var logPath = Path.Combine(disk.Path, GameRunner.LogFileName);
+        var filled = new ManualResetEventSlim();
+        var filler = Task.Run(() =>
+        {
+            // Full once the run plays: its choice is stored, its result is still to come.
+            SpinWait.SpinUntil(() => File.Exists(logPath) && ReadShared(logPath).Contains("Scene \"Gameplay\" loaded.", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+            disk.Fill();
+            filled.Set();
+        });
+        var error = new StringWriter();
+        var code = Cli.Run(["--headless", "--fixed-dt", "0.0166667", "--quickstart", "10", "--exit-on-result", "--frames", "100000", "--data-dir", disk.Path], TextReader.Null, new StringWriter(), error);
+        filler.Wait();
+
+        Assert.True(filled.IsSet);
+        Assert.True(code == ExitCodes.CannotRun, $"exit {code}: {error}");
+        Assert.StartsWith($"Progress can't be saved to {disk.Path}: the disk is full; this run's results are not kept.", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [SmallDiskFact]
     public void A_read_only_disk_exits_2_at_once_while_progress_show_still_lists_and_progress_reset_refuses_with_exit_1()
     {
         using var disk = new SmallDisk();
@@ -257,5 +279,12 @@ public sealed class DamagedDataFolderTests
         var output = new StringWriter();
         var code = Cli.Run(["progress", "show", "--data-dir", data], TextReader.Null, output, new StringWriter());
         return (code, output.ToString());
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 }
