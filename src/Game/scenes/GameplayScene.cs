@@ -28,10 +28,10 @@ public static class GameplayScene
     public const float GroundHalfSize = 700f;
 
     /// <summary>
-    /// A builder that reads the courses from <paramref name="courseFolder"/> each time the scene loads; with
-    /// <paramref name="autopilot"/> the run is confirmed and driven by an <see cref="Autopilot"/>. Each
-    /// course stands on its own: a broken one shows its message when it is chosen (and is passed to
-    /// <paramref name="onCourseError"/>), and the others play.
+    /// A builder that takes the courses from <paramref name="courseFolder"/> each time the scene loads (a file
+    /// is parsed again only once it has changed on disk); with <paramref name="autopilot"/> the run is
+    /// confirmed and driven by an <see cref="Autopilot"/>. Each course stands on its own: a broken one shows
+    /// its message when it is chosen (and is passed to <paramref name="onCourseError"/>), and the others play.
     /// </summary>
     public static Action<Scene> Builder(string courseFolder, bool autopilot = false, Action<string>? onCourseError = null) => scene =>
     {
@@ -157,7 +157,7 @@ public static class GameplayScene
 
     private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
     {
-        var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        var vehicles = VehicleFactory.CreateAll(scene, tag: GameTags.Player);
         foreach (var v in vehicles)
         {
             v.GetComponent<Vehicle>()!.Controls = controls;
@@ -165,7 +165,7 @@ public static class GameplayScene
             // The object the head-up display looks up each frame; its first child is the display piece
             // that the finish shows and spins.
             var marker = scene.Create("Gadi", v);
-            marker.Tag = "gadi";
+            marker.Tag = GameTags.Vehicle;
             v.FindDescendant("Trophy")?.SetParent(marker);
 
             v.Add(new GetPoints());
@@ -184,7 +184,7 @@ public static class GameplayScene
     /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground. It senses
     /// solid props only: the course's crash volumes, checkpoints and markers answer to the body itself.
     /// </summary>
-    private static BoxCollider KnockVolume(VehicleSpec model)
+    private static BoxCollider KnockVolume(VehicleTuning model)
     {
         var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
         return new BoxCollider { IsTrigger = true, SolidsOnly = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
@@ -213,14 +213,14 @@ public static class GameplayScene
         var guides = scene.Create("GuideArrows", hudObject);
         var toCheckpoint = scene.Create("CheckpointArrow", guides);
         toCheckpoint.LocalPosition = ArrowOffset;
-        toCheckpoint.Add(new TagPointer { TargetTag = "CheckPoint", Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
+        toCheckpoint.Add(new TagPointer { TargetTag = GameTags.CheckPoint, Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
 
         var toEnd = scene.Create("EndArrow", guides);
         toEnd.LocalPosition = ArrowOffset;
         ArrowMesh(scene, toEnd, Palette.Go);
         toEnd.Add(new arrow());
         toEnd.Hide();
-        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = "EndPoint" });
+        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = GameTags.EndPoint });
         hudObject.Add(new ShowWhileLive { Target = guides, Source = controls });
     }
 
