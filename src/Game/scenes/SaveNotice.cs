@@ -21,8 +21,11 @@ public static class SaveNotice
     /// <summary>Bottom left, where the menus keep free.</summary>
     public static UiRect BottomLeft => UiRect.Pinned(new Vector2(0, 1), new Vector2(0, 1), new Vector2(680, 42), new Vector2(20, -20));
 
-    /// <summary>Top left under the play scene's clock, clear of the driving controls at the bottom.</summary>
-    public static UiRect UnderClock => UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(680, 42), new Vector2(20, 102));
+    /// <summary>
+    /// Top left under the play scene's clock, as wide as the clock: clear of the score pop-ups, of the
+    /// objective and pause panels in the middle and of the driving controls at the bottom.
+    /// </summary>
+    public static UiRect UnderClock => UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(250, 92), new Vector2(20, 102));
 
     /// <summary>Adds the notice to <paramref name="scene"/> at <paramref name="place"/> (default <see cref="BottomLeft"/>).</summary>
     public static SaveProblemNotice Add(Scene scene, UiRect? place = null)
@@ -31,6 +34,7 @@ public static class SaveNotice
         var canvas = UiKit.Canvas(scene, "SaveNoticeCanvas", Layer, arrowNavigation: false);
         var panel = UiKit.Panel(scene, canvas, PanelName, place ?? BottomLeft, Palette.Stop.WithAlpha(225), 0.3f);
         var text = UiKit.Label(scene, panel, "SaveNoticeText", UiRect.Fill(8), "", 20, Palette.Text);
+        text.GetComponent<UiText>()!.Wrap = true;
         panel.Hide();
         return canvas.Add(new SaveProblemNotice { Panel = panel, Text = text.GetComponent<UiText>() });
     }
