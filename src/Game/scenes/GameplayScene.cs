@@ -96,7 +96,7 @@ public static class GameplayScene
 
         var controls = DrivingControls.Create(scene, "controlls", PlayHud.HudLayer + 1);
         var vehicles = AddVehicles(scene, controls);
-        VehicleFactory.CreateFollowCamera(scene, vehicles);
+        var followCamera = VehicleFactory.CreateFollowCamera(scene, vehicles);
         // Only the chosen level's environment: the others would never be copied in this scene.
         var chosen = PlayChoice.Level(scene.Host.Store);
         var envs = EnvironmentTemplates.Build(scene, CourseKinds.EnvironmentFor(chosen));
@@ -135,6 +135,11 @@ public static class GameplayScene
         }
 
         AddGuideArrows(scene, hudObject, controls.SceneObject);
+        if (course.Level == HelicopterScene.Level && scene.Find("Level" + course.Level + "Course") is { } helicopterCourse)
+        {
+            HelicopterScene.Build(scene, course, helicopterCourse, controls.SceneObject, followCamera.SceneObject);
+        }
+
         var wheel = scene.Host.Store.GetInt(ProgressKeys.MyControl) == 2;
         hud.TickImage1?.SetShown(!wheel);
         hud.TickImage2?.SetShown(wheel);
