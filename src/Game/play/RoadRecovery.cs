@@ -39,7 +39,7 @@ public sealed class RoadRecovery : Component, IVehiclePlacer
     /// <summary>Each level's road width, in level order.</summary>
     public float[] RoadWidths { get; set; } = [];
 
-    /// <summary>Where the road is put back to ahead, as the player trigger's count says: the next checkpoint or the end point.</summary>
+    /// <summary>What a vehicle put back faces: the next checkpoint, or the end point after the last, as the player trigger's count says.</summary>
     public static SceneObject? NextTarget(LevelInfo level, int passed) =>
         passed < level.checkPoints.Length ? level.checkPoints[passed] : level.EndPoint;
 
