@@ -2,6 +2,7 @@ using System.Numerics;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Game.Content;
+using CheckpointRush.Game.State;
 using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Game.Play;
@@ -14,8 +15,9 @@ namespace CheckpointRush.Game.Play;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    private static readonly string[] PickupTags = ["football", "football12", "bottle", "Box", "point"];
-    private static readonly string[] HazardTags = [CourseKinds.SoftCrashTag, CourseKinds.HardCrashTag];
+    // Array copies of the one tag table: a loop over them allocates nothing.
+    private static readonly string[] PickupTags = [.. PickupScores.Tags];
+    private static readonly string[] HazardTags = [GameTags.SoftCrash, GameTags.HardCrash];
 
     private readonly List<SceneObject> _found = new(64);
     private readonly List<SceneObject> _pickupObjects = new(128);
@@ -147,10 +149,10 @@ public sealed class Autopilot : Component
             foreach (var p in _found)
             {
                 _pickupObjects.Add(p);
-                _pickupValues.Add(PickupKinds.Value(tag == "Box" ? PickupKinds.Box : tag));
+                _pickupValues.Add(PickupScores.ForTag(tag));
 
                 // A point marker floats: its trigger's floor is how high a vehicle must reach.
-                var floor = tag == PickupKinds.Point && p.GetComponent<BoxCollider>() is { } box ? p.Position.Y - (box.Size.Y / 2) : 0f;
+                var floor = tag == GameTags.Point && p.GetComponent<BoxCollider>() is { } box ? p.Position.Y - (box.Size.Y / 2) : 0f;
                 _pickupHeights.Add(MathF.Max(0, floor));
             }
         }
@@ -190,11 +192,11 @@ public sealed class Autopilot : Component
         var forward = Flat(body.Forward);
         forward = forward.LengthSquared() < 1e-4f ? Vector2.UnitY : Vector2.Normalize(forward);
 
-        var gate = Host.Scenes.FindWithTag("CheckPoint");
+        var gate = Host.Scenes.FindWithTag(GameTags.CheckPoint);
         var kind = GateKind.Checkpoint;
         if (gate is null)
         {
-            gate = Host.Scenes.FindWithTag("EndPoint");
+            gate = Host.Scenes.FindWithTag(GameTags.EndPoint);
             kind = GateKind.End;
         }
 
@@ -237,7 +239,7 @@ public sealed class Autopilot : Component
             var p = _pickupObjects[i];
 
             // A scored pickup loses its tag or is hidden.
-            if (p.IsLive && IsPickupTag(p.Tag))
+            if (p.IsLive && PickupScores.IsPickup(p.Tag))
             {
                 _sights.Add(new PickupSight(i, Flat(p.Position), _pickupValues[i], _pickupHeights[i]));
             }
@@ -268,9 +270,6 @@ public sealed class Autopilot : Component
             _controls.Assist = null;
         }
     }
-
-    private static bool IsPickupTag(string tag) =>
-        tag is "football" or "football12" or "bottle" or "Box" or "point";
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

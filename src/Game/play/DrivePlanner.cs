@@ -90,7 +90,7 @@ public enum DriveMode
 public readonly record struct VehicleTraits(float TopSpeed, float Braking, float Grip, float TurningRadius, float HalfWidth, float HalfLength)
 {
     /// <summary>The traits of <paramref name="model"/>.</summary>
-    public static VehicleTraits Of(VehicleSpec model)
+    public static VehicleTraits Of(VehicleTuning model)
     {
         ArgumentNullException.ThrowIfNull(model);
         float front = float.MinValue, back = float.MaxValue;

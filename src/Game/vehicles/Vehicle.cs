@@ -9,7 +9,8 @@ namespace CheckpointRush.Game.Vehicles;
 /// Drives its object's rigid body on ray-cast wheels: springs, engine, brakes, tyre grip and steering; a
 /// bike is kept upright and leans into turns. It drives while its object is shown; the player's input
 /// reaches it only while the <see cref="DrivingControls"/> are shown, otherwise it holds the brake.
-/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels.
+/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels: where its
+/// <see cref="Placer"/> says (in the play scene, on the road), else where it is or was last upright.
 /// </summary>
 public sealed class Vehicle : Component, IPhysicsStepListener
 {
@@ -35,7 +36,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     private string _roofLine = "";
 
     /// <summary>The vehicle's look and handling.</summary>
-    public VehicleSpec Model { get; set; } = VehicleCatalog.All[0];
+    public VehicleTuning Model { get; set; } = VehicleCatalog.All[0];
 
     /// <summary>The controls that carry the player's input; found in the scene when not set.</summary>
     public DrivingControls? Controls { get; set; }
@@ -61,7 +62,13 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// <summary>How many times the vehicle was put back (lost, or stuck on its roof).</summary>
     public int Recoveries { get; private set; }
 
-    /// <summary>Puts the vehicle back on its wheels where it is, facing the way it faced, a little above the ground.</summary>
+    /// <summary>Where the vehicle is put back when it is lost or the driver asks; without one it is put back where it is.</summary>
+    public IVehiclePlacer? Placer { get; set; }
+
+    /// <summary>
+    /// Puts the vehicle back, at rest: where the <see cref="Placer"/> says (on the road), else on its wheels
+    /// where it is, facing the way it faced, a little above the ground.
+    /// </summary>
     public void Recover()
     {
         if (_body is null)
@@ -69,7 +76,10 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             return;
         }
 
-        Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
+        if (!PlaceByPlacer(_body.Position))
+        {
+            Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
+        }
     }
 
     /// <inheritdoc/>
@@ -84,7 +94,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         _wheelbase = Model.Wheels.Length > 1 ? front - rear : 0;
-        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back at its last good place.";
+        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back.";
         _roofLine = $"Vehicle: '{SceneObject.Name}' was stuck on its roof; it was put back on its wheels.";
         for (var i = 0; i < _wheels.Length; i++)
         {
@@ -218,7 +228,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// Eases the steering towards <paramref name="asked"/> and gives the front wheels' angle in radians:
     /// narrower with speed, and held within what the tyres can grip.
     /// </summary>
-    private float SteerTowards(VehicleSpec model, float asked, float dt)
+    private float SteerTowards(VehicleTuning model, float asked, float dt)
     {
         // Steering eases towards the asked angle and narrows with speed, so fast turns stay drivable.
         _steer += Math.Clamp(asked - _steer, -6f * dt, 6f * dt);
@@ -237,7 +247,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     }
 
     /// <summary>The direction the wheels feel the ground along.</summary>
-    private static Vector3 RayUp(VehicleSpec model, Vector3 up, Vector3 forward)
+    private static Vector3 RayUp(VehicleTuning model, Vector3 up, Vector3 forward)
     {
         // A leaning bike still stands on its tyres' contact patches: its wheels feel the ground along the
         // body's up without the roll, so a lean neither lifts it nor takes away its grip.
@@ -254,7 +264,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// One wheel's part of the step: its ray finds the ground, its spring carries the load, and its tyre
     /// pushes the body along and against sideways slip. False when the wheel is in the air.
     /// </summary>
-    private bool DriveWheel(ref WheelState w, WheelSpec ws, in WheelStep step, Quaternion rot)
+    private bool DriveWheel(ref WheelState w, WheelTuning ws, in WheelStep step, Quaternion rot)
     {
         var model = step.Model;
         var dt = step.Dt;
@@ -320,7 +330,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return Math.Clamp(alongForce, -maxGrip * 1.1f, maxGrip * 1.1f);
     }
 
-    private static (float Drive, float Brake) Pedals(VehicleSpec model, VehicleInput input, float forwardSpeed)
+    private static (float Drive, float Brake) Pedals(VehicleTuning model, VehicleInput input, float forwardSpeed)
     {
         var throttle = input.Throttle;
         float drive = 0, brake = input.Brake * model.Braking;
@@ -352,7 +362,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return (drive, brake);
     }
 
-    private void Stabilise(VehicleSpec model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
+    private void Stabilise(VehicleTuning model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
     {
         // Steered at the level of spin, not torque: the body's answer is immediate, so it cannot overshoot.
         var body = _body!;
@@ -401,7 +411,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
     }
 
-    private void TrackRevs(VehicleSpec model)
+    private void TrackRevs(VehicleTuning model)
     {
         var fraction = Math.Clamp(MathF.Abs(ForwardSpeed) / model.TopSpeed, 0, 1) * model.Gears;
         var gear = MathF.Min(MathF.Floor(fraction), model.Gears - 1);
@@ -418,6 +428,11 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         Host.Log.Warn(_lostLine);
+        if (PlaceByPlacer(pos))
+        {
+            return true;
+        }
+
         if (_hasGoodPlace)
         {
             Place(_goodPosition + new Vector3(0, 1.5f, 0), _goodRotation);
@@ -453,13 +468,28 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             if (_roofTimer >= RoofSeconds)
             {
                 Host.Log.Info(_roofLine);
-                Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+                if (!PlaceByPlacer(pos))
+                {
+                    Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+                }
             }
         }
         else
         {
             _roofTimer = 0;
         }
+    }
+
+    /// <summary>Puts the vehicle where the <see cref="Placer"/> finds room for it from <paramref name="from"/>; false when it finds none.</summary>
+    private bool PlaceByPlacer(Vector3 from)
+    {
+        if (Placer is not { } placer || !placer.TryPlace(this, from, out var position, out var rotation))
+        {
+            return false;
+        }
+
+        Place(position + new Vector3(0, 0.3f, 0), rotation);
+        return true;
     }
 
     private void Place(Vector3 position, Quaternion rotation)
@@ -488,13 +518,13 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
     }
 
-    internal static float MountY(VehicleSpec model, WheelSpec wheel) =>
+    internal static float MountY(VehicleTuning model, WheelTuning wheel) =>
         wheel.Axle.Y + model.SuspensionTravel - model.StaticCompression;
 
     /// <summary>What every wheel of one step shares: the body's axes, the pedals and the springs.</summary>
     private readonly struct WheelStep
     {
-        public WheelStep(VehicleSpec model, (float Drive, float Brake) pedals, Vector3 up, Vector3 forward, float steerAngle, Vector3 rayUp, Vector3 position, float dt)
+        public WheelStep(VehicleTuning model, (float Drive, float Brake) pedals, Vector3 up, Vector3 forward, float steerAngle, Vector3 rayUp, Vector3 position, float dt)
         {
             Model = model;
             Pedals = pedals;
@@ -517,7 +547,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             Damping = 2 * model.SuspensionDamping * MathF.Sqrt(Stiffness * MassPerWheel);
         }
 
-        public VehicleSpec Model { get; }
+        public VehicleTuning Model { get; }
 
         public (float Drive, float Brake) Pedals { get; }
 
