@@ -24,15 +24,15 @@ public class AutopilotTests
     // enough pickups collected, every checkpoint and the end point passed, and the completed level stored.
     // The whole matrix of levels, vehicles and frame times is the bench's proof command.
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(2, 5)]
+    [InlineData(1, 1)] // levels 1 to 4 with the bicycle, the vehicle a new player owns
+    [InlineData(2, 1)]
     [InlineData(3, 1)]
-    [InlineData(4, 5)]
-    [InlineData(5, 3)]
-    [InlineData(6, 5)]
-    [InlineData(7, 5)]
-    [InlineData(8, 5)]
-    [InlineData(9, 5)]
+    [InlineData(4, 1)]
+    [InlineData(5, 3)] // from level 5 with the buggy, which four levels' pay buys
+    [InlineData(6, 3)]
+    [InlineData(7, 3)]
+    [InlineData(8, 3)]
+    [InlineData(9, 3)]
     [InlineData(10, 3)]
     public void The_autopilot_finishes_the_level(int level, int vehicle)
     {
