@@ -230,7 +230,9 @@ public class HelicopterCourseTests
     public void The_helicopter_course_allows_for_the_chain_on_its_clock_and_no_other_course_carries_it()
     {
         var courses = CheckpointRush.Game.Content.CourseLoader.LoadAll(CheckpointRush.Game.Content.CourseLoader.DefaultFolder);
-        Assert.Equal(102f, courses[HelicopterScene.Level - 1].LevelTime);
+        // The chain's seconds come on top of a clock that still leaves a drive to the first checkpoint (the
+        // whole balance is the bench's proof matrix).
+        Assert.True(courses[HelicopterScene.Level - 1].LevelTime >= HelecopterLogic.ChainSeconds + 30f);
 
         var host = PlayHost.Start(4, vehicle: 1);
         using (host)
