@@ -69,6 +69,15 @@ public sealed record AutopilotTuning
     /// <summary>Speed within <see cref="HazardClearance"/> of a crash volume.</summary>
     public float CarefulSpeed { get; init; } = 5f;
 
+    /// <summary>How much more room from crash volumes counts than room from obstacles when choosing a line.</summary>
+    public float HazardWeight { get; init; } = 10f;
+
+    /// <summary>Lines are compared from this share of the way to the aim on (the start is the same for all).</summary>
+    public float LineStartShare { get; init; } = 0.25f;
+
+    /// <summary>Room beside the vehicle's width kept when braking for a crash volume ahead.</summary>
+    public float StopClearance { get; init; } = 0.3f;
+
     /// <summary>Room kept between the vehicle's side and a solid obstacle.</summary>
     public float ObstacleClearance { get; init; } = 0.6f;
 
@@ -97,6 +106,15 @@ public sealed record AutopilotTuning
 
     /// <summary>Pickups further than this beyond the road's edge are left.</summary>
     public float MaxOffRoad { get; init; } = 4f;
+
+    /// <summary>How many times <see cref="MaxOffRoad"/> is searched when the required score is otherwise out of reach.</summary>
+    public float DesperateReach { get; init; } = 2.5f;
+
+    /// <summary>Short of score with nothing left to plan, the autopilot waits this far before the end point.</summary>
+    public float HoldShortOfEnd { get; init; } = 25f;
+
+    /// <summary>A pickup counts as ahead within this cosine of the heading.</summary>
+    public float AheadCone { get; init; } = 0.3f;
 
     /// <summary>Pickups floating higher than this above the ground are left to the jumps.</summary>
     public float ReachHeight { get; init; } = 0.8f;

@@ -117,6 +117,9 @@ public sealed class DrivePlanner
 {
     private const float Gravity = 9.81f;
 
+    /// <summary>Seconds each checkpoint adds to the clock.</summary>
+    private const float CheckpointSeconds = 25f;
+
     private readonly AutopilotTuning _t;
     private readonly VehicleTraits _v;
     private readonly Vector2[] _road;
@@ -372,8 +375,8 @@ public sealed class DrivePlanner
     {
         var endAlong = view.Gate == GateKind.End ? Project(view.GatePosition).Along : RoadLength;
         var cruise = MathF.Max(1f, _v.TopSpeed * _t.CruiseShare);
-        var spare = view.TimeLeft + (25f * view.CheckpointsLeft) - ((MathF.Max(0, RoadLength - here) / cruise) + _t.TimeReserve);
-        var offRoad = (_width / 2) + (_t.MaxOffRoad * (desperate ? 2.5f : 1f));
+        var spare = view.TimeLeft + (CheckpointSeconds * view.CheckpointsLeft) - ((MathF.Max(0, RoadLength - here) / cruise) + _t.TimeReserve);
+        var offRoad = (_width / 2) + (_t.MaxOffRoad * (desperate ? _t.DesperateReach : 1f));
         var n = 0;
         for (var i = 0; i < pickups.Count; i++)
         {
@@ -490,7 +493,7 @@ public sealed class DrivePlanner
         if (view.Gate == GateKind.End && scoreShort)
         {
             // Short of score with nothing planned: wait well before the end point rather than end the run there.
-            var hold = MathF.Max(0, gateAlong - 25f);
+            var hold = MathF.Max(0, gateAlong - _t.HoldShortOfEnd);
             return (Follow(view, here, hold, PointAt(hold)), DriveMode.Road, hold);
         }
 
@@ -517,7 +520,7 @@ public sealed class DrivePlanner
             // Ahead means further along the road and not already beside or behind the vehicle.
             var to = p.Position - view.Position;
             var d = to.Length();
-            var inFront = d < _t.BesideReach || Vector2.Dot(to, view.Forward) > d * 0.3f;
+            var inFront = d < _t.BesideReach || Vector2.Dot(to, view.Forward) > d * _t.AheadCone;
             if (along >= here - _t.BehindTolerance && inFront)
             {
                 if (key < aheadAlong)
@@ -600,7 +603,7 @@ public sealed class DrivePlanner
     private float LineRoom(in DriveView view, Vector2 from, Vector2 to, IReadOnlyList<Footprint> hazards, bool scoreShort)
     {
         // Where the vehicle stands now is the same for every line; the lines differ from a little way on.
-        from = Vector2.Lerp(from, to, 0.25f);
+        from = Vector2.Lerp(from, to, _t.LineStartShare);
         var hazardRoom = _t.HazardClearance;
         for (var i = 0; i < hazards.Count; i++)
         {
@@ -618,7 +621,7 @@ public sealed class DrivePlanner
             obstacleRoom = MathF.Min(obstacleRoom, SegmentGap(from, to, _obstacles[i]) - _v.HalfWidth);
         }
 
-        return (10f * hazardRoom) + obstacleRoom;
+        return (_t.HazardWeight * hazardRoom) + obstacleRoom;
     }
 
     /// <summary>The least distance between the segment and the box on the ground; 0 where they meet.</summary>
@@ -730,7 +733,7 @@ public sealed class DrivePlanner
         // A crash volume on the line within stopping distance: slow so the vehicle could still stop.
         var stopping = (view.Speed * view.Speed / (2f * brake)) + 4f;
         var reach = view.Position + (view.Forward * stopping);
-        var grow = _v.HalfWidth + 0.3f;
+        var grow = _v.HalfWidth + _t.StopClearance;
         for (var i = 0; i < hazards.Count; i++)
         {
             var h = hazards[i].Grown(grow);
