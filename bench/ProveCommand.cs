@@ -79,12 +79,23 @@ public static class ProveCommand
                 case "--json" when i + 1 < args.Length:
                     json = args[++i];
                     break;
-                case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], out var l) && l is >= 1 and <= ProgressKeys.LevelCount:
-                    onlyLevel = l;
-                    i++;
-                    break;
-                case "--vehicle" when i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v is >= 1 and <= ProgressKeys.VehicleCount:
-                    onlyVehicle = v;
+                case "--level" or "--vehicle" when i + 1 < args.Length:
+                    var max = args[i] == "--level" ? ProgressKeys.LevelCount : ProgressKeys.VehicleCount;
+                    if (!int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > max)
+                    {
+                        Console.Error.WriteLine($"{args[i]} takes a number from 1 to {max}, not \"{args[i + 1]}\".");
+                        return 2;
+                    }
+
+                    if (args[i] == "--level")
+                    {
+                        onlyLevel = n;
+                    }
+                    else
+                    {
+                        onlyVehicle = n;
+                    }
+
                     i++;
                     break;
                 default:
@@ -372,7 +383,9 @@ public static class ProveCommand
 
         var done = cells.Count(x => x.Finished);
         sb.AppendLine();
-        sb.AppendLine(c, $"{done} of {cells.Count} runs finished; every level by at least four vehicles at every frame time: {(allFour ? "yes" : "no")}. {seconds:0} s on {Environment.ProcessorCount} cores.");
+        var whole = cells.Count == ProgressKeys.LevelCount * ProgressKeys.VehicleCount * Rates.Length;
+        var verdict = whole ? (allFour ? "yes" : "no") : "not judged on a part of the matrix";
+        sb.AppendLine(c, $"{done} of {cells.Count} runs finished; every level by at least four vehicles at every frame time: {verdict}. {seconds:0} s on {Environment.ProcessorCount} cores.");
         return sb.ToString();
     }
 
