@@ -61,6 +61,21 @@ public class DrivePlannerTests
         Assert.Equal(brakes, command.Input.Throttle < 0);
     }
 
+    // A ramp 30 m short of a right-angle bend: the flight leaves too little road to brake on after landing,
+    // so grippy tyres that would hold the speed on the flat are slowed before the take-off.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Slows_before_a_ramp_that_lands_short_of_a_bend(bool ramp, bool keepsThrottle)
+    {
+        Vector2[] road = [new(0, 0), new(0, 100), new(100, 100)];
+        var planner = new DrivePlanner(road, 8, [], ramp ? [new Vector2(0, 70)] : [], Car(grip: 3));
+
+        var command = planner.Plan(View(new Vector2(0, 65), 19, road[^1]), NoPickups, NoHazards);
+
+        Assert.Equal(keepsThrottle, command.Input.Throttle > 0);
+    }
+
     [Fact]
     public void Plans_the_cheapest_pickups_for_the_required_score_and_a_margin()
     {
