@@ -13,6 +13,12 @@ public interface IProgressStore : IDisposable
     /// <summary>Stores an integer under <paramref name="key"/>.</summary>
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// Stores two integers as one change: a reader, and the file after a crash, sees both new values or
+    /// neither (a purchase: the balance and the bought item's flag).
+    /// </summary>
+    void SetInts(string firstKey, int firstValue, string secondKey, int secondValue);
+
     /// <summary>The string stored under <paramref name="key"/>, or "".</summary>
     string GetString(string key);
 
@@ -71,6 +77,15 @@ public sealed class MemoryProgressStore : IProgressStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _ints[key] = value;
+    }
+
+    /// <inheritdoc/>
+    public void SetInts(string firstKey, int firstValue, string secondKey, int secondValue)
+    {
+        ArgumentNullException.ThrowIfNull(firstKey);
+        ArgumentNullException.ThrowIfNull(secondKey);
+        _ints[firstKey] = firstValue;
+        _ints[secondKey] = secondValue;
     }
 
     /// <inheritdoc/>
