@@ -80,6 +80,25 @@ public sealed class GameWindowTests
         Assert.True(panel.R < 80 && panel.G < 90 && panel.B < 120, $"no head-up display panel at the top left: {panel}");
     }
 
+    [WindowFact]
+    public void A_keyboard_walk_goes_from_the_splash_through_garage_and_levels_into_level_1()
+    {
+        using var folder = new TempFolder();
+        var script = Path.Combine(folder.Path, "walk.txt");
+        // Keys only: "Later", Play, vehicle 2, Choose (too dear), OK, vehicle 1, Choose, page two, page
+        // one, level 1. The menu arrives at about frame 212; the waits are 4 s, 1 s and 4 s.
+        File.WriteAllText(script, "240 key Enter\n250 key Enter\n520 key Right\n530 key Enter\n545 key Enter\n560 key Left\n575 key Enter\n660 key Right\n675 key Left\n690 key Enter\n");
+        var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "1000", "--fixed-dt", "0.0166667", "--input-script", script]);
+        Assert.True(run.ExitCode == 0, run.Failure);
+        var log = File.ReadAllText(Path.Combine(folder.Path, "game.log"));
+        Assert.Contains("Scene \"Gameplay\" loaded.", log, StringComparison.Ordinal);
+        var shown = GameProcess.Run(["progress", "show", "--data-dir", folder.Path]);
+        Assert.Contains("Vehicle: 1", shown.Output, StringComparison.Ordinal);
+        Assert.Contains("Level: 1", shown.Output, StringComparison.Ordinal);
+        Assert.Contains("UnlockedLevel: 1", shown.Output, StringComparison.Ordinal);
+        Assert.Contains("1: \"1 0\"", shown.Output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Without_a_display_the_game_exits_2_with_one_clear_line()
     {
