@@ -347,19 +347,6 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Gives the keyboard focus to <paramref name="button"/>; false if it cannot take it now.</summary>
-    public bool Focus(UiButton button)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        if (!button.IsLive || !button.Interactable)
-        {
-            return false;
-        }
-
-        SetFocus(button);
-        return true;
-    }
-
     private bool HasButtons(int layer)
     {
         foreach (var (b, l) in _buttons)

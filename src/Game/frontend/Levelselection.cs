@@ -42,7 +42,7 @@ public sealed class Levelselection : Component
     public SceneObject? Panel2;
 
     /// <summary>The promoted app's store page.</summary>
-    public string PromotedPage = StorePages.Promoted;
+    public string PromotedPage = MenuPages.Promoted;
 
     /// <inheritdoc/>
     protected override void Awake()

@@ -35,13 +35,13 @@ public sealed class MainMenu : Component
     public SceneObject? OpenControlSettPanel;
 
     /// <summary>The app's own store page.</summary>
-    public string AppPage = StorePages.App;
+    public string AppPage = StorePage.App ?? "";
 
     /// <summary>The developer's store page.</summary>
-    public string DeveloperPage = StorePages.Developer;
+    public string DeveloperPage = MenuPages.Developer;
 
     /// <summary>The social page; empty, so the scene shows no button for it.</summary>
-    public string SocialPage = StorePages.Social;
+    public string SocialPage = MenuPages.Social;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -170,16 +170,13 @@ public static class ControlTypes
     public const int Tilt = 3;
 }
 
-/// <summary>The store pages the menus open; settings of the build.</summary>
-public static class StorePages
+/// <summary>The further store pages the menus open, besides the game's own <see cref="StorePage"/>.</summary>
+public static class MenuPages
 {
-    /// <summary>The game's own page.</summary>
-    public const string App = "https://play.google.com/store/apps/details?id=com.checkpointrush.game";
-
     /// <summary>The developer's page with their other games.</summary>
     public const string Developer = "https://play.google.com/store/apps/developer?id=Checkpoint+Rush+Studio";
 
-    /// <summary>The social page: none.</summary>
+    /// <summary>The social page: none, so the main menu shows no button for it.</summary>
     public const string Social = "";
 
     /// <summary>The promoted app the level list points to.</summary>

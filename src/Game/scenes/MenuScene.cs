@@ -32,10 +32,11 @@ public static class MenuScene
     /// <summary>Top of the screens' content: below the banner strip the menus show at the top.</summary>
     private const float Top = 56;
 
-    // How far beside the turntable the cameras stand, in metres, so that the vehicle appears right of the
-    // menu's column and left of the garage's card (as the renderer draws +x today).
-    private const float MenuCameraSide = 3.4f;
-    private const float GarageCameraSide = -2.1f;
+    // How far beside the turntable the cameras stand, in metres (+x is to the right on screen): the menu
+    // camera stands left of it so the vehicle appears right of the menu's column; the garage camera stands
+    // right of it so the vehicle leaves room for its card.
+    private const float MenuCameraSide = -3.4f;
+    private const float GarageCameraSide = 2.1f;
 
     private static readonly Rgba Strip = new(14, 22, 40, 215);
     private static readonly Rgba Dimmer = new(6, 10, 20, 170);
@@ -178,16 +179,16 @@ public static class MenuScene
 
         var ring = scene.Create("PlatformRing", room);
         ring.LocalPosition = new Vector3(0, 0.06f, 0);
-        ring.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(7.4f, 0.12f, 7.4f), Color = Palette.Accent });
+        ring.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(6.2f, 0.12f, 6.2f), Color = Palette.Accent });
 
         var turntable = scene.Create("Turntable", room);
         turntable.Add(new Turntable());
         var platform = scene.Create("Platform", turntable);
         platform.LocalPosition = new Vector3(0, 0.16f, 0);
-        platform.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(7f, 0.3f, 7f), Color = new Rgba(96, 104, 122) });
+        platform.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(5.8f, 0.3f, 5.8f), Color = new Rgba(96, 104, 122) });
         var stripe = scene.Create("PlatformStripe", turntable);
         stripe.LocalPosition = new Vector3(0, 0.32f, 0);
-        stripe.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(6.6f, 0.02f, 0.3f), Color = new Rgba(120, 130, 150) });
+        stripe.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(5.4f, 0.02f, 0.3f), Color = new Rgba(120, 130, 150) });
 
         var vehicles = new SceneObject[VehicleCatalog.All.Count];
         for (var i = 0; i < vehicles.Length; i++)
