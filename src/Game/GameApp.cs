@@ -50,6 +50,8 @@ public static class GameApp
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));
         host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
+        host.Scenes.Register(SceneNames.GamePlay1, PlayModeScenes.Snow(options.CourseFolder ?? CourseLoader.DefaultFolder));
+        host.Scenes.Register(SceneNames.GamePlay2, PlayModeScenes.FreeRide(options.CourseFolder ?? CourseLoader.DefaultFolder));
         host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }
