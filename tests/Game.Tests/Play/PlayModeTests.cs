@@ -60,12 +60,18 @@ public class PlayModeTests
     }
 
     [Theory]
+    [InlineData(SceneNames.Gameplay)]
     [InlineData(SceneNames.GamePlay1)]
     [InlineData(SceneNames.GamePlay2)]
-    public void Both_modes_fall_back_like_the_play_scene_on_a_damaged_choice(string scene)
+    public void A_damaged_choice_is_played_as_level_1_and_vehicle_1_and_put_right_in_the_store_with_one_line_each(string scene)
     {
         using var host = Start(scene, 42, -1);
+        host.RunFrames(2);
         Assert.Equal(1, host.Hud().levelpref);
         Assert.Same(host.Hud().vehicles[0], host.Hud().target);
+        Assert.Equal((1, 1), (host.Store.GetInt(ProgressKeys.Level), host.Store.GetInt(ProgressKeys.Vehicle)));
+        Assert.Equal(1, host.Log.Count("Warning: Stored \"Level\" is 42, outside 1 to 10; playing level 1."));
+        Assert.Equal(1, host.Log.Count("Warning: Stored \"Vehicle\" is -1, outside 1 to 5; driving vehicle 1."));
+        Assert.DoesNotContain(host.Log.Recent, line => line.Contains("FollowCamera", StringComparison.Ordinal));
     }
 }
