@@ -99,6 +99,41 @@ public sealed class GameWindowTests
         Assert.Contains("1: \"1 0\"", shown.Output, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void On_a_fresh_start_the_level_list_shows_level_1_bright_and_level_2_greyed_with_its_lock()
+    {
+        using var folder = new TempFolder();
+        var shot = Path.Combine(folder.Path, "levels.png");
+        var script = Path.Combine(folder.Path, "levels.txt");
+        File.WriteAllText(script, "240 key Enter\n250 key Enter\n500 key Enter\n");
+        var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "600", "--fixed-dt", "0.0166667", "--input-script", script, "--screenshot", shot]);
+        Assert.True(run.ExitCode == 0, run.Failure);
+
+        // The pictures' skies: level 1's countryside blue at full strength, level 2's dimmed.
+        var picture = Png.Read(shot);
+        var open = picture.Pixel(228, 280);
+        var locked = picture.Pixel(434, 280);
+        Assert.True(open.B > 180 && open.B > open.R + 80, $"level 1's picture is not its bright sky: {open}");
+        Assert.True(locked.B < 120, $"level 2's picture is not greyed out: {locked}");
+
+        // The lock: red at the right of level 2's number row, none on level 1.
+        var lockPixels = 0;
+        var onFirst = 0;
+        for (var y = 390; y < 440; y++)
+        {
+            for (var x = 470; x < 525; x++)
+            {
+                var p = picture.Pixel(x, y);
+                lockPixels += p.R > 180 && p.G < 100 && p.B < 100 ? 1 : 0;
+                var q = picture.Pixel(x - 206, y);
+                onFirst += q.R > 180 && q.G < 100 && q.B < 100 ? 1 : 0;
+            }
+        }
+
+        Assert.True(lockPixels > 200, $"only {lockPixels} red pixels where level 2's lock should be");
+        Assert.Equal(0, onFirst);
+    }
+
     [Fact]
     public void Without_a_display_the_game_exits_2_with_one_clear_line()
     {

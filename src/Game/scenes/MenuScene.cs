@@ -170,13 +170,6 @@ public static class MenuScene
         var wall = scene.Create("BackWall", room);
         wall.LocalPosition = new Vector3(0, 5, 16);
         wall.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(60, 10, 0.5f), Color = new Rgba(44, 54, 76) });
-        for (var i = 0; i < 5; i++)
-        {
-            var lamp = scene.Create("WallLight" + i, room);
-            lamp.LocalPosition = new Vector3(-12 + (i * 6), 6.5f, 15.6f);
-            lamp.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(3.5f, 0.25f, 0.2f), Color = new Rgba(255, 226, 170) });
-        }
-
         var ring = scene.Create("PlatformRing", room);
         ring.LocalPosition = new Vector3(0, 0.06f, 0);
         ring.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(6.2f, 0.12f, 6.2f), Color = Palette.Accent });
@@ -448,6 +441,8 @@ public static class MenuScene
 
     private static void LevelScreen(Scene scene, SceneObject panel, Levelselection levels, SceneObject script, IReadOnlyList<(string Name, string Environment)> titles)
     {
+        // The garage's view stays behind the list, dimmed so that the buttons read clearly.
+        UiKit.Panel(scene, panel, "LevelBackdrop", UiRect.Fill(), new Rgba(14, 22, 40, 190), roundness: 0);
         TopBar(scene, panel, "CHOOSE A LEVEL", levels.BackButton, "LevelBack");
 
         var mode = script.Add(new ModeSwitch { click = new AudioClip("click") });
@@ -543,7 +538,7 @@ public static class MenuScene
 
         // The lock image comes first, as the level list expects.
         var lockImage = scene.CreateTemplateChild("Lock", root);
-        lockImage.Add(UiRect.Pinned(new Vector2(1, 1), new Vector2(1, 1), new Vector2(52, 52), new Vector2(-12, -12)));
+        lockImage.Add(UiRect.Pinned(new Vector2(1, 0), new Vector2(1, 0), new Vector2(50, 50), new Vector2(-14, 140)));
         lockImage.Add(new UiImage { Color = Palette.Stop, Sprite = "lock" });
 
         var picture = scene.CreateTemplateChild("Picture", root);
