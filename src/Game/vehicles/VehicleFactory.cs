@@ -69,7 +69,7 @@ public static class VehicleFactory
         return obj;
     }
 
-    private static void AddLook(Scene scene, SceneObject obj, VehicleSpec model)
+    private static void AddLook(Scene scene, SceneObject obj, VehicleTuning model)
     {
         var trophy = scene.Create("Trophy", obj);
         trophy.LocalPosition = new Vector3(0, model.Clearance + model.BodySize.Y + 0.9f, 0);
