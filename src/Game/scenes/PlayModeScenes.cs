@@ -79,10 +79,7 @@ public static class PlayModeScenes
         }
 
         scene.Find("ClockPanel")?.Hide();
-        if (hud.totalpoints is not null)
-        {
-            hud.totalpoints.Text = "";
-        }
+        hud.SceneObject.Add(new FreeRideScore { Hud = hud });
 
         if (scene.Find("ObjectiveText")?.GetComponent<UiText>() is { } objective)
         {
@@ -100,6 +97,23 @@ public static class PlayModeScenes
         for (var i = 0; i < obj.ChildCount; i++)
         {
             Untag(obj.GetChild(i));
+        }
+    }
+}
+
+/// <summary>On a free ride the score counts what was knocked over, with no target after it.</summary>
+public sealed class FreeRideScore : Component
+{
+    /// <summary>The head-up display whose target text is cleared.</summary>
+    public HudCameraScript? Hud;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        // Runs after the display's own first frame, which writes the target.
+        if (Hud?.totalpoints is { } target)
+        {
+            target.Text = "";
         }
     }
 }

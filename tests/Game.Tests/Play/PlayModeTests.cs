@@ -50,6 +50,7 @@ public class PlayModeTests
         Assert.Equal("", host.Store.GetString(ProgressKeys.GameOver));
         Assert.Equal(0, host.Store.GetInt(ProgressKeys.Earning));
         Assert.Null(host.Scenes.FindLiveObject("ClockPanel"));
+        Assert.Equal("", hud.totalpoints!.Text);
         Assert.Null(host.Scenes.FindWithTag(CourseKinds.SoftCrashTag));
         Assert.Null(host.Scenes.FindWithTag(CourseKinds.HardCrashTag));
         Assert.Null(host.Scenes.FindWithTag("EndPoint"));
