@@ -115,7 +115,7 @@ public sealed class CoinBalance
     private string? _text;
 
     /// <summary>The balance the menus show and spend: the stored one, never below 0.</summary>
-    public static int Of(Engine.Storage.IProgressStore store) => Math.Max(0, store.GetInt(ProgressKeys.TotalEarning));
+    public static int Of(Engine.Storage.IProgressStore store) => Coins.Balance(store);
 
     /// <summary>Sets <paramref name="label"/> to the balance of <paramref name="store"/>.</summary>
     public void Show(UiText? label, Engine.Storage.IProgressStore store)

@@ -172,3 +172,16 @@ public class GarageTests
         Assert.False(host.Shows("RewardedSucceed"));
     }
 }
+
+public class CoinsTests
+{
+    [Theory]
+    [InlineData(0, 100, 100)]
+    [InlineData(-50, 100, 100)]
+    [InlineData(int.MinValue, 300, 300)]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, 300, int.MaxValue)]
+    [InlineData(1700, -500, 1200)]
+    public void A_sum_of_coins_counts_a_damaged_balance_as_0_and_never_wraps(int balance, int amount, int expected) =>
+        Assert.Equal(expected, Coins.Add(balance, amount));
+}
