@@ -110,6 +110,7 @@ public static class MenuScene
         GarageScreen(scene, garagePanel, garage, garageScript);
         LevelScreen(scene, levelPanel, levelsel, levelScript, levels);
 
+        SaveNotice.Add(scene);
         garagePanel.Hide();
         levelPanel.Hide();
         loading.Hide();

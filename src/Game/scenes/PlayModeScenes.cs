@@ -24,20 +24,20 @@ public static class PlayModeScenes
     /// <summary>Seconds on a free ride's clock: more than anyone drives, so it never runs out.</summary>
     public const float FreeRideSeconds = 1e7f;
 
-    /// <summary>The snow mode's builder.</summary>
-    public static Action<Scene> Snow(string courseFolder) => scene =>
+    /// <summary>The snow mode's builder; <paramref name="onCourseError"/> as the play scene's.</summary>
+    public static Action<Scene> Snow(string courseFolder, Action<string>? onCourseError = null) => scene =>
     {
-        GameplayScene.Builder(courseFolder)(scene);
+        GameplayScene.Builder(courseFolder, onCourseError: onCourseError)(scene);
         if (Hud(scene) is { } hud)
         {
             MakeSnowy(scene, hud);
         }
     };
 
-    /// <summary>The free ride's builder.</summary>
-    public static Action<Scene> FreeRide(string courseFolder) => scene =>
+    /// <summary>The free ride's builder; <paramref name="onCourseError"/> as the play scene's.</summary>
+    public static Action<Scene> FreeRide(string courseFolder, Action<string>? onCourseError = null) => scene =>
     {
-        GameplayScene.Builder(courseFolder)(scene);
+        GameplayScene.Builder(courseFolder, onCourseError: onCourseError)(scene);
         if (Hud(scene) is { } hud)
         {
             MakeFreeRide(scene, hud);
