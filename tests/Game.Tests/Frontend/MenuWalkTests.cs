@@ -58,3 +58,31 @@ public class MenuWalkTests
         Assert.Equal(0, store.GetInt(ProgressKeys.Texture));
     }
 }
+
+public class MenuBackKeyTests
+{
+    [Fact]
+    public void Escape_goes_back_from_the_level_list_to_the_garage_and_from_the_garage_to_the_main_menu()
+    {
+        using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.RateUs, 1));
+        host.OpenLevels();
+        host.Press(Key.Escape);
+        host.Wait(1);
+        Assert.True(host.Shows("VehicleSelectionPanel"));
+        Assert.False(host.Shows("LevelSelectionPanel"));
+        Assert.Same(host.Scenes.FindLiveObject("ChooseButton")!.GetComponent<Engine.Ui.UiButton>(), host.Ui.Focused);
+
+        host.Press(Key.Escape);
+        host.Wait(1);
+        Assert.True(host.Shows("MainMenuPanel"));
+        Assert.False(host.Shows("ExitDialog"));
+        Assert.Same(host.Scenes.FindLiveObject("PlayButton")!.GetComponent<Engine.Ui.UiButton>(), host.Ui.Focused);
+
+        // On the main menu the same key asks whether to quit, and again closes the question.
+        host.Press(Key.Escape);
+        Assert.True(host.Shows("ExitDialog"));
+        host.Press(Key.Escape);
+        Assert.False(host.Shows("ExitDialog"));
+        Assert.False(host.QuitRequested);
+    }
+}
