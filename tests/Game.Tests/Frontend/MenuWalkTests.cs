@@ -85,4 +85,31 @@ public class MenuBackKeyTests
         Assert.False(host.Shows("ExitDialog"));
         Assert.False(host.QuitRequested);
     }
+
+    [Fact]
+    public void A_pad_browses_the_garage_presses_with_A_and_goes_back_with_B()
+    {
+        using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.RateUs, 1));
+        host.OpenGarage();
+        Pad(host, PadButton.DpadRight);
+        Assert.Equal(1, host.Garage().activeObjectIdx);
+        Pad(host, PadButton.DpadLeft);
+        Assert.Equal(0, host.Garage().activeObjectIdx);
+        Pad(host, PadButton.South);
+        host.Wait(1);
+        Assert.True(host.Shows("LevelSelectionPanel"));
+        Pad(host, PadButton.DpadRight);
+        Assert.True(host.Shows("Panel2"));
+        Pad(host, PadButton.East);
+        host.Wait(1);
+        Assert.True(host.Shows("VehicleSelectionPanel"));
+    }
+
+    private static void Pad(GameHost host, PadButton button)
+    {
+        host.InputState.SetPadButton(button, true);
+        host.Frame(GameHost.DefaultFrameSeconds);
+        host.InputState.SetPadButton(button, false);
+        host.Frame(GameHost.DefaultFrameSeconds);
+    }
 }
