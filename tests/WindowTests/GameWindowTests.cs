@@ -111,15 +111,15 @@ public sealed class GameWindowTests
 
         // The pictures' skies: level 1's countryside blue at full strength, level 2's dimmed.
         var picture = Png.Read(shot);
-        var open = picture.Pixel(228, 280);
-        var locked = picture.Pixel(434, 280);
+        var open = picture.Pixel(228, 292);
+        var locked = picture.Pixel(434, 292);
         Assert.True(open.B > 180 && open.B > open.R + 80, $"level 1's picture is not its bright sky: {open}");
         Assert.True(locked.B < 120, $"level 2's picture is not greyed out: {locked}");
 
         // The lock: red at the right of level 2's number row, none on level 1.
         var lockPixels = 0;
         var onFirst = 0;
-        for (var y = 390; y < 440; y++)
+        for (var y = 402; y < 452; y++)
         {
             for (var x = 470; x < 525; x++)
             {

@@ -240,6 +240,12 @@ public sealed class ModeSwitch : Component
     /// <summary>The click played through the audio source on this object.</summary>
     public Engine.Audio.AudioClip? click;
 
+    /// <summary>A line that says what the chosen mode is.</summary>
+    public UiText? Hint;
+
+    /// <summary>The hint for each mode, in mode order.</summary>
+    public string[] Hints = [];
+
     /// <inheritdoc/>
     protected override void OnEnable() => Mark(Host.Store.GetInt(ProgressKeys.SelectedMode));
 
@@ -258,6 +264,12 @@ public sealed class ModeSwitch : Component
 
     private void Mark(int mode)
     {
+        var shown = mode is PlayModes.Snow or PlayModes.FreeRide ? mode : PlayModes.Classic;
+        if (Hint is not null && shown < Hints.Length)
+        {
+            Hint.Text = Hints[shown];
+        }
+
         for (var i = 0; i < Buttons.Length; i++)
         {
             Buttons[i].Color = i == mode || (i == PlayModes.Classic && mode is not (PlayModes.Snow or PlayModes.FreeRide)) ? Chosen : Other;

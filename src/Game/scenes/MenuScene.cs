@@ -171,6 +171,25 @@ public static class MenuScene
         var wall = scene.Create("BackWall", room);
         wall.LocalPosition = new Vector3(0, 5, 16);
         wall.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(60, 10, 0.5f), Color = new Rgba(44, 54, 76) });
+        // Tyre stacks along the back, and light bars high on the wall.
+        for (var i = 0; i < 4; i++)
+        {
+            var x = i < 2 ? -9f - (i * 2.2f) : 9f + ((i - 2) * 2.2f);
+            for (var level = 0; level < 3; level++)
+            {
+                var tyre = scene.Create("Tyre", room);
+                tyre.LocalPosition = new Vector3(x, 0.2f + (level * 0.42f), 9f);
+                tyre.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(1.3f, 0.4f, 1.3f), Color = new Rgba(34, 36, 42) });
+            }
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var bar = scene.Create("LightBar", room);
+            bar.LocalPosition = new Vector3(-10 + (i * 10), 9.2f, 15.6f);
+            bar.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(6f, 0.3f, 0.2f), Color = new Rgba(255, 236, 196) });
+        }
+
         var ring = scene.Create("PlatformRing", room);
         ring.LocalPosition = new Vector3(0, 0.06f, 0);
         ring.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(6.2f, 0.12f, 6.2f), Color = Palette.Accent });
@@ -461,6 +480,13 @@ public static class MenuScene
         }
 
         mode.Buttons = modeButtons;
+        mode.Hint = UiKit.Label(scene, panel, "ModeHint", UiRect.At(new Vector2(0.5f, 0), new Vector2(900, 30), new Vector2(0, Top + 176)), "", 22, Palette.TextDim).GetComponent<UiText>();
+        mode.Hints =
+        [
+            "Beat the clock and reach the score the level asks for.",
+            "The level in the snow: the same clock and score, on tyres with less grip.",
+            "Drive the course as you like: no clock, no score to reach, nothing recorded.",
+        ];
 
         var page1 = scene.Create("Panel1", panel);
         page1.Add(UiRect.Fill());
@@ -478,7 +504,7 @@ public static class MenuScene
             copy.Name = "Level" + (i + 1) + "Button";
             var slot = i % LevelsPerPage;
             var rect = copy.GetComponent<UiRect>()!;
-            var offset = new Vector2(-2 * 206 + (slot * 206), 20);
+            var offset = new Vector2(-2 * 206 + (slot * 206), 32);
             rect.OffsetMin = offset - new Vector2(95, 130);
             rect.OffsetMax = offset + new Vector2(95, 130);
             copy.GetComponent<LevelButtonAction>()!.Number = i + 1;
@@ -493,10 +519,10 @@ public static class MenuScene
 
         levels.levelButton = buttons;
 
-        var left = UiKit.Button(scene, panel, "LeftBtn", UiRect.At(new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(52, 20)), "", levels.SlectPanelOne, Key.Left, Palette.Deep);
+        var left = UiKit.Button(scene, panel, "LeftBtn", UiRect.At(new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(52, 32)), "", levels.SlectPanelOne, Key.Left, Palette.Deep);
         left.GetComponent<UiButton>()!.Sprite = "arrow-left";
         left.GetComponent<UiButton>()!.PadShortcut = PadButton.DpadLeft;
-        var right = UiKit.Button(scene, panel, "RightBtn", UiRect.At(new Vector2(1, 0.5f), new Vector2(76, 76), new Vector2(-52, 20)), "", levels.SlectPanelTwo, Key.Right, Palette.Deep);
+        var right = UiKit.Button(scene, panel, "RightBtn", UiRect.At(new Vector2(1, 0.5f), new Vector2(76, 76), new Vector2(-52, 32)), "", levels.SlectPanelTwo, Key.Right, Palette.Deep);
         right.GetComponent<UiButton>()!.Sprite = "arrow-right";
         right.GetComponent<UiButton>()!.PadShortcut = PadButton.DpadRight;
         levels.LeftBtn = left;
