@@ -1,5 +1,6 @@
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Play;
 using CheckpointRush.Game.Vehicles;
@@ -28,6 +29,7 @@ public static class PlayModeScenes
     public static Action<Scene> Snow(string courseFolder, Action<string>? onCourseError = null) => scene =>
     {
         GameplayScene.Builder(courseFolder, onCourseError: onCourseError)(scene);
+        AddBannerOff(scene);
         if (Hud(scene) is { } hud)
         {
             MakeSnowy(scene, hud);
@@ -38,11 +40,16 @@ public static class PlayModeScenes
     public static Action<Scene> FreeRide(string courseFolder, Action<string>? onCourseError = null) => scene =>
     {
         GameplayScene.Builder(courseFolder, onCourseError: onCourseError)(scene);
+        AddBannerOff(scene);
         if (Hud(scene) is { } hud)
         {
             MakeFreeRide(scene, hud);
         }
     };
+
+    // The level list's route to these scenes leaves the menus' top banner up; over the head-up display's
+    // top row it would hide the clock and the score, so the scenes take it down themselves.
+    private static void AddBannerOff(Scene scene) => scene.Create("TopBannerOff").Add(new TopBannerOff());
 
     private static HudCameraScript? Hud(Scene scene) => scene.Find("HudCamera")?.GetComponent<HudCameraScript>();
 
@@ -116,4 +123,11 @@ public sealed class FreeRideScore : Component
             target.Text = "";
         }
     }
+}
+
+/// <summary>Takes the menus' top banner down when its scene comes alive.</summary>
+public sealed class TopBannerOff : Component
+{
+    /// <inheritdoc/>
+    protected override void Awake() => FBManager.Instance?.HideBanner();
 }
