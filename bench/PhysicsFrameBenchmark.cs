@@ -51,7 +51,7 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
             }
         }
 
-        host.RunFrames(120);
+        BenchReport.WarmUp(() => host.Frame(1f / 60f), minCalls: 120);
 
         var label = (threading switch
         {
