@@ -98,12 +98,13 @@ public static class GameRunner
             }
         }
 
-        RaylibAudio? raylibAudio = window is null ? null : new RaylibAudio(log, settings.MasterVolume);
+        var sounds = new SoundBank();
+        RaylibAudio? raylibAudio = window is null ? null : new RaylibAudio(log, sounds, settings.MasterVolume);
         IAudioBackend audio = raylibAudio is null ? new SilentAudio() : raylibAudio;
 
         // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
-        using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device });
+        using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
         var startOptions = new GameStartOptions
         {
             AdsEnabled = options.Ads ?? settings.AdsEnabled,
@@ -173,8 +174,9 @@ public static class GameRunner
             return true;
         }
 
-        // Straight to the play scene, through the store as the level list would do it.
+        // Straight to the play scene, through the store as the level list would do it, first run included.
         GameApp.Install(host, startOptions);
+        FirstUnlock.Apply(host.Store);
         host.Store.SetInt(ProgressKeys.Level, q.Level);
         host.Store.SetInt(ProgressKeys.Vehicle, q.Vehicle);
         host.Scenes.Load(SceneNames.Gameplay);

@@ -26,6 +26,9 @@ public sealed class HostServices
 
     /// <summary>The device services.</summary>
     public IDevice? Device { get; init; }
+
+    /// <summary>The sounds the game registers, shared with the audio backend; a fresh bank when left out.</summary>
+    public SoundBank? Sounds { get; init; }
 }
 
 /// <summary>
@@ -35,10 +38,16 @@ public sealed class HostServices
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    /// <summary>Makes a host with the given services.</summary>
+    // The host this flow of code last made or ran a frame of. It follows the code across awaits and
+    // threads of its own flow, so tests side by side each see their own host.
+    private static readonly AsyncLocal<GameHost?> s_current = new();
+
+    /// <summary>Makes a host with the given services; it becomes the <see cref="Current"/> host.</summary>
     public GameHost(HostServices? services = null)
     {
         services ??= new HostServices();
+        Registry = new HostRegistry(this);
+        MakeCurrent();
         Log = services.Log ?? new GameLog { WriteToConsole = false };
         Store = services.Store ?? new MemoryProgressStore();
         Audio = services.Audio ?? new RecordingAudio();
@@ -52,8 +61,20 @@ public sealed class GameHost : IDisposable
         Contacts = new ContactQueue();
         Ui = new UiSystem(this);
         Rendering = new RenderSettings();
+        Meshes = new MeshCatalog();
+        Sounds = services.Sounds ?? new SoundBank();
         Scenes = new SceneLoader(this);
     }
+
+    /// <summary>
+    /// The host of this flow of code: the one made last, or the one that ran the latest frame. The game's
+    /// fixed single-instance names (the play scene's HUD, the ad managers) read this host's
+    /// <see cref="Registry"/>. Null before any host is made and after it is disposed.
+    /// </summary>
+    public static GameHost? Current => s_current.Value;
+
+    /// <summary>This host's single instances and side services.</summary>
+    public HostRegistry Registry { get; }
 
     /// <summary>The debug log.</summary>
     public GameLog Log { get; }
@@ -91,6 +112,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Scene-wide look and the active camera choice.</summary>
     public RenderSettings Rendering { get; }
 
+    /// <summary>The meshes the game registers for the backend to draw.</summary>
+    public MeshCatalog Meshes { get; }
+
+    /// <summary>The sounds the game registers for the backend to play.</summary>
+    public SoundBank Sounds { get; }
+
     /// <summary>The physics world, once one is attached.</summary>
     public IPhysicsWorld? Physics { get; set; }
 
@@ -108,12 +135,15 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        MakeCurrent();
         Clock.Advance(unscaledDelta);
         Scenes.SwapPending();
         Lifecycle.RunStarts();
+
+        // The pointer is read before physics steps, so a held on-screen pedal drives the step of its own frame.
+        Ui.ProcessInput(InputState);
         Physics?.Step(Clock.DeltaTime, Contacts);
         Contacts.Deliver();
-        Ui.ProcessInput(InputState);
         Ui.DeliverClicks();
 
         var updaters = Lifecycle.Updaters;
@@ -182,11 +212,25 @@ public sealed class GameHost : IDisposable
         return obj?.GetComponent<UiButton>() is { } button && Ui.Click(button);
     }
 
+    /// <summary>Makes this the <see cref="Current"/> host of the calling flow of code.</summary>
+    public void MakeCurrent()
+    {
+        // Writing the same value again would still copy the flow's context: only a change is written.
+        if (s_current.Value != this)
+        {
+            s_current.Value = this;
+        }
+    }
+
     /// <inheritdoc/>
     public void Dispose()
     {
         Scenes.Current.DestroyAll();
         Scenes.Survivors.DestroyAll();
         Store.Dispose();
+        if (s_current.Value == this)
+        {
+            s_current.Value = null;
+        }
     }
 }

@@ -28,7 +28,7 @@ public sealed class GameStartOptions
     /// </summary>
     public bool RepeatablePhysics { get; init; }
 
-    /// <summary>Whether the program quits when the result screen opens (--exit-on-result).</summary>
+    /// <summary>Whether the program quits after the result screen's first frame, once the run is booked (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
 }
 
@@ -38,17 +38,19 @@ public static class GameApp
     /// <summary>The scene the game starts in.</summary>
     public const string FirstScene = SceneNames.Splash;
 
-    /// <summary>Registers every scene of the game with <paramref name="host"/>.</summary>
+    /// <summary>Registers the game's meshes, sounds and scenes with <paramref name="host"/>.</summary>
     public static void Install(GameHost host, GameStartOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        MeshLibrary.Register(host.Meshes);
+        GameSounds.Register(host.Sounds);
         AdLayer.Configure(host, options);
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
         host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
-        host.Scenes.Register(SceneNames.GameOver, ResultPlaceholderScene.Builder(options.ExitOnResult));
+        host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }
 

@@ -29,46 +29,8 @@ public sealed class TextWrapTests
     }
 }
 
-public sealed class SoundSynthTests
+public sealed class WavTests
 {
-    [Fact]
-    public void Every_sound_of_the_game_is_audible_and_unknown_names_give_none()
-    {
-        foreach (var name in new[] { "click", "browse", "crash", "complete", "pickup", "helicopter", "engine" })
-        {
-            var pcm = SoundSynth.Make(name);
-            Assert.NotNull(pcm);
-            Assert.InRange(pcm.Length, SoundSynth.SampleRate / 100, SoundSynth.SampleRate * 2);
-            var peak = 0;
-            foreach (var s in pcm)
-            {
-                peak = Math.Max(peak, Math.Abs((int)s));
-            }
-
-            Assert.True(peak > short.MaxValue / 4, $"{name} is too quiet ({peak})");
-        }
-
-        Assert.Null(SoundSynth.Make("horn"));
-    }
-
-    [Theory]
-    [InlineData("engine")]
-    [InlineData("helicopter")]
-    public void Loops_join_without_a_click(string name)
-    {
-        var pcm = SoundSynth.Make(name)!;
-        Assert.True(SoundSynth.IsLoop(name));
-
-        // The step from the last sample back to the first is no bigger than the steps inside the loop.
-        var largestStep = 0;
-        for (var i = 1; i < pcm.Length; i++)
-        {
-            largestStep = Math.Max(largestStep, Math.Abs(pcm[i] - pcm[i - 1]));
-        }
-
-        Assert.True(Math.Abs(pcm[0] - pcm[^1]) <= largestStep, $"{name} jumps by {Math.Abs(pcm[0] - pcm[^1])} at the seam");
-    }
-
     [Fact]
     public void The_wav_image_has_a_valid_header_and_the_samples()
     {

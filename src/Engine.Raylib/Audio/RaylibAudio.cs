@@ -7,8 +7,8 @@ using static Raylib_cs.Raylib;
 namespace CheckpointRush.Engine.Raylib.Audio;
 
 /// <summary>
-/// Plays the game's synthesised sounds through raylib. One-shots come from a small pool of voices per
-/// sound so a sound can play over itself; loops (engine, rotor) stream per source and follow its pitch and
+/// Plays the sounds of a <see cref="SoundBank"/> through raylib, by the names the game registered there.
+/// One-shots come from a small pool of voices per sound so a sound can play over itself; loops (engine, rotor) stream per source and follow its pitch and
 /// volume. With no audio device the game runs silent: one log line, and every call does nothing.
 /// Call <see cref="Update"/> once per frame on the thread that made the backend.
 /// </summary>
@@ -20,18 +20,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private const int VoicesPerSound = 4;
 
     private readonly GameLog _log;
+    private readonly SoundBank _bank;
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, LoopVoice> _loops = [];
     private readonly List<AudioSource> _stale = [];
     private readonly bool _ready;
     private long _frame;
+    private int _bankVersion = -1;
     private float _volume = 1f;
 
-    /// <summary>Opens the audio device and makes the sounds.</summary>
-    public RaylibAudio(GameLog log, float masterVolume = 1f)
+    /// <summary>Opens the audio device; the sounds of <paramref name="bank"/> are made as they are registered.</summary>
+    public RaylibAudio(GameLog log, SoundBank bank, float masterVolume = 1f)
     {
+        ArgumentNullException.ThrowIfNull(bank);
         _log = log;
+        _bank = bank;
         InitAudioDevice();
         _ready = IsAudioDeviceReady();
         if (!_ready)
@@ -41,13 +45,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
 
         Volume = masterVolume;
-        foreach (var name in SoundSynth.Names)
-        {
-            if (!SoundSynth.IsLoop(name))
-            {
-                _clips[name] = LoadClip(name, SoundSynth.Make(name)!);
-            }
-        }
+        LoadNewSounds();
     }
 
     /// <summary>Whether sound reaches a device.</summary>
@@ -79,17 +77,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
         if (!_clips.TryGetValue(clip.Name, out var c))
         {
-            if (SoundSynth.IsLoop(clip.Name))
-            {
-                // A loop sound played once: make a one-shot copy of it on first use.
-                c = LoadClip(clip.Name, SoundSynth.Make(clip.Name)!);
-                _clips[clip.Name] = c;
-            }
-            else
+            // A loop sound played once (or a sound registered since the last frame): loaded on first use.
+            if (_bank.Make(clip.Name) is not { } sound)
             {
                 Unknown(clip.Name);
                 return;
             }
+
+            c = LoadClip(clip.Name, sound);
+            _clips[clip.Name] = c;
         }
 
         var v = c.NextVoice();
@@ -118,14 +114,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
         if (voice is null)
         {
-            var pcm = SoundSynth.Make(clip.Name);
-            if (pcm is null)
+            if (_bank.Make(clip.Name) is not { } sound)
             {
                 Unknown(clip.Name);
                 return;
             }
 
-            voice = LoopVoice.Load(clip.Name, pcm);
+            voice = LoopVoice.Load(clip.Name, sound);
             if (voice is null)
             {
                 return;
@@ -170,12 +165,20 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>Feeds the loop streams and drops loops whose source stopped asking for them.</summary>
+    /// <summary>
+    /// Feeds the loop streams, drops loops whose source stopped asking for them, and makes the one-shot
+    /// sounds registered since the last frame, so their first play does not wait for them.
+    /// </summary>
     public void Update()
     {
         if (!_ready)
         {
             return;
+        }
+
+        if (_bank.Version != _bankVersion)
+        {
+            LoadNewSounds();
         }
 
         foreach (var (source, voice) in _loops)
@@ -200,6 +203,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _frame++;
     }
 
+    private void LoadNewSounds()
+    {
+        _bankVersion = _bank.Version;
+        foreach (var name in _bank.Names)
+        {
+            if (!_clips.ContainsKey(name) && !_bank.IsLoop(name) && _bank.Make(name) is { } sound)
+            {
+                _clips[name] = LoadClip(name, sound);
+            }
+        }
+    }
+
     private void Unknown(string name)
     {
         if (_unknown.Add(name))
@@ -208,8 +223,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    private static Clip LoadClip(string name, short[] pcm)
+    private static Clip LoadClip(string name, SoundData samples)
     {
+        var pcm = samples.Samples;
         // raylib frees the wave's buffer with its own allocator, so the samples go into MemAlloc'd memory.
         var bytes = pcm.Length * sizeof(short);
         var data = MemAlloc((uint)bytes);
@@ -218,7 +234,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Buffer.MemoryCopy(src, data, bytes, bytes);
         }
 
-        var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+        var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)samples.SampleRate, SampleSize = 16, Channels = 1, Data = data };
         var sound = LoadSoundFromWave(wave);
         UnloadWave(wave);
         var voices = new Sound[VoicesPerSound];
@@ -317,9 +333,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public bool Playing { get; set; }
 
         /// <summary>Streams the loop from an in-memory WAV; the memory lives as long as the stream.</summary>
-        public static LoopVoice? Load(string name, short[] pcm)
+        public static LoopVoice? Load(string name, SoundData sound)
         {
-            var wav = Wav.Encode(pcm, SoundSynth.SampleRate);
+            var wav = Wav.Encode(sound.Samples, sound.SampleRate);
             // raylib decodes the stream from this memory while it plays, so it must not move or go away.
             var mem = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
             Marshal.Copy(wav, 0, mem, wav.Length);

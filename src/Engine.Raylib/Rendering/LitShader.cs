@@ -3,7 +3,8 @@ namespace CheckpointRush.Engine.Raylib.Rendering;
 /// <summary>
 /// The scene's one lighting model, as GLSL 330 source: a directional sun, a sky/ground ambient, exp² fog
 /// to the horizon colour, and flat shading from the screen-space slope of the surface, so every face is
-/// lit evenly whatever scale its object has. Vertex colour alpha is a tint mask (0 takes colDiffuse).
+/// lit evenly whatever scale its object has. It expects the mirrored projection of
+/// <see cref="SceneRenderer"/>. Vertex colour alpha is a tint mask (0 takes colDiffuse).
 /// </summary>
 internal static class LitShader
 {
@@ -58,7 +59,9 @@ internal static class LitShader
 
         void main()
         {
-            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            // The picture is mirrored in x (the game's world is left-handed to raylib's camera), which
+            // turns the screen-space slopes round: dFdy x dFdx is the face's outward normal.
+            vec3 n = normalize(cross(dFdy(fragPosition), dFdx(fragPosition)));
             float tint = 1.0 - fragColor.a;
             vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, tint);
             float sun = max(dot(n, sunDirection), 0.0);

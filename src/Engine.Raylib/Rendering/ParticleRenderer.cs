@@ -50,7 +50,7 @@ internal sealed class ParticleRenderer
         }
 
         _emitters.Clear();
-        SceneRenderer.FindLive(host, _emitters);
+        host.Scenes.FindComponents(_emitters);
         foreach (var e in _emitters)
         {
             var dt = e.UseGameTime ? gameDt : realDt;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CheckpointRush.Engine.Raylib.Rendering.Meshes;
 using CheckpointRush.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -9,8 +8,9 @@ namespace CheckpointRush.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws the 3D view of the running scenes from the active camera: the sky gradient, every live
-/// <see cref="MeshRenderer"/> lit by the sun with fog, soft blob shadows under vehicles and props, and the
-/// particles. Call <see cref="Load"/> once the window is open, <see cref="Draw"/> inside
+/// <see cref="MeshRenderer"/> lit by the sun with fog, soft blob shadows under the meshes whose look asks
+/// for one, and the particles. The meshes are the host's <see cref="GameHost.Meshes"/>, uploaded when they
+/// are first seen; a renderer that names none draws its primitive shape. Call <see cref="Load"/> once the window is open, <see cref="Draw"/> inside
 /// BeginDrawing/EndDrawing before the UI, and <see cref="Unload"/> before the window closes.
 /// </summary>
 /// <remarks>
@@ -26,19 +26,22 @@ public sealed unsafe class SceneRenderer
     /// <inheritdoc cref="NearPlane"/>
     public const float FarPlane = 1500f;
 
+    // rlgl's cull-face modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     // Runs of at least this many identical draws go through instancing.
     private const int InstanceThreshold = 4;
 
     private readonly List<EngineCamera> _cameras = new(8);
     private readonly List<MeshRenderer> _renderers = new(512);
-    private readonly Dictionary<string, int> _meshIndex = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private readonly ParticleRenderer _particles = new();
-    private Mesh[] _gpuMeshes = [];
-    private bool[] _castsShadow = [];
-    private float[] _groundFraction = [];
-    private int _shapeBase;
-    private int _waterIndex = -1;
+    private readonly List<Mesh> _gpuMeshes = new(64);
+    private readonly List<MeshLook> _looks = new(64);
+    private readonly List<MeshEntry> _uploaded = new(64);
+    private MeshCatalog? _catalog;
+    private int _catalogVersion = -1;
     private ulong[] _keys = new ulong[512];
     private Matrix4x4[] _transforms = new Matrix4x4[512];
     private Vector3[] _shadowSpots = new Vector3[512];
@@ -81,28 +84,13 @@ public sealed unsafe class SceneRenderer
         _instancedMaterial = LoadMaterialDefault();
         _instancedMaterial.Shader = _instanced;
 
-        var names = MeshNames.All;
-        var shapes = Enum.GetValues<MeshShape>();
-        _shapeBase = names.Count;
-        _gpuMeshes = new Mesh[names.Count + shapes.Length];
-        _castsShadow = new bool[_gpuMeshes.Length];
-        _groundFraction = new float[_gpuMeshes.Length];
-        for (var i = 0; i < names.Count; i++)
+        // The primitive shapes come first, in the order of their enum; the catalog's meshes follow.
+        foreach (var shape in Enum.GetValues<MeshShape>())
         {
-            _meshIndex[names[i]] = i;
-            _gpuMeshes[i] = Upload(MeshLibrary.Build(names[i])!);
-            _castsShadow[i] = CastsShadow(names[i]);
-            _groundFraction[i] = GroundFraction(names[i]);
+            _gpuMeshes.Add(Upload(MeshShapes.Build(shape)));
+            _looks.Add(MeshLook.Plain);
         }
 
-        foreach (var shape in shapes)
-        {
-            var i = _shapeBase + (int)shape;
-            _gpuMeshes[i] = Upload(MeshLibrary.BuildShape(shape));
-            _groundFraction[i] = -0.5f;
-        }
-
-        _waterIndex = _meshIndex[MeshNames.Water];
         _loaded = true;
     }
 
@@ -119,7 +107,11 @@ public sealed unsafe class SceneRenderer
             UnloadMesh(m);
         }
 
-        _gpuMeshes = [];
+        _gpuMeshes.Clear();
+        _looks.Clear();
+        _uploaded.Clear();
+        _catalog = null;
+        _catalogVersion = -1;
 
         // The materials' maps are freed here; their shader is unloaded on its own just after.
         _singleMaterial.Shader = default;
@@ -146,7 +138,7 @@ public sealed unsafe class SceneRenderer
         }
 
         _cameras.Clear();
-        FindLive(host, _cameras);
+        host.Scenes.FindComponents(_cameras);
         var active = RenderSettings.ActiveCamera(_cameras);
         if (active is null || !_loaded)
         {
@@ -163,21 +155,44 @@ public sealed unsafe class SceneRenderer
 
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
         BeginMode3D(new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective));
+        BeginGameFrame();
         SetFrameUniforms(_single, _singleLocs, settings, position, (float)host.Clock.UnscaledTime);
         SetFrameUniforms(_instanced, _instancedLocs, settings, position, (float)host.Clock.UnscaledTime);
 
+        SyncMeshes(host.Meshes);
         var count = Collect(host);
         DrawMeshes(count);
         DrawShadows(count, settings.SunDirection);
         _particles.Update(host);
-        _particles.Draw(eye.Right * -1f, up);
+        _particles.Draw(eye.Right, up);
+        EndGameFrame();
         EndMode3D();
+    }
+
+    /// <summary>
+    /// The game's world has +x to the right of a camera looking along +z with +y up; raylib's camera is
+    /// right-handed and would draw +x on the left. Mirroring the picture's x axis in the projection makes
+    /// the two agree; the mirror turns every triangle's winding on screen round, so the faces culled
+    /// swap too.
+    /// </summary>
+    private static void BeginGameFrame()
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void EndGameFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
     }
 
     private int Collect(GameHost host)
     {
         _renderers.Clear();
-        FindLive(host, _renderers);
+        host.Scenes.FindComponents(_renderers);
         var count = Math.Min(_renderers.Count, 1 << 20);
         if (_keys.Length < count)
         {
@@ -199,7 +214,8 @@ public sealed unsafe class SceneRenderer
             var c = r.Color;
             var packed = ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A;
             _keys[i] = ((ulong)mesh << 52) | ((ulong)packed << 20) | (uint)i;
-            _shadowSpots[i] = _castsShadow[mesh] ? new Vector3(position.X, position.Y + (_groundFraction[mesh] * size.Y), position.Z) : new Vector3(float.NaN);
+            var look = _looks[mesh];
+            _shadowSpots[i] = look.CastsShadow ? new Vector3(position.X, position.Y + (look.GroundFraction * size.Y), position.Z) : new Vector3(float.NaN);
         }
 
         Array.Sort(_keys, 0, count);
@@ -207,22 +223,52 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>
-    /// Every live component of a type among the loaded scenes, walking the roots by index: the loader's
-    /// own search goes through the roots as an interface, which costs an enumerator per call.
+    /// Uploads the catalog's meshes that are not on the GPU yet, and again those registered anew under a
+    /// name already uploaded. A catalog of another host replaces the previous one's meshes.
     /// </summary>
-    internal static void FindLive<T>(GameHost host, List<T> into) where T : class
+    private void SyncMeshes(MeshCatalog catalog)
     {
-        var roots = host.Scenes.Current.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        if (ReferenceEquals(catalog, _catalog) && catalog.Version == _catalogVersion)
         {
-            roots[i].GetComponentsInChildren(into);
+            return;
         }
 
-        roots = host.Scenes.Survivors.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        var shapes = _gpuMeshes.Count - _uploaded.Count;
+        if (!ReferenceEquals(catalog, _catalog))
         {
-            roots[i].GetComponentsInChildren(into);
+            for (var i = _gpuMeshes.Count - 1; i >= shapes; i--)
+            {
+                UnloadMesh(_gpuMeshes[i]);
+                _gpuMeshes.RemoveAt(i);
+                _looks.RemoveAt(i);
+            }
+
+            _uploaded.Clear();
+            _catalog = catalog;
         }
+
+        for (var i = 0; i < catalog.Count; i++)
+        {
+            var entry = catalog[i];
+            if (i < _uploaded.Count)
+            {
+                if (!ReferenceEquals(_uploaded[i], entry))
+                {
+                    UnloadMesh(_gpuMeshes[shapes + i]);
+                    _gpuMeshes[shapes + i] = Upload(entry.Data);
+                    _looks[shapes + i] = entry.Look;
+                    _uploaded[i] = entry;
+                }
+            }
+            else
+            {
+                _gpuMeshes.Add(Upload(entry.Data));
+                _looks.Add(entry.Look);
+                _uploaded.Add(entry);
+            }
+        }
+
+        _catalogVersion = catalog.Version;
     }
 
     private int MeshFor(MeshRenderer r, GameHost host)
@@ -230,12 +276,12 @@ public sealed unsafe class SceneRenderer
         var name = r.Mesh;
         if (name is null)
         {
-            return _shapeBase + (int)r.Shape;
+            return (int)r.Shape;
         }
 
-        if (_meshIndex.TryGetValue(name, out var index))
+        if (host.Meshes.TryGetIndex(name, out var index))
         {
-            return index;
+            return _gpuMeshes.Count - _uploaded.Count + index;
         }
 
         if (_reportedUnknown.Add(name))
@@ -243,7 +289,7 @@ public sealed unsafe class SceneRenderer
             host.Log.Warn($"No mesh named '{name}'; drawing a {r.Shape} instead.");
         }
 
-        return _shapeBase + (int)r.Shape;
+        return (int)r.Shape;
     }
 
     private void DrawMeshes(int count)
@@ -261,7 +307,7 @@ public sealed unsafe class SceneRenderer
             var mesh = (int)(group >> 32);
             var packed = (uint)group;
             var color = new Color((byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed);
-            var water = mesh == _waterIndex;
+            var wave = _looks[mesh].Wave;
             var run = end - start;
             if (run >= InstanceThreshold)
             {
@@ -275,25 +321,39 @@ public sealed unsafe class SceneRenderer
                     _batch[k] = _transforms[(int)(_keys[start + k] & 0xFFFFF)];
                 }
 
-                SetWave(_instanced, _instancedLocs, water);
+                if (wave != 0f)
+                {
+                    SetWave(_instanced, _instancedLocs, wave);
+                }
+
                 _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 fixed (Matrix4x4* batch = _batch)
                 {
                     DrawMeshInstanced(_gpuMeshes[mesh], _instancedMaterial, batch, run);
                 }
 
-                SetWave(_instanced, _instancedLocs, false);
+                if (wave != 0f)
+                {
+                    SetWave(_instanced, _instancedLocs, 0f);
+                }
             }
             else
             {
-                SetWave(_single, _singleLocs, water);
+                if (wave != 0f)
+                {
+                    SetWave(_single, _singleLocs, wave);
+                }
+
                 _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 for (var k = start; k < end; k++)
                 {
                     DrawMesh(_gpuMeshes[mesh], _singleMaterial, _transforms[(int)(_keys[k] & 0xFFFFF)]);
                 }
 
-                SetWave(_single, _singleLocs, false);
+                if (wave != 0f)
+                {
+                    SetWave(_single, _singleLocs, 0f);
+                }
             }
 
             start = end;
@@ -302,7 +362,7 @@ public sealed unsafe class SceneRenderer
 
     private void DrawShadows(int count, Vector3 sunDirection)
     {
-        // Soft dark ellipses on the ground under vehicles and props, pushed a little away from the sun.
+        // Soft dark ellipses on the ground under the meshes that cast a shadow, pushed a little away from the sun.
         var away = new Vector2(sunDirection.X, sunDirection.Z);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -398,17 +458,7 @@ public sealed unsafe class SceneRenderer
         SetFloat(shader, locs.Wave, 0f);
     }
 
-    private static void SetWave(Shader shader, Uniforms locs, bool on)
-    {
-        if (on)
-        {
-            SetFloat(shader, locs.Wave, 0.06f);
-        }
-        else
-        {
-            SetFloat(shader, locs.Wave, 0f);
-        }
-    }
+    private static void SetWave(Shader shader, Uniforms locs, float height) => SetFloat(shader, locs.Wave, height);
 
     private static void SetVec3(Shader shader, int loc, Vector3 v)
     {
@@ -452,28 +502,6 @@ public sealed unsafe class SceneRenderer
 
         UploadMesh(ref mesh, false);
         return mesh;
-    }
-
-    private static bool CastsShadow(string name) => name switch
-    {
-        MeshNames.Bicycle or MeshNames.Motorbike or MeshNames.Buggy or MeshNames.Pickup or MeshNames.SportsCar => true,
-        MeshNames.PineTree or MeshNames.RoundTree or MeshNames.Rock or MeshNames.Barrier or MeshNames.Fence => true,
-        MeshNames.Football or MeshNames.Bottle or MeshNames.Box or MeshNames.PointMarker or MeshNames.Trophy => true,
-        _ => false,
-    };
-
-    // Where the ground is under an object, as a fraction of its Size.Y from its centre: the bottom of the
-    // box, except for vehicle bodies, which stand on their wheels.
-    private static float GroundFraction(string name)
-    {
-        var anchors = MeshNames.WheelAnchors(name);
-        if (anchors.Count == 0)
-        {
-            return -0.5f;
-        }
-
-        var wheel = MeshNames.NaturalSize(anchors.Count == 2 ? MeshNames.BikeWheel : MeshNames.CarWheel);
-        return anchors[0].Y - (wheel.Y * 0.5f / MeshNames.NaturalSize(name).Y);
     }
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);

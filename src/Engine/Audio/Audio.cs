@@ -97,3 +97,55 @@ public sealed class RecordingAudio : IAudioBackend
         Stopped.Clear();
     }
 }
+
+/// <summary>The samples of one sound: 16-bit mono PCM at <paramref name="SampleRate"/> samples a second.</summary>
+public sealed record SoundData(short[] Samples, int SampleRate);
+
+/// <summary>
+/// The sounds a game plays, by name: the game registers how each is made, and the audio backend plays what
+/// is here. Registering a name again replaces its sound.
+/// </summary>
+public sealed class SoundBank
+{
+    private readonly Dictionary<string, Func<SoundData>> _makers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loops = new(StringComparer.Ordinal);
+    private readonly List<string> _names = [];
+
+    /// <summary>The registered names, in registration order.</summary>
+    public IReadOnlyList<string> Names => _names;
+
+    /// <summary>Goes up by one with every registration, so a backend can tell when to load again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Registers <paramref name="name"/>, made by <paramref name="make"/> when a backend needs its samples;
+    /// <paramref name="loops"/> for a sound made to repeat seamlessly (an engine, a rotor).
+    /// </summary>
+    public void Register(string name, Func<SoundData> make, bool loops = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(make);
+        if (!_makers.ContainsKey(name))
+        {
+            _names.Add(name);
+        }
+
+        _makers[name] = make;
+        if (loops)
+        {
+            _loops.Add(name);
+        }
+        else
+        {
+            _loops.Remove(name);
+        }
+
+        Version++;
+    }
+
+    /// <summary>Whether <paramref name="name"/> was registered as a loop.</summary>
+    public bool IsLoop(string name) => _loops.Contains(name);
+
+    /// <summary>The samples of <paramref name="name"/>, made afresh, or null for a name nobody registered.</summary>
+    public SoundData? Make(string name) => _makers.TryGetValue(name, out var make) ? make() : null;
+}

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CheckpointRush.Engine.Diagnostics;
 
 namespace CheckpointRush.Engine.Device;
@@ -49,50 +48,6 @@ public static class WebAddress
 
         return Uri.TryCreate(url, UriKind.Absolute, out uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0;
     }
-}
-
-/// <summary>
-/// The device of a desktop machine: addresses go to the system's opener as one argument, never through a
-/// shell; the screen sleep setting is recorded (the window's own activity keeps most desktops awake).
-/// </summary>
-public sealed class DesktopDevice(GameLog log, TimeProvider time) : IDevice
-{
-    /// <inheritdoc/>
-    public bool QuitRequested { get; private set; }
-
-    /// <inheritdoc/>
-    public ScreenSleep ScreenSleep { get; private set; }
-
-    /// <inheritdoc/>
-    public DateTime LocalNow => time.GetLocalNow().DateTime;
-
-    /// <inheritdoc/>
-    public void OpenUrl(string? url)
-    {
-        if (!WebAddress.IsOpenable(url, out var uri))
-        {
-            log.Warn($"Not opening \"{url}\": only https addresses are opened.");
-            return;
-        }
-
-        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
-        {
-            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(uri!.AbsoluteUri);
-            using var process = Process.Start(start);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Warn($"Could not open {uri!.AbsoluteUri}: {opener} is not available ({e.Message}).");
-        }
-    }
-
-    /// <inheritdoc/>
-    public void Quit() => QuitRequested = true;
-
-    /// <inheritdoc/>
-    public void SetScreenSleep(ScreenSleep sleep) => ScreenSleep = sleep;
 }
 
 /// <summary>A device for tests and headless runs: records addresses instead of opening them, with a settable clock.</summary>

@@ -336,12 +336,19 @@ public sealed class SceneObject
         ArgumentNullException.ThrowIfNull(scene);
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, scene, map);
+        // Remapping may add copied lambda captures to the map, so walk a snapshot of the components.
+        var copies = new List<Component>();
         foreach (var pair in map)
         {
             if (pair.Value is Component c)
             {
-                TemplateReferences.Remap(c, map);
+                copies.Add(c);
             }
+        }
+
+        foreach (var c in copies)
+        {
+            TemplateReferences.Remap(c, map);
         }
 
         // Attach last so that every component comes alive with its references already remapped.

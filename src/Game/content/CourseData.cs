@@ -135,6 +135,12 @@ public static class CourseKinds
     /// <summary>Tag of volumes the vehicle smashes into.</summary>
     public const string HardCrashTag = "GameOver";
 
+    /// <summary>How far a hard obstacle's crash trigger reaches past its solid, on each side, in metres.</summary>
+    public const float HardCrashSkin = 0.05f;
+
+    /// <summary>The least room, in metres, between a crash volume and the edge of the asphalt.</summary>
+    public const float CrashClearance = 2f;
+
     public static readonly IReadOnlyList<string> SoftCrashKinds = ["water", "pit"];
     public static readonly IReadOnlyList<string> HardCrashKinds = ["wall", "rock", "barrier"];
     public static readonly IReadOnlyList<string> ObstacleKinds = ["rock", "barrier", "fence", "pine", "tree", "building", "crate", "log"];

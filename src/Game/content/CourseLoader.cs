@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -27,10 +28,44 @@ public static class CourseLoader
     /// <summary>The file name of <paramref name="level"/>'s course.</summary>
     public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.json");
 
-    /// <summary>Reads and checks one course file.</summary>
+    // Courses already read in this process, by full path, with the file's time stamp and length when read.
+    private static readonly ConcurrentDictionary<string, CachedCourse> Cache = new(StringComparer.Ordinal);
+
+    private sealed record CachedCourse(DateTime WriteTimeUtc, long Length, CourseData Course);
+
+    /// <summary>
+    /// Reads and checks one course file. A file is parsed once per process: later loads answer the course
+    /// read before, until the file's time stamp or length changes. A file that fails is read again each
+    /// time, so a mended course is picked up at the next load.
+    /// </summary>
     public static CourseData Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+
+        // The stamp is taken before the file is read: a change made while it is read shows as a newer
+        // stamp at the next load, never as an old course under a new stamp.
+        var info = new FileInfo(full);
+        var exists = info.Exists;
+        var written = exists ? info.LastWriteTimeUtc : DateTime.MinValue;
+        var length = exists ? info.Length : -1;
+        if (exists && Cache.TryGetValue(full, out var cached) && cached.WriteTimeUtc == written && cached.Length == length)
+        {
+            return cached.Course;
+        }
+
+        Cache.TryRemove(full, out _);
+        var course = Read(full);
+        if (exists)
+        {
+            Cache[full] = new CachedCourse(written, length, course);
+        }
+
+        return course;
+    }
+
+    private static CourseData Read(string path)
+    {
         var file = Path.GetFileName(path);
         string json;
         try
@@ -475,6 +510,15 @@ public static class CourseLoader
                 if (segment > 0)
                 {
                     throw Fail(field, $"lies on the road between road[{segment - 1}] and road[{segment}]; crash volumes go beside it");
+                }
+
+                // A vehicle on the edge line must not crash: the volume (with a hard obstacle's skin) keeps clear.
+                var footprint = soft ? v.Size : v.Size + new Vector3(CourseKinds.HardCrashSkin * 2);
+                segment = RoadLine.SegmentTouching(c.Road, v.Position, footprint, HalfRoad + CourseKinds.CrashClearance);
+                if (segment > 0)
+                {
+                    var gap = RoadLine.Gap(c.Road, v.Position, footprint) - HalfRoad;
+                    throw Fail(field, $"the {v.Kind} is {gap:0.0#} m from the asphalt beside road[{segment - 1}] to road[{segment}]; crash volumes keep {CourseKinds.CrashClearance:0.#} m clear of it");
                 }
             }
         }

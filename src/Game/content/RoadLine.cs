@@ -74,6 +74,27 @@ public static class RoadLine
         return -1;
     }
 
+    /// <summary>The least distance on the ground from the centre line to a box footprint, sampled every 0.5 m.</summary>
+    public static float Gap(IReadOnlyList<Vector3> road, Vector3 centre, Vector3 size)
+    {
+        var half = new Vector2(size.X / 2, size.Z / 2);
+        var c = Flat(centre);
+        var best = float.MaxValue;
+        for (var i = 1; i < road.Count; i++)
+        {
+            var a = Flat(road[i - 1]);
+            var b = Flat(road[i]);
+            var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / 0.5f));
+            for (var s = 0; s <= steps; s++)
+            {
+                var q = Vector2.Lerp(a, b, s / (float)steps) - c;
+                best = MathF.Min(best, Vector2.Max(Vector2.Abs(q) - half, Vector2.Zero).Length());
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>The heading of the road where it is <paramref name="along"/> metres from its first point.</summary>
     public static float HeadingAt(IReadOnlyList<Vector3> road, float along)
     {

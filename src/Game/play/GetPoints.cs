@@ -1,3 +1,4 @@
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Sequences;
 
@@ -9,8 +10,8 @@ namespace CheckpointRush.Game.Play;
 /// </summary>
 public sealed class GetPoints : Component
 {
-    /// <summary>The score counter of the vehicle that came alive last.</summary>
-    public static GetPoints? instance;
+    /// <summary>The score counter of the current host's vehicle that came alive last, or null.</summary>
+    public static GetPoints? instance => GameHost.Current?.Registry.Get<GetPoints>();
 
     public int score;
     public SceneObject? foot;
@@ -27,16 +28,10 @@ public sealed class GetPoints : Component
     };
 
     /// <inheritdoc/>
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Host.Registry.Set(this);
 
     /// <inheritdoc/>
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => Host.Registry.Clear(this);
 
     /// <inheritdoc/>
     protected override void OnCollisionEnter(SceneObject other)

@@ -263,10 +263,12 @@ public static class CourseBuilder
                 continue;
             }
 
-            // Hard obstacles are solid, with a slightly larger trigger around them so the crash
-            // registers on the approach, before the solid stops the vehicle.
-            hazard.Add(new BoxCollider { Size = v.Size });
-            hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(0.8f, 0.4f, 0.8f) });
+            // Hard obstacles: the tagged trigger is a skin just outside an untagged solid, so the crash
+            // registers as the body touches, and what only brushes past the solid (the vehicle's reach
+            // for loose props) sets off nothing.
+            var solid = scene.Create("Solid", hazard);
+            solid.Add(new BoxCollider { Size = v.Size });
+            hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(CourseKinds.HardCrashSkin * 2) });
             hazard.Add(v.Kind switch
             {
                 "rock" => new MeshRenderer { Mesh = MeshNames.Rock, Size = v.Size, Color = Palette.Stone },

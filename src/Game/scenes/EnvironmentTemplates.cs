@@ -25,15 +25,22 @@ public static class EnvironmentTemplates
 
     private const float Tile = 200f;
 
-    /// <summary>Builds every template, keyed by the head-up display's names for them.</summary>
-    public static IReadOnlyDictionary<string, SceneObject> Build(Scene scene)
+    /// <summary>
+    /// Builds every template, or with <paramref name="only"/> just the one of that name (a play scene copies
+    /// only its level's), keyed by the head-up display's names for them. A template looks the same either way.
+    /// </summary>
+    public static IReadOnlyDictionary<string, SceneObject> Build(Scene scene, string? only = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var looks = Looks();
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         for (var i = 0; i < looks.Length; i++)
         {
-            templates[CourseKinds.Environments[i]] = BuildOne(scene, CourseKinds.Environments[i], looks[i], seed: 7919 * (i + 1));
+            var name = CourseKinds.Environments[i];
+            if (only is null || only == name)
+            {
+                templates[name] = BuildOne(scene, name, looks[i], seed: 7919 * (i + 1));
+            }
         }
 
         return templates;

@@ -76,33 +76,34 @@ public static class GameplayScene
         var controls = DrivingControls.Create(scene, "controlls", PlayHud.HudLayer + 1);
         var vehicles = AddVehicles(scene, controls);
         VehicleFactory.CreateFollowCamera(scene, vehicles);
-        var envs = EnvironmentTemplates.Build(scene);
+        // Only the chosen level's environment: the others would never be copied in this scene.
+        var chosen = PlayChoice.Level(scene.Host.Store);
+        var envs = EnvironmentTemplates.Build(scene, CourseKinds.EnvironmentFor(chosen));
 
         var hudObject = scene.Create("HudCamera");
         hudObject.Add(new AudioSource());
         var hud = hudObject.Add(new HudCameraScript
         {
-            click = new AudioClip("click"),
+            click = new AudioClip(GameSounds.Click),
             parkingPoint = parkingParent,
             loaderspawnobj = spawnParent,
             BicycleList = vehicles,
             vehicles = vehicles,
             levels = levels,
             controlls = controls.SceneObject,
-            Level1Env = envs["Level1Env"],
-            Level2Env = envs["Level2Env"],
-            Level3Env = envs["Level3Env"],
-            Level4Env = envs["Level4Env"],
-            Level5Env = envs["Level5Env"],
-            Level6Env = envs["Level6Env"],
-            Level7Env = envs["Level7Env"],
-            Level7ToOnward = envs["Level7ToOnward"],
+            Level1Env = envs.GetValueOrDefault("Level1Env"),
+            Level2Env = envs.GetValueOrDefault("Level2Env"),
+            Level3Env = envs.GetValueOrDefault("Level3Env"),
+            Level4Env = envs.GetValueOrDefault("Level4Env"),
+            Level5Env = envs.GetValueOrDefault("Level5Env"),
+            Level6Env = envs.GetValueOrDefault("Level6Env"),
+            Level7Env = envs.GetValueOrDefault("Level7Env"),
+            Level7ToOnward = envs.GetValueOrDefault("Level7ToOnward"),
             CharCam1 = IntroCamera(scene, "CharCam1", intros, 0),
             CharCam2 = IntroCamera(scene, "CharCam2", intros, 1),
             CharCam3 = IntroCamera(scene, "CharCam3", intros, 2),
         });
 
-        var chosen = PlayChoice.Level(scene.Host.Store);
         var course = courses[Math.Min(chosen, courses.Count) - 1];
         var (football, smash) = PlayHud.Build(scene, hud, $"Level {course.Level}: {course.Name}", course.Objective);
         foreach (var v in vehicles)
@@ -158,12 +159,13 @@ public static class GameplayScene
     /// The trigger around the body through which the vehicle's <see cref="items"/> releases the balls and
     /// boxes it meets: a little longer than the body, so a pickup is let go the step before the body
     /// reaches it and is knocked away instead of stopping the vehicle like a post, and tall enough to
-    /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground.
+    /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground. It senses
+    /// solid props only: the course's crash volumes, checkpoints and markers answer to the body itself.
     /// </summary>
     private static BoxCollider KnockVolume(VehicleSpec model)
     {
         var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
-        return new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
+        return new BoxCollider { IsTrigger = true, SolidsOnly = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
     }
 
     private static SceneObject? IntroCamera(Scene scene, string name, IReadOnlyList<IntroShot>[] intros, int level)

@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.State;
 using CheckpointRush.Game.Vehicles;
 

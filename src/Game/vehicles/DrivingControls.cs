@@ -25,6 +25,7 @@ public sealed class DrivingControls : Component
     private float _dragStartAngle;
     private float _wheelAngle;
     private bool _resetRequested;
+    private long _sampledFrame = -1;
 
     /// <summary>Gas pedal of the button layout.</summary>
     public UiButton? Accelerate { get; set; }
@@ -77,13 +78,27 @@ public sealed class DrivingControls : Component
         _dragging = false;
         _wheelAngle = 0;
         _resetRequested = false;
+        _sampledFrame = -1;
         Current = VehicleInput.None;
         ApplyLayout();
     }
 
     /// <inheritdoc/>
-    protected override void Update()
+    protected override void Update() => Sample();
+
+    /// <summary>
+    /// Reads this frame's keys, pad and on-screen controls into <see cref="Current"/>, once a frame. The
+    /// physics step comes before the per-frame updates, so a vehicle calls this when it steps: it drives on
+    /// the input of the frame it moves in, not the one before.
+    /// </summary>
+    public void Sample()
     {
+        if (_sampledFrame == Host.Clock.FrameCount)
+        {
+            return;
+        }
+
+        _sampledFrame = Host.Clock.FrameCount;
         ApplyLayout();
         var input = Host.Input;
         var dt = Host.Clock.UnscaledDeltaTime;

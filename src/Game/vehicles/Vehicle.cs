@@ -165,7 +165,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             return;
         }
 
-        Input = (Override ?? (Controls is { IsLive: true } c ? c.Current : VehicleInput.Parked)).Clamped();
+        Input = ReadInput();
         var model = Model;
         var pos = _body.Position;
         var rot = _body.Rotation;
@@ -180,8 +180,48 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         ForwardSpeed = Vector3.Dot(velocity, forward);
         var speed = velocity.Length();
 
+        var steerAngle = SteerTowards(model, Input.Steer, dt);
+        var step = new WheelStep(model, Pedals(model, Input, ForwardSpeed), up, forward, steerAngle, RayUp(model, up, forward), pos, dt);
+        var grounded = 0;
+        for (var i = 0; i < model.Wheels.Length; i++)
+        {
+            if (DriveWheel(ref _wheels[i], model.Wheels[i], in step, rot))
+            {
+                grounded++;
+            }
+        }
+
+        GroundedWheels = grounded;
+        Stabilise(model, up, forward, speed, grounded, steerAngle);
+        TrackRevs(model);
+        CheckRoof(up, speed, grounded, pos, rot, dt);
+    }
+
+    /// <summary>What drives this step: the override, else this frame's input of the shown controls, else the brake.</summary>
+    private VehicleInput ReadInput()
+    {
+        if (Override is { } forced)
+        {
+            return forced.Clamped();
+        }
+
+        if (Controls is not { IsLive: true } c)
+        {
+            return VehicleInput.Parked;
+        }
+
+        c.Sample();
+        return c.Current.Clamped();
+    }
+
+    /// <summary>
+    /// Eases the steering towards <paramref name="asked"/> and gives the front wheels' angle in radians:
+    /// narrower with speed, and held within what the tyres can grip.
+    /// </summary>
+    private float SteerTowards(VehicleSpec model, float asked, float dt)
+    {
         // Steering eases towards the asked angle and narrows with speed, so fast turns stay drivable.
-        _steer += Math.Clamp(Input.Steer - _steer, -6f * dt, 6f * dt);
+        _steer += Math.Clamp(asked - _steer, -6f * dt, 6f * dt);
         var steerAngle = _steer * model.SteerAngle * (MathF.PI / 180f) / (1f + (MathF.Abs(ForwardSpeed) / model.SteerFade));
 
         // Past the angle the tyres can hold at this speed the vehicle would only slide: full lock on the keys
@@ -193,93 +233,91 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             steerAngle = Math.Clamp(steerAngle, -gripAngle, gripAngle);
         }
 
-        var (driveAccel, brakeAccel) = Pedals(model, Input, ForwardSpeed);
-        var wheelCount = model.Wheels.Length;
-        var driven = 0;
-        foreach (var ws in model.Wheels)
-        {
-            driven += ws.Driven ? 1 : 0;
-        }
+        return steerAngle;
+    }
 
-        var massPerWheel = model.Mass / wheelCount;
-        var stiffness = model.Mass * 9.81f / (wheelCount * model.StaticCompression);
-        var damping = 2 * model.SuspensionDamping * MathF.Sqrt(stiffness * massPerWheel);
+    /// <summary>The direction the wheels feel the ground along.</summary>
+    private static Vector3 RayUp(VehicleSpec model, Vector3 up, Vector3 forward)
+    {
         // A leaning bike still stands on its tyres' contact patches: its wheels feel the ground along the
         // body's up without the roll, so a lean neither lifts it nor takes away its grip.
-        var rayUp = up;
-        if (model.Kind == VehicleKind.Bike)
+        if (model.Kind != VehicleKind.Bike)
         {
-            var across = Vector3.Cross(Vector3.UnitY, forward);
-            if (across.LengthSquared() > 1e-4f)
-            {
-                rayUp = Vector3.Cross(forward, Vector3.Normalize(across));
-            }
+            return up;
         }
 
-        var grounded = 0;
-        for (var i = 0; i < wheelCount; i++)
+        var across = Vector3.Cross(Vector3.UnitY, forward);
+        return across.LengthSquared() > 1e-4f ? Vector3.Cross(forward, Vector3.Normalize(across)) : up;
+    }
+
+    /// <summary>
+    /// One wheel's part of the step: its ray finds the ground, its spring carries the load, and its tyre
+    /// pushes the body along and against sideways slip. False when the wheel is in the air.
+    /// </summary>
+    private bool DriveWheel(ref WheelState w, WheelSpec ws, in WheelStep step, Quaternion rot)
+    {
+        var model = step.Model;
+        var dt = step.Dt;
+        var mount = step.Position + Vector3.Transform(new Vector3(ws.Axle.X, MountY(model, ws), ws.Axle.Z), rot);
+        var reach = model.SuspensionTravel + model.WheelRadius;
+        if (!_world!.Raycast(mount, -step.RayUp, reach, out var hit, SceneObject))
         {
-            ref var w = ref _wheels[i];
-            var ws = model.Wheels[i];
-            var mount = pos + Vector3.Transform(new Vector3(ws.Axle.X, MountY(model, ws), ws.Axle.Z), rot);
-            var reach = model.SuspensionTravel + model.WheelRadius;
-            if (!_world.Raycast(mount, -rayUp, reach, out var hit, SceneObject))
-            {
-                w.Compression = 0;
-                w.SpinAngle += w.SpinSpeed * dt;
-                continue;
-            }
-
-            grounded++;
-            var compression = reach - hit.Distance;
-            var compressionSpeed = (compression - w.Compression) / dt;
-            w.Compression = compression;
-            var load = MathF.Max(0, (stiffness * compression) + (damping * compressionSpeed));
-
-            var wheelForward = forward;
-            if (ws.Steers)
-            {
-                wheelForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerAngle));
-            }
-
-            // Tyre axes in the ground's plane.
-            var normal = hit.Normal;
-            var along = Vector3.Normalize(wheelForward - (normal * Vector3.Dot(wheelForward, normal)));
-            var side = Vector3.Cross(normal, along);
-            var v = _body.VelocityAt(hit.Point);
-            var vAlong = Vector3.Dot(v, along);
-            var vSide = Vector3.Dot(v, side);
-            w.SpinSpeed = vAlong / model.WheelRadius;
+            w.Compression = 0;
             w.SpinAngle += w.SpinSpeed * dt;
-
-            // Grip cancels sideways slip within a step, up to the tyre's limit.
-            var maxGrip = model.Grip * load;
-            var sideForce = Math.Clamp(-vSide * massPerWheel / dt, -maxGrip, maxGrip);
-            var alongForce = 0f;
-            if (ws.Driven)
-            {
-                alongForce += driveAccel * model.Mass / driven;
-            }
-
-            // Brakes stop the wheel but never push it backwards.
-            var stopForce = MathF.Abs(vAlong) * massPerWheel / dt;
-            var brakeForce = MathF.Min(brakeAccel * massPerWheel, stopForce);
-            alongForce -= MathF.Sign(vAlong) * brakeForce;
-
-            // Rolling resistance and air bring a coasting vehicle slowly to rest.
-            alongForce -= MathF.Sign(vAlong) * MathF.Min(stopForce, massPerWheel * (0.25f + (0.012f * MathF.Abs(vAlong))));
-            alongForce = Math.Clamp(alongForce, -maxGrip * 1.1f, maxGrip * 1.1f);
-
-            // Tyre forces act at the height of the centre of mass: the body does not roll over in a turn.
-            var at = hit.Point + (up * Vector3.Dot(pos - hit.Point, up));
-            _body.AddForce(normal * load, hit.Point);
-            _body.AddForce((side * sideForce) + (along * alongForce), at);
+            return false;
         }
 
-        GroundedWheels = grounded;
-        Stabilise(model, up, forward, speed, grounded, steerAngle);
-        TrackRevs(model);
-        CheckRoof(up, speed, grounded, pos, rot, dt);
+        var compression = reach - hit.Distance;
+        var compressionSpeed = (compression - w.Compression) / dt;
+        w.Compression = compression;
+        var load = MathF.Max(0, (step.Stiffness * compression) + (step.Damping * compressionSpeed));
+
+        var wheelForward = step.Forward;
+        if (ws.Steers)
+        {
+            wheelForward = Vector3.Transform(step.Forward, Quaternion.CreateFromAxisAngle(step.Up, step.SteerAngle));
+        }
+
+        // Tyre axes in the ground's plane.
+        var normal = hit.Normal;
+        var along = Vector3.Normalize(wheelForward - (normal * Vector3.Dot(wheelForward, normal)));
+        var side = Vector3.Cross(normal, along);
+        var v = _body!.VelocityAt(hit.Point);
+        var vAlong = Vector3.Dot(v, along);
+        var vSide = Vector3.Dot(v, side);
+        w.SpinSpeed = vAlong / model.WheelRadius;
+        w.SpinAngle += w.SpinSpeed * dt;
+
+        // Grip cancels sideways slip within a step, up to the tyre's limit.
+        var maxGrip = model.Grip * load;
+        var sideForce = Math.Clamp(-vSide * step.MassPerWheel / dt, -maxGrip, maxGrip);
+        var alongForce = TyrePush(in step, ws.Driven, vAlong, maxGrip);
+
+        // Tyre forces act at the height of the centre of mass: the body does not roll over in a turn.
+        var at = hit.Point + (step.Up * Vector3.Dot(step.Position - hit.Point, step.Up));
+        _body.AddForce(normal * load, hit.Point);
+        _body.AddForce((side * sideForce) + (along * alongForce), at);
+        return true;
+    }
+
+    /// <summary>The tyre's force along its rolling direction: engine, brakes and rolling resistance, within grip.</summary>
+    private static float TyrePush(in WheelStep step, bool driven, float vAlong, float maxGrip)
+    {
+        var model = step.Model;
+        var alongForce = 0f;
+        if (driven)
+        {
+            alongForce += step.Pedals.Drive * model.Mass / step.DrivenWheels;
+        }
+
+        // Brakes stop the wheel but never push it backwards.
+        var stopForce = MathF.Abs(vAlong) * step.MassPerWheel / step.Dt;
+        var brakeForce = MathF.Min(step.Pedals.Brake * step.MassPerWheel, stopForce);
+        alongForce -= MathF.Sign(vAlong) * brakeForce;
+
+        // Rolling resistance and air bring a coasting vehicle slowly to rest.
+        alongForce -= MathF.Sign(vAlong) * MathF.Min(stopForce, step.MassPerWheel * (0.25f + (0.012f * MathF.Abs(vAlong))));
+        return Math.Clamp(alongForce, -maxGrip * 1.1f, maxGrip * 1.1f);
     }
 
     private static (float Drive, float Brake) Pedals(VehicleSpec model, VehicleInput input, float forwardSpeed)
@@ -452,6 +490,57 @@ public sealed class Vehicle : Component, IPhysicsStepListener
 
     internal static float MountY(VehicleSpec model, WheelSpec wheel) =>
         wheel.Axle.Y + model.SuspensionTravel - model.StaticCompression;
+
+    /// <summary>What every wheel of one step shares: the body's axes, the pedals and the springs.</summary>
+    private readonly struct WheelStep
+    {
+        public WheelStep(VehicleSpec model, (float Drive, float Brake) pedals, Vector3 up, Vector3 forward, float steerAngle, Vector3 rayUp, Vector3 position, float dt)
+        {
+            Model = model;
+            Pedals = pedals;
+            Up = up;
+            Forward = forward;
+            SteerAngle = steerAngle;
+            RayUp = rayUp;
+            Position = position;
+            Dt = dt;
+            var wheelCount = model.Wheels.Length;
+            var driven = 0;
+            foreach (var ws in model.Wheels)
+            {
+                driven += ws.Driven ? 1 : 0;
+            }
+
+            DrivenWheels = driven;
+            MassPerWheel = model.Mass / wheelCount;
+            Stiffness = model.Mass * 9.81f / (wheelCount * model.StaticCompression);
+            Damping = 2 * model.SuspensionDamping * MathF.Sqrt(Stiffness * MassPerWheel);
+        }
+
+        public VehicleSpec Model { get; }
+
+        public (float Drive, float Brake) Pedals { get; }
+
+        public Vector3 Up { get; }
+
+        public Vector3 Forward { get; }
+
+        public float SteerAngle { get; }
+
+        public Vector3 RayUp { get; }
+
+        public Vector3 Position { get; }
+
+        public float Dt { get; }
+
+        public int DrivenWheels { get; }
+
+        public float MassPerWheel { get; }
+
+        public float Stiffness { get; }
+
+        public float Damping { get; }
+    }
 
     private struct WheelState
     {

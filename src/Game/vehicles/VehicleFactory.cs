@@ -3,6 +3,7 @@ using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Content;
 
 namespace CheckpointRush.Game.Vehicles;
 
@@ -15,7 +16,7 @@ namespace CheckpointRush.Game.Vehicles;
 public static class VehicleFactory
 {
     /// <summary>Name of the looping engine clip.</summary>
-    public const string EngineClip = "engine";
+    public const string EngineClip = GameSounds.Engine;
 
     /// <summary>The vehicle at <paramref name="index"/> (0-based, garage order) as a new object of <paramref name="scene"/>.</summary>
     public static SceneObject Create(Scene scene, int index, SceneObject? parent = null, string? tag = null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Game.Content;
 
 namespace CheckpointRush.Game.Vehicles;
 

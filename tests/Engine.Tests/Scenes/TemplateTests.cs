@@ -1,5 +1,6 @@
 using System.Numerics;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Ui;
 
 namespace CheckpointRush.Engine.Tests.Scenes;
 
@@ -48,6 +49,52 @@ public class TemplateTests
         Assert.Same(inner, links.Listed[0]);
         Assert.Equal(0, links.Awakened);
         Assert.Equal(1, copyLinks.Awakened);
+    }
+
+    private sealed class Pressed : Component
+    {
+        // Plain values: each copy gets its own (a shared list would hide which component was called).
+        public int Presses;
+        public string Picked = "";
+
+        public void Press() => Presses++;
+
+        public void Pick(string what) => Picked += what;
+    }
+
+    [Fact]
+    public void A_button_copied_from_a_template_calls_the_copy_and_not_the_template()
+    {
+        using var host = TestHosts.WithScene(_ => { });
+        var scene = host.Scenes.Current;
+        var canvas = scene.Create("Canvas");
+        canvas.Add(new UiCanvas());
+        var outside = canvas.Add(new Pressed());
+        var template = scene.CreateTemplate("Entry");
+        var owner = template.Add(new Pressed());
+        var bound = scene.CreateTemplateChild("Bound", template);
+        bound.Add(new UiButton { OnClick = owner.Press });
+        var captured = scene.CreateTemplateChild("Captured", template);
+        var number = "7";
+        captured.Add(new UiButton { OnClick = () => owner.Pick(number) });
+        var both = scene.CreateTemplateChild("Both", template);
+        both.Add(new UiButton { OnClick = (Action)outside.Press + owner.Press });
+
+        var first = SceneObject.Instantiate(template, scene, canvas);
+        var second = SceneObject.Instantiate(template, scene, canvas);
+        foreach (var name in new[] { "Bound", "Captured", "Both" })
+        {
+            Assert.True(host.Ui.Click(first.FindDescendant(name)!.GetComponent<UiButton>()!));
+        }
+
+        host.Frame(GameHost.DefaultFrameSeconds);
+
+        Assert.Equal((2, "7"), (first.GetComponent<Pressed>()!.Presses, first.GetComponent<Pressed>()!.Picked));
+        Assert.Equal((0, ""), (second.GetComponent<Pressed>()!.Presses, second.GetComponent<Pressed>()!.Picked));
+        Assert.Equal((0, ""), (owner.Presses, owner.Picked));
+
+        // A handler on a component outside the template still reaches that component.
+        Assert.Equal(1, outside.Presses);
     }
 
     [Fact]

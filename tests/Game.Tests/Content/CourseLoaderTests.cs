@@ -55,6 +55,7 @@ public sealed class CourseLoaderTests : IDisposable
     [InlineData("\"tag\": \"gameover\"", "\"tag\": \"GameOver\"", "crashVolumes[0].tag", "a water is tagged \"gameover\"")]
     [InlineData("\"kind\": \"water\"", "\"kind\": \"lava\"", "crashVolumes[0].kind", "\"lava\"")]
     [InlineData("\"position\": [20, 0, 100]", "\"position\": [8, 0, 100]", "crashVolumes[0]", "lies on the road")]
+    [InlineData("\"position\": [20, 0, 100]", "\"position\": [10.5, 0, 100]", "crashVolumes[0]", "the water is 1.5 m from the asphalt")]
     [InlineData("\"size\": [10, 1, 10]", "\"size\": [10, 0, 10]", "crashVolumes[0].size", "above 0")]
     [InlineData("\"kind\": \"rock\"", "\"kind\": \"volcano\"", "obstacles[0].kind", "\"volcano\"")]
     [InlineData("{ \"position\": [1, 0, 120], \"heading\": 0 }", "{ \"position\": [1, 0, 40], \"heading\": 0 }", "checkpoints[1].position", "before checkpoints[0]")]

@@ -1,9 +1,10 @@
 using System.Numerics;
+using CheckpointRush.Engine.Rendering;
 
-namespace CheckpointRush.Engine.Rendering;
+namespace CheckpointRush.Game.Content;
 
 /// <summary>
-/// Names of the meshes the backend builds in code, for <see cref="MeshRenderer.Mesh"/>. A mesh is drawn
+/// Names of the meshes the game makes in code (<see cref="MeshLibrary"/>), for <see cref="MeshRenderer.Mesh"/>. A mesh is drawn
 /// at its object's transform, scaled by <see cref="MeshRenderer.Size"/>, tinted by <see cref="MeshRenderer.Color"/>
 /// where the mesh has a tintable body.
 /// </summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
-using static CheckpointRush.Engine.Raylib.Rendering.Meshes.Palette;
+using CheckpointRush.Engine.Rendering;
+using static CheckpointRush.Game.State.Palette;
 
-namespace CheckpointRush.Engine.Raylib.Rendering.Meshes;
+namespace CheckpointRush.Game.Content;
 
 public static partial class MeshLibrary
 {

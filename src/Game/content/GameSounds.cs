@@ -1,34 +1,67 @@
-namespace CheckpointRush.Engine.Raylib.Audio;
+using CheckpointRush.Engine.Audio;
+
+namespace CheckpointRush.Game.Content;
 
 /// <summary>
-/// Makes the game's sounds in code as 16-bit mono PCM at <see cref="SampleRate"/>. Loops are a whole
-/// number of periods long so they repeat without a click.
+/// The game's sounds, made in code as 16-bit mono PCM at <see cref="SampleRate"/> and registered with the
+/// host's sound bank by name. Loops are a whole number of periods long so they repeat without a click.
 /// </summary>
-public static class SoundSynth
+public static class GameSounds
 {
     /// <summary>Samples per second of every sound.</summary>
     public const int SampleRate = 44100;
 
+    /// <summary>A button pressed.</summary>
+    public const string Click = "click";
+
+    /// <summary>A choice moved through (garage, level list).</summary>
+    public const string Browse = "browse";
+
+    /// <summary>The vehicle wrecked.</summary>
+    public const string Crash = "crash";
+
+    /// <summary>A level completed.</summary>
+    public const string Complete = "complete";
+
+    /// <summary>A pickup scored.</summary>
+    public const string Pickup = "pickup";
+
+    /// <summary>The helicopter's rotor (a loop).</summary>
+    public const string Helicopter = "helicopter";
+
+    /// <summary>A vehicle's motor (a loop).</summary>
+    public const string Engine = "engine";
+
     /// <summary>The names of the sounds that exist.</summary>
-    public static readonly string[] Names = ["click", "browse", "crash", "complete", "pickup", "helicopter", "engine"];
+    public static readonly string[] Names = [Click, Browse, Crash, Complete, Pickup, Helicopter, Engine];
 
     /// <summary>Whether the sound is meant to loop (an engine, a rotor).</summary>
-    public static bool IsLoop(string name) => name is "helicopter" or "engine";
+    public static bool IsLoop(string name) => name is Helicopter or Engine;
+
+    /// <summary>Registers every sound of the game with <paramref name="bank"/>.</summary>
+    public static void Register(SoundBank bank)
+    {
+        ArgumentNullException.ThrowIfNull(bank);
+        foreach (var name in Names)
+        {
+            bank.Register(name, () => new SoundData(Make(name)!, SampleRate), IsLoop(name));
+        }
+    }
 
     /// <summary>The samples of sound <paramref name="name"/>, or null for an unknown name.</summary>
     public static short[]? Make(string name) => name switch
     {
-        "click" => Click(0.035f, 1500f, 0.5f),
-        "browse" => Click(0.025f, 820f, 0.35f),
-        "crash" => Crash(),
-        "complete" => Jingle(),
-        "pickup" => Pickup(),
-        "helicopter" => Helicopter(),
-        "engine" => Engine(),
+        Click => MakeClick(0.035f, 1500f, 0.5f),
+        Browse => MakeClick(0.025f, 820f, 0.35f),
+        Crash => MakeCrash(),
+        Complete => MakeJingle(),
+        Pickup => MakePickup(),
+        Helicopter => MakeHelicopter(),
+        Engine => MakeEngine(),
         _ => null,
     };
 
-    private static short[] Click(float seconds, float freq, float gain)
+    private static short[] MakeClick(float seconds, float freq, float gain)
     {
         var n = (int)(seconds * SampleRate);
         var s = new float[n];
@@ -43,7 +76,7 @@ public static class SoundSynth
         return ToPcm(s, gain);
     }
 
-    private static short[] Crash()
+    private static short[] MakeCrash()
     {
         var n = (int)(0.9f * SampleRate);
         var s = new float[n];
@@ -62,7 +95,7 @@ public static class SoundSynth
         return ToPcm(s, 0.8f);
     }
 
-    private static short[] Jingle()
+    private static short[] MakeJingle()
     {
         // A rising major arpeggio with the last note held.
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
@@ -95,7 +128,7 @@ public static class SoundSynth
         return ToPcm(s, 0.55f);
     }
 
-    private static short[] Pickup()
+    private static short[] MakePickup()
     {
         var n = (int)(0.16f * SampleRate);
         var s = new float[n];
@@ -112,7 +145,7 @@ public static class SoundSynth
         return ToPcm(s, 0.5f);
     }
 
-    private static short[] Helicopter()
+    private static short[] MakeHelicopter()
     {
         // One second: twelve rotor thumps of filtered noise over a low hum (45 whole hum periods).
         var n = SampleRate;
@@ -132,7 +165,7 @@ public static class SoundSynth
         return ToPcm(s, 0.6f);
     }
 
-    private static short[] Engine()
+    private static short[] MakeEngine()
     {
         // Half a second of a rough 80 Hz motor: 40 whole periods of a few harmonics and a firing pulse.
         var n = SampleRate / 2;

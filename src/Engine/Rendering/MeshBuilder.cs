@@ -1,7 +1,6 @@
 using System.Numerics;
-using CheckpointRush.Engine.Rendering;
 
-namespace CheckpointRush.Engine.Raylib.Rendering.Meshes;
+namespace CheckpointRush.Engine.Rendering;
 
 /// <summary>
 /// Builds a <see cref="MeshData"/> out of low-poly parts (boxes, prisms, cones, beams, rings, spheres).
@@ -191,8 +190,8 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// A geodesic sphere: an icosahedron whose faces are cut into <paramref name="frequency"/>² triangles.
-    /// Triangles at the twelve corners of the icosahedron get <paramref name="cornerColor"/> (a football's
-    /// pentagons); <paramref name="roughness"/> pushes points in and out by a fixed pattern (a rock).
+    /// Triangles at the twelve corners of the icosahedron get <paramref name="cornerColor"/> (the patches
+    /// of a ball); <paramref name="roughness"/> pushes points in and out by a fixed pattern (a boulder).
     /// </summary>
     public void Sphere(Vector3 centre, float radius, int frequency, Rgba color, Rgba? cornerColor = null, float roughness = 0f)
     {

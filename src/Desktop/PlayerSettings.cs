@@ -1,7 +1,8 @@
 using System.Text.Json;
 using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Storage;
 
-namespace CheckpointRush.Engine.Storage;
+namespace CheckpointRush.Desktop;
 
 /// <summary>How the game window is shown.</summary>
 public enum WindowMode
@@ -29,7 +30,7 @@ public sealed class PlayerSettings
     public const string FileName = "settings.json";
 
     /// <summary>Environment variable whose value, when set and not empty, is used as the ad signature.</summary>
-    public const string AdSignatureVariable = "CHECKPOINT_RUSH_AD_SIGNATURE";
+    public const string AdSignatureVariable = Game.Ads.AdLayer.SignatureVariable;
 
     /// <summary>Default window width in pixels.</summary>
     public const int DefaultWidth = 1280;

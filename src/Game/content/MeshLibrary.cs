@@ -1,17 +1,48 @@
 using System.Numerics;
 using CheckpointRush.Engine.Rendering;
-using static CheckpointRush.Engine.Raylib.Rendering.Meshes.Palette;
 
-namespace CheckpointRush.Engine.Raylib.Rendering.Meshes;
+namespace CheckpointRush.Game.Content;
 
 /// <summary>
-/// Every mesh of <see cref="MeshNames"/>, made in code. <see cref="Build"/> gives a mesh that fills the unit
+/// Every mesh of <see cref="MeshNames"/>, made in code from the game's palette. <see cref="Build"/> gives a mesh that fills the unit
 /// box centred on the origin (+Z forward, +Y up), so that a renderer's Size is the mesh's extent;
 /// <see cref="BuildModel"/> gives the same mesh as modelled, in metres with the ground at y = 0.
 /// </summary>
 public static partial class MeshLibrary
 {
     private const float Deg = MathF.PI / 180f;
+
+    /// <summary>Registers every mesh of <see cref="MeshNames"/> with <paramref name="catalog"/>, with how each is drawn.</summary>
+    public static void Register(MeshCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        foreach (var name in MeshNames.All)
+        {
+            catalog.Register(name, () => Build(name)!, LookOf(name));
+        }
+    }
+
+    /// <summary>How the renderer treats <paramref name="name"/>: which meshes cast a shadow, which swell like water.</summary>
+    public static MeshLook LookOf(string name) => name switch
+    {
+        MeshNames.Water => WaterLook,
+        MeshNames.Bicycle or MeshNames.Motorbike or MeshNames.Buggy or MeshNames.Pickup or MeshNames.SportsCar =>
+            new MeshLook { CastsShadow = true, GroundFraction = WheelGroundFraction(name) },
+        MeshNames.PineTree or MeshNames.RoundTree or MeshNames.Rock or MeshNames.Barrier or MeshNames.Fence => ShadowLook,
+        MeshNames.Football or MeshNames.Bottle or MeshNames.Box or MeshNames.PointMarker or MeshNames.Trophy => ShadowLook,
+        _ => MeshLook.Plain,
+    };
+
+    private static readonly MeshLook ShadowLook = new() { CastsShadow = true };
+    private static readonly MeshLook WaterLook = new() { Wave = 0.06f };
+
+    // A vehicle body stands on its wheels: the ground is a wheel's radius below the wheel centres.
+    private static float WheelGroundFraction(string name)
+    {
+        var anchors = MeshNames.WheelAnchors(name);
+        var wheel = MeshNames.NaturalSize(anchors.Count == 2 ? MeshNames.BikeWheel : MeshNames.CarWheel);
+        return anchors[0].Y - (wheel.Y * 0.5f / MeshNames.NaturalSize(name).Y);
+    }
 
     /// <summary>The mesh for <paramref name="name"/> fitted to the unit box, or null for a name it does not know.</summary>
     public static MeshData? Build(string name)
@@ -66,38 +97,6 @@ public static partial class MeshLibrary
 
         model(b);
         return b.Mesh;
-    }
-
-    /// <summary>A primitive shape of unit size, all paint, so the renderer's colour is its colour.</summary>
-    public static MeshData BuildShape(MeshShape shape)
-    {
-        var b = new MeshBuilder();
-        switch (shape)
-        {
-            case MeshShape.Sphere:
-                b.Sphere(Vector3.Zero, 0.5f, 2, Paint);
-                break;
-            case MeshShape.Cylinder:
-                b.Frustum(new(0, -0.5f, 0), 0.5f, 0.5f, 1f, 16, Paint);
-                break;
-            case MeshShape.Cone:
-                b.Frustum(new(0, -0.5f, 0), 0.5f, 0f, 1f, 16, Paint);
-                break;
-            case MeshShape.Plane:
-                b.Quad(new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f), Paint);
-                break;
-            default:
-                b.Box(Vector3.Zero, Vector3.One, Paint);
-                break;
-        }
-
-        var mesh = b.Mesh;
-        if (shape != MeshShape.Plane)
-        {
-            mesh.FitToUnitBox();
-        }
-
-        return mesh;
     }
 
     /// <summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
-using CheckpointRush.Engine.Raylib.Rendering.Meshes;
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Game.Content;
 
-namespace CheckpointRush.Engine.Raylib.Tests.Rendering;
+namespace CheckpointRush.Game.Tests.Content;
 
 public class MeshLibraryTests
 {
@@ -132,19 +133,29 @@ public class MeshLibraryTests
         Assert.All(mesh.Colors, c => Assert.True(c.A is 0 or 255, "alpha is a tint mask, nothing in between"));
     }
 
-    [Theory]
-    [InlineData(MeshShape.Cube)]
-    [InlineData(MeshShape.Sphere)]
-    [InlineData(MeshShape.Cylinder)]
-    [InlineData(MeshShape.Cone)]
-    public void Fallback_shapes_are_unit_sized_solids_that_take_the_colour_whole(MeshShape shape)
+    [Fact]
+    public void The_game_registers_every_mesh_with_the_host_and_says_which_cast_shadows_and_which_swell()
     {
-        var mesh = MeshLibrary.BuildShape(shape);
-        var (min, max) = mesh.Bounds();
+        using var host = new GameHost();
+        GameApp.Install(host, new GameStartOptions());
 
-        AssertNear(Vector3.One, max - min, 1e-4f);
-        Assert.True(SignedVolume(mesh) > 0f);
-        Assert.All(mesh.Colors, c => Assert.Equal(0, c.A));
+        Assert.Equal(MeshNames.All.Count, host.Meshes.Count);
+        Assert.All(MeshNames.All, name => Assert.True(host.Meshes.Contains(name), name));
+        Assert.True(host.Meshes.TryGetIndex(MeshNames.Water, out var water));
+        Assert.True(host.Meshes[water].Look.Wave > 0f);
+        Assert.False(host.Meshes[water].Look.CastsShadow);
+        Assert.True(host.Meshes.TryGetIndex(MeshNames.Road, out var road));
+        Assert.Equal(MeshLook.Plain, host.Meshes[road].Look);
+
+        // A body on wheels casts its shadow where its wheels touch the ground, below the body's box.
+        foreach (var vehicle in new[] { MeshNames.Bicycle, MeshNames.Motorbike, MeshNames.Buggy, MeshNames.Pickup, MeshNames.SportsCar })
+        {
+            var look = MeshLibrary.LookOf(vehicle);
+            var body = MeshNames.NaturalSize(vehicle);
+            var (min, _) = MeshLibrary.BuildModel(vehicle)!.Bounds();
+            Assert.True(look.CastsShadow, vehicle);
+            Assert.InRange((look.GroundFraction * body.Y) + (body.Y / 2f) + min.Y, -0.02f, 0.02f);
+        }
     }
 
     [Fact]

@@ -1,7 +1,8 @@
 using System.Numerics;
-using static CheckpointRush.Engine.Raylib.Rendering.Meshes.Palette;
+using CheckpointRush.Engine.Rendering;
+using static CheckpointRush.Game.State.Palette;
 
-namespace CheckpointRush.Engine.Raylib.Rendering.Meshes;
+namespace CheckpointRush.Game.Content;
 
 public static partial class MeshLibrary
 {
@@ -20,7 +21,7 @@ public static partial class MeshLibrary
         // A wedge that rises along +Z, with yellow kerbs along the top edges.
         const float length = 5f;
         const float height = 1.5f;
-        b.Extrude([new(-length / 2, 0f), new(length / 2, 0f), new(length / 2, height)], -2f, 2f, Concrete, ConcreteDark, [Concrete, ConcreteDark, Wood]);
+        b.Extrude([new(-length / 2, 0f), new(length / 2, 0f), new(length / 2, height)], -2f, 2f, Concrete, ConcreteDark, [Concrete, ConcreteDark, Plank]);
         var slope = MathF.Atan2(height, length);
         Mirror(s =>
         {
@@ -33,7 +34,7 @@ public static partial class MeshLibrary
             var z = (-length / 2) + (i * length / 5f);
             var yTop = (z + (length / 2)) / length * height;
             b.Push(V(0, yTop, z), 0f, -slope, 0f);
-            b.Box(V(0, 0.005f, 0), V(3.1f, 0.02f, 0.12f), WoodDark);
+            b.Box(V(0, 0.005f, 0), V(3.1f, 0.02f, 0.12f), PlankDark);
             b.Pop();
         }
     }
@@ -42,11 +43,11 @@ public static partial class MeshLibrary
     {
         Mirror(s =>
         {
-            b.Box(V(0.92f * s, 0.46f, 0), V(0.12f, 0.92f, 0.12f), WoodDark);
-            b.Frustum(V(0.92f * s, 0.92f, 0), 0.085f, 0f, 0.08f, 4, WoodDark, null, MathF.PI / 4f);
+            b.Box(V(0.92f * s, 0.46f, 0), V(0.12f, 0.92f, 0.12f), PlankDark);
+            b.Frustum(V(0.92f * s, 0.92f, 0), 0.085f, 0f, 0.08f, 4, PlankDark, null, MathF.PI / 4f);
         });
-        b.Box(V(0, 0.32f, 0), V(1.76f, 0.14f, 0.06f), Wood);
-        b.Box(V(0, 0.70f, 0), V(1.76f, 0.14f, 0.06f), Wood);
+        b.Box(V(0, 0.32f, 0), V(1.76f, 0.14f, 0.06f), Plank);
+        b.Box(V(0, 0.70f, 0), V(1.76f, 0.14f, 0.06f), Plank);
     }
 
     private static void Barrier(MeshBuilder b)
@@ -95,7 +96,7 @@ public static partial class MeshLibrary
                 {
                     if (face == 0 && floor == 0 && col == 1)
                     {
-                        b.Box(V(0, 1.2f, (w / 2) + 0.03f), V(1.2f, 2.2f, 0.06f), WoodDark);
+                        b.Box(V(0, 1.2f, (w / 2) + 0.03f), V(1.2f, 2.2f, 0.06f), PlankDark);
                         b.Box(V(0, 2.5f, (w / 2) + 0.15f), V(1.8f, 0.1f, 0.3f), Roof);
                         continue;
                     }
@@ -129,8 +130,8 @@ public static partial class MeshLibrary
                 var d = V(x0 + step, 0.2f, z0);
                 var e = V(x0, 0.2f, z0 + step);
                 var light = (i + j) % 2 == 0;
-                b.Tri(a, e, c, light ? WaterLight : Palette.Water);
-                b.Tri(a, c, d, light ? Palette.Water : WaterLight);
+                b.Tri(a, e, c, light ? WaterLight : WaterMid);
+                b.Tri(a, c, d, light ? WaterMid : WaterLight);
             }
         }
     }
@@ -138,7 +139,7 @@ public static partial class MeshLibrary
     private static void Rock(MeshBuilder b)
     {
         b.Push(Matrix4x4.CreateScale(1f, 0.68f, 0.9f));
-        b.Sphere(V(0, 0.7f, 0), 0.8f, 1, Stone, null, 0.22f);
+        b.Sphere(V(0, 0.7f, 0), 0.8f, 1, RockGrey, null, 0.22f);
         b.Pop();
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using CheckpointRush.Engine.Rendering;
 
-namespace CheckpointRush.Engine.Raylib.Rendering.Meshes;
+namespace CheckpointRush.Engine.Rendering;
 
 /// <summary>
 /// A flat-shaded triangle mesh in plain lists: every face has its own vertices, so each vertex carries its
@@ -10,6 +9,9 @@ namespace CheckpointRush.Engine.Raylib.Rendering.Meshes;
 /// </summary>
 public sealed class MeshData
 {
+    /// <summary>The colour of a vertex that takes the renderer's tint whole (alpha 0 marks paint).</summary>
+    public static readonly Rgba Paint = new(255, 255, 255, 0);
+
     /// <summary>Vertex positions.</summary>
     public List<Vector3> Positions { get; } = [];
 

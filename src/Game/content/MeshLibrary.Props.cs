@@ -1,7 +1,8 @@
 using System.Numerics;
-using static CheckpointRush.Engine.Raylib.Rendering.Meshes.Palette;
+using CheckpointRush.Engine.Rendering;
+using static CheckpointRush.Game.State.Palette;
 
-namespace CheckpointRush.Engine.Raylib.Rendering.Meshes;
+namespace CheckpointRush.Game.Content;
 
 public static partial class MeshLibrary
 {
@@ -24,7 +25,7 @@ public static partial class MeshLibrary
         Mirror(s => b.Box(V(0.403f * s, 0.48f, 0), V(0.012f, 0.24f, 0.14f), Tape));
         b.Box(V(0, 0.6f, 0.15f), V(0.78f, 0.006f, 0.01f), CardboardDark);
         b.Box(V(0, 0.6f, -0.15f), V(0.78f, 0.006f, 0.01f), CardboardDark);
-        b.Box(V(0.2f, 0.38f, 0.302f), V(0.16f, 0.12f, 0.006f), WoodDark);
+        b.Box(V(0.2f, 0.38f, 0.302f), V(0.16f, 0.12f, 0.006f), PlankDark);
     }
 
     private static void PointMarker(MeshBuilder b)
@@ -125,7 +126,7 @@ public static partial class MeshLibrary
 
     private static void Trophy(MeshBuilder b)
     {
-        b.Box(V(0, 0.07f, 0), V(0.44f, 0.14f, 0.36f), WoodDark);
+        b.Box(V(0, 0.07f, 0), V(0.44f, 0.14f, 0.36f), PlankDark);
         b.Box(V(0, 0.15f, 0), V(0.30f, 0.04f, 0.24f), GoldDark);
         b.Frustum(V(0, 0.17f, 0), 0.06f, 0.04f, 0.26f, 8, Gold);
         b.Frustum(V(0, 0.43f, 0), 0.08f, 0.18f, 0.14f, 10, Gold);

@@ -1,8 +1,7 @@
 using System.Numerics;
-using CheckpointRush.Engine.Raylib.Rendering.Meshes;
 using CheckpointRush.Engine.Rendering;
 
-namespace CheckpointRush.Engine.Raylib.Tests.Rendering;
+namespace CheckpointRush.Engine.Tests.Rendering;
 
 public class MeshBuilderTests
 {
@@ -57,10 +56,10 @@ public class MeshBuilderTests
             // A ring is not convex around its centre: test each face against its own stretch of tube.
             var towards = part == "ring" ? mid - (Vector3.Normalize(new Vector3(mid.X, mid.Y, 0)) * 2f) : mid - centre;
             Assert.True(Vector3.Dot(n, towards) > 0f, $"{part}: triangle {t / 3} faces inwards");
-            MeshLibraryTests.AssertNear(MeshData.FaceNormalOf(a, b, c), n, 1e-3f);
+            AssertNear(MeshData.FaceNormalOf(a, b, c), n, 1e-3f);
         }
 
-        Assert.True(MeshLibraryTests.SignedVolume(mesh) > 0f);
+        Assert.True(SignedVolume(mesh) > 0f);
     }
 
     [Fact]
@@ -78,7 +77,7 @@ public class MeshBuilderTests
             var a = mesh.Positions[mesh.Indices[t]];
             var p = mesh.Positions[mesh.Indices[t + 1]];
             var c = mesh.Positions[mesh.Indices[t + 2]];
-            MeshLibraryTests.AssertNear(MeshData.FaceNormalOf(a, p, c), mesh.Normals[mesh.Indices[t]], 1e-3f);
+            AssertNear(MeshData.FaceNormalOf(a, p, c), mesh.Normals[mesh.Indices[t]], 1e-3f);
         }
     }
 
@@ -94,4 +93,33 @@ public class MeshBuilderTests
             }
         });
     }
+
+    [Theory]
+    [InlineData(MeshShape.Cube)]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Cone)]
+    public void Fallback_shapes_are_unit_sized_solids_that_take_the_colour_whole(MeshShape shape)
+    {
+        var mesh = MeshShapes.Build(shape);
+        var (min, max) = mesh.Bounds();
+
+        AssertNear(Vector3.One, max - min, 1e-4f);
+        Assert.True(SignedVolume(mesh) > 0f);
+        Assert.All(mesh.Colors, c => Assert.Equal(0, c.A));
+    }
+
+    private static float SignedVolume(MeshData m)
+    {
+        var v = 0f;
+        for (var t = 0; t < m.Indices.Count; t += 3)
+        {
+            v += Vector3.Dot(m.Positions[m.Indices[t]], Vector3.Cross(m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]])) / 6f;
+        }
+
+        return v;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -1,14 +1,14 @@
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Storage;
 
-namespace CheckpointRush.Engine.Tests.Storage;
+namespace CheckpointRush.Desktop.Tests;
 
 public sealed class PlayerSettingsTests : IDisposable
 {
     private const string Secret = "sig-7f3a9c2e5b";
 
     private readonly TempFolder _folder = new();
-    private readonly GameLog _log = QuietLog.Create();
+    private readonly GameLog _log = new() { WriteToConsole = false };
 
     public void Dispose()
     {
@@ -16,7 +16,7 @@ public sealed class PlayerSettingsTests : IDisposable
         _folder.Dispose();
     }
 
-    private string SettingsPath => _folder.File(PlayerSettings.FileName);
+    private string SettingsPath => Path.Combine(_folder.Path, PlayerSettings.FileName);
 
     private static void AssertDefaults(PlayerSettings s)
     {
@@ -144,4 +144,16 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.DoesNotContain("7f3a9c2e5b", new PlayerSettings { AdSignature = Secret }.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("7f3a9c2e5b", settings.ToString(), StringComparison.Ordinal);
     }
+}
+
+/// <summary>An environment a test fills in by hand.</summary>
+internal sealed class FakeEnvironment : IHostEnvironment
+{
+    public Dictionary<string, string> Variables { get; } = [];
+
+    public HostOs Os => HostOs.Linux;
+
+    public string HomeFolder => "/home/player";
+
+    public string? Variable(string name) => Variables.GetValueOrDefault(name);
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using CheckpointRush.Engine.Storage;
 
-namespace CheckpointRush.Engine.Tests.Storage;
+namespace CheckpointRush.Desktop.Tests;
 
 public class ProgressReportTests
 {

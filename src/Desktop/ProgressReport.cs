@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using CheckpointRush.Engine.Storage;
 
-namespace CheckpointRush.Engine.Storage;
+namespace CheckpointRush.Desktop;
 
 /// <summary>The listings of <c>progress show</c>: plain lines for people and JSON for scripts.</summary>
 public static class ProgressReport
