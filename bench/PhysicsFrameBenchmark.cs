@@ -14,7 +14,7 @@ namespace CheckpointRush.Bench;
 public sealed class PhysicsFrameBenchmark : IBenchmark
 {
     private const int Props = 300;
-    private const int Samples = 600;
+    private const int Samples = 2400;
 
     public string Name => "physics.testtrack";
 
