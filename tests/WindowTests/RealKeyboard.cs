@@ -120,22 +120,11 @@ public sealed class RealKeyboard : IDisposable
     }
 
     /// <summary>
-    /// Taps <paramref name="key"/> (an X key name such as Return or F12) <paramref name="times"/> times,
-    /// <paramref name="apartMs"/> apart. Each tap is one xdotool call with no delay, so the key goes up
-    /// straight after it went down. (Within one call xdotool holds each key for half the delay given.)
+    /// Taps <paramref name="key"/> (an X key name such as Return or F12) with no delay, so the key goes up
+    /// straight after it went down. (Within one call for several keys xdotool holds each key for half the
+    /// delay between them.)
     /// </summary>
-    public void Tap(string key, int times = 1, int apartMs = 0)
-    {
-        for (var i = 0; i < times; i++)
-        {
-            if (i > 0)
-            {
-                Thread.Sleep(apartMs);
-            }
-
-            Xdotool("key", "--delay", "0", key);
-        }
-    }
+    public void Tap(string key) => Xdotool("key", "--delay", "0", key);
 
     public void Dispose()
     {

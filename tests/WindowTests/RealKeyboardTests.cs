@@ -17,9 +17,13 @@ public sealed class RealKeyboardTests
         game.WaitFor("Scene \"Mainmenu\" loaded.");
         keyboard.Focus("Checkpoint Rush");
 
-        // Far enough apart that no two taps fall into one frame.
-        keyboard.Tap("F12", times: 20, apartMs: 200);
-        game.WaitFor(Saved, 20, timeoutSeconds: 30);
+        // Each tap waits for the one before to be saved, so no two taps fall into one frame (one press
+        // a frame, however many taps it saw) even when the machine is slow.
+        for (var i = 1; i <= 20; i++)
+        {
+            keyboard.Tap("F12");
+            game.WaitFor(Saved, i, timeoutSeconds: 10);
+        }
 
         Assert.Equal(20, Directory.GetFiles(folder.Path, "screenshot-*.png").Length);
     }
