@@ -170,11 +170,14 @@ public static class BenchRunner
         }
 
         var report = new BenchReport();
+        PrintMachineLoad("before");
         Console.WriteLine($"{"name",-48} {"median",12} {"min",12} {"max",12}  unit");
         foreach (var b in benchmarks)
         {
             b.Run(report);
         }
+
+        PrintMachineLoad("after");
 
         if (json is not null)
         {
@@ -182,6 +185,27 @@ public static class BenchRunner
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// Prints the cores and, where the system tells it, the load average: rows timed on a machine busy with
+    /// other work, the multi-threaded ones above all, read slower and vary from run to run.
+    /// </summary>
+    private static void PrintMachineLoad(string when)
+    {
+        var load = "";
+        try
+        {
+            if (File.Exists("/proc/loadavg"))
+            {
+                load = ", load average " + File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        Console.WriteLine($"# {when}: {Environment.ProcessorCount} cores{load}");
     }
 
     /// <summary>
