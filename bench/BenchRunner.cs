@@ -43,13 +43,16 @@ public sealed class BenchReport
     }
 
     /// <summary>
-    /// Times <paramref name="action"/> once per sample after <see cref="WarmUp"/>, and counts the bytes it
-    /// allocates on this thread. Reports "NAME" in µs and "NAME alloc" in bytes per call.
+    /// Times <paramref name="action"/> once per sample after <see cref="WarmUp"/> (at least
+    /// <paramref name="warmup"/> calls), and counts the bytes it allocates on this thread. Reports "NAME"
+    /// in µs and "NAME alloc" in bytes per call. Where the calls move the game on (frames of a scene that
+    /// plays out), <paramref name="restart"/> brings it back, after the warm-up, to where the samples begin.
     /// </summary>
-    public (BenchRow Time, BenchRow Alloc) Measure(string name, Action action, int samples = 600, int minWarmupCalls = 60)
+    public (BenchRow Time, BenchRow Alloc) Measure(string name, Action action, int warmup = 60, int samples = 600, Action? restart = null)
     {
         ArgumentNullException.ThrowIfNull(action);
-        WarmUp(action, minWarmupCalls);
+        WarmUp(action, warmup);
+        restart?.Invoke();
         var times = new double[samples];
         var allocs = new double[samples];
         for (var i = 0; i < samples; i++)

@@ -69,7 +69,7 @@ public sealed class EngineFrameBenchmark : IBenchmark
             }
         });
         host.Scenes.Load("Bench");
-        report.Measure("engine.frame 2000 objects", () => host.Frame(1f / 60f), samples: 3000, minWarmupCalls: 300);
-        report.Measure("engine.find-with-tag", () => host.Scenes.FindWithTag("gadi"), samples: 3000, minWarmupCalls: 100);
+        report.Measure("engine.frame 2000 objects", () => host.Frame(1f / 60f), warmup: 300, samples: 3000);
+        report.Measure("engine.find-with-tag", () => host.Scenes.FindWithTag("gadi"), warmup: 100, samples: 3000);
     }
 }

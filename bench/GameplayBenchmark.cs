@@ -40,7 +40,7 @@ public sealed class GameplayBenchmark : IBenchmark
         {
             host.Scenes.Load(SceneNames.Gameplay);
             host.Frame(Frame);
-        }, samples: 25, minWarmupCalls: 10);
+        }, warmup: 10, samples: 25);
 
         for (var level = 1; level <= ProgressKeys.LevelCount; level++)
         {

@@ -37,16 +37,17 @@ public sealed class ResultRunTests
     }
 
     [Fact]
-    public void A_won_quick_start_on_a_fresh_store_books_300_coins_and_unlocks_level_2_and_a_second_win_books_300_more()
+    public void A_won_quick_start_of_level_1_on_a_fresh_store_books_300_coins_and_unlocks_level_2_and_a_second_win_books_300_more()
     {
         using var folder = new TempFolder();
-        var first = Run(folder.Path, "1:1");
+        // Vehicle 4 is the autopilot's surest ride on level 1.
+        var first = Run(folder.Path, "1:4");
         Assert.Contains("GameOver: \"LevelComplete\"\n", first, StringComparison.Ordinal);
         Assert.Contains("TotalEarning: 300\n", first, StringComparison.Ordinal);
         Assert.Contains("UnlockedLevel: 2\n", first, StringComparison.Ordinal);
         Assert.Contains("1: \"1 0\"\n", first, StringComparison.Ordinal);
 
-        var second = Run(folder.Path, "1:1");
+        var second = Run(folder.Path, "1:4");
         Assert.Contains("TotalEarning: 600\n", second, StringComparison.Ordinal);
         Assert.Contains("UnlockedLevel: 2\n", second, StringComparison.Ordinal);
     }

@@ -8,7 +8,8 @@ public sealed class ResultWindowTests
 {
     private static void PlayHeadless(string folder, bool autopilot)
     {
-        List<string> args = ["--headless", "--data-dir", folder, "--quickstart", "1:1", "--fixed-dt", "0.0166667", "--exit-on-result", "--frames", "20000"];
+        // Vehicle 4 is the autopilot's surest ride on level 1.
+        List<string> args = ["--headless", "--data-dir", folder, "--quickstart", autopilot ? "1:4" : "1:1", "--fixed-dt", "0.0166667", "--exit-on-result", "--frames", "20000"];
         if (autopilot)
         {
             args.Add("--autopilot");

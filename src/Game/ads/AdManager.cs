@@ -80,7 +80,6 @@ public sealed class AdManager : Component
         if (registered is null || registered.SceneObject.IsDestroyed)
         {
             Host.Registry.Set(this);
-            _adMob = new AdmobAdapter(Host);
             Guarded(initialize, "initialize");
             Host.Scenes.SurviveLoads(SceneObject);
         }
@@ -223,6 +222,10 @@ public sealed class AdManager : Component
         _chartboostID = aSChartboostID;
         _chartboostSignature = aSChartboostSignature;
         _videoAdsID = aSVideoAdsID;
+
+        // Made here rather than as the manager comes alive: a manager that the accessor finds before its
+        // object was ever shown is initialised first, and must still get its banner and interstitial.
+        _adMob ??= new AdmobAdapter(Host);
         if (admobBanner)
         {
             initializeAdmobBanner();

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Content;
 
@@ -11,8 +12,8 @@ namespace CheckpointRush.Game.Content;
 /// </summary>
 public static class CourseLoader
 {
-    /// <summary>Levels the game ships.</summary>
-    public const int LevelCount = 10;
+    /// <summary>Levels the game ships: one course file each.</summary>
+    public const int LevelCount = ProgressKeys.LevelCount;
 
     /// <summary>The pickups of a course must be worth at least this many times its required score.</summary>
     public const float ScoreMargin = 1.3f;

@@ -165,7 +165,7 @@ public sealed class HudCameraScript : Component
             scoreshow.Text = _scoreText.For(Score);
         }
 
-        car = Host.Scenes.FindWithTag("gadi");
+        car = Host.Scenes.FindWithTag(GameTags.Vehicle);
         if (target is not null)
         {
             SceneObject.Position = target.Position;

@@ -76,23 +76,23 @@ public sealed class PlayerTriger : Component
     protected override void Start() => levelPrefs = PlayChoice.Level(Host.Store);
 
     /// <inheritdoc/>
-    protected override void Update() => car = Host.Scenes.FindWithTag("gadi");
+    protected override void Update() => car = Host.Scenes.FindWithTag(GameTags.Vehicle);
 
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
         var level = RunTriggers.Level(levelPrefs);
-        if (other.Tag == "gameover")
+        if (other.Tag == GameTags.SoftCrash)
         {
             RunTriggers.Crash(this, RunTriggers.CrashCause(other));
         }
 
-        if (other.Tag == "CheckPoint")
+        if (other.Tag == GameTags.CheckPoint)
         {
             RunTriggers.PassCheckpoint(other, ref count, level);
         }
 
-        if (other.Tag == "EndPoint")
+        if (other.Tag == GameTags.EndPoint)
         {
             var score = GetPoints.instance?.score ?? 0;
             if (level is not null && score < level.levelscore)
@@ -116,7 +116,7 @@ public sealed class PlayerTriger : Component
             }
         }
 
-        if (other.Tag == "GameOver")
+        if (other.Tag == GameTags.HardCrash)
         {
             RunTriggers.Crash(this, RunTriggers.CrashCause(other));
         }
@@ -166,19 +166,19 @@ public sealed class PlayerTriggerController : Component
     protected override void OnTriggerEnter(SceneObject other)
     {
         var level = RunTriggers.Level(levelPrefs);
-        if (other.Tag == "CheckPoint")
+        if (other.Tag == GameTags.CheckPoint)
         {
             RunTriggers.PassCheckpoint(other, ref count, level);
         }
 
-        if (other.Tag == "EndPoint")
+        if (other.Tag == GameTags.EndPoint)
         {
             Host.Log.Info("enter");
             var hud = HudCameraScript.instance;
             hud?.StartSequence(hud.finish());
         }
 
-        if (other.Tag == "GameOver")
+        if (other.Tag == GameTags.HardCrash)
         {
             RunTriggers.Crash(this, RunTriggers.CrashCause(other));
         }
@@ -191,7 +191,7 @@ public sealed class GameOver : Component
     /// <inheritdoc/>
     protected override void OnCollisionEnter(SceneObject other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != GameTags.Player)
         {
             return;
         }

@@ -140,7 +140,7 @@ public static class CourseBuilder
         var list = new List<SceneObject>(course.Checkpoints.Count);
         for (var i = 0; i < course.Checkpoints.Count; i++)
         {
-            var gate = Gate(scene, course, levelGroup, "Checkpoint" + (i + 1), "CheckPoint", course.Checkpoints[i], MeshNames.CheckpointMarker, Palette.Checkpoint);
+            var gate = Gate(scene, course, levelGroup, "Checkpoint" + (i + 1), GameTags.CheckPoint, course.Checkpoints[i], MeshNames.CheckpointMarker, Palette.Checkpoint);
             if (i > 0)
             {
                 gate.Hide();
@@ -154,7 +154,7 @@ public static class CourseBuilder
 
     private static SceneObject AddEndPoint(Scene scene, CourseData course, SceneObject levelGroup)
     {
-        var end = Gate(scene, course, levelGroup, "EndPoint", "EndPoint", course.End, MeshNames.EndMarker, Palette.Finish);
+        var end = Gate(scene, course, levelGroup, "EndPoint", GameTags.EndPoint, course.End, MeshNames.EndMarker, Palette.Finish);
         end.Hide();
         return end;
     }

@@ -28,8 +28,9 @@ public static class GameplayScene
     public const float GroundHalfSize = 700f;
 
     /// <summary>
-    /// A builder that reads the courses from <paramref name="courseFolder"/> each time the scene loads; with
-    /// <paramref name="autopilot"/> the run is confirmed and driven by an <see cref="Autopilot"/>.
+    /// A builder that takes the courses from <paramref name="courseFolder"/> each time the scene loads (a file
+    /// is parsed again only once it has changed on disk); with <paramref name="autopilot"/> the run is
+    /// confirmed and driven by an <see cref="Autopilot"/>.
     /// </summary>
     public static Action<Scene> Builder(string courseFolder, bool autopilot = false) => scene =>
     {
@@ -75,7 +76,7 @@ public static class GameplayScene
 
         var controls = DrivingControls.Create(scene, "controlls", PlayHud.HudLayer + 1);
         var vehicles = AddVehicles(scene, controls);
-        VehicleFactory.CreateFollowCamera(scene, vehicles);
+        var followCamera = VehicleFactory.CreateFollowCamera(scene, vehicles);
         // Only the chosen level's environment: the others would never be copied in this scene.
         var chosen = PlayChoice.Level(scene.Host.Store);
         var envs = EnvironmentTemplates.Build(scene, CourseKinds.EnvironmentFor(chosen));
@@ -113,6 +114,11 @@ public static class GameplayScene
         }
 
         AddGuideArrows(scene, hudObject, controls.SceneObject);
+        if (course.Level == HelicopterScene.Level && scene.Find("Level" + course.Level + "Course") is { } helicopterCourse)
+        {
+            HelicopterScene.Build(scene, course, helicopterCourse, controls.SceneObject, followCamera.SceneObject);
+        }
+
         var wheel = scene.Host.Store.GetInt(ProgressKeys.MyControl) == 2;
         hud.TickImage1?.SetShown(!wheel);
         hud.TickImage2?.SetShown(wheel);
@@ -135,7 +141,7 @@ public static class GameplayScene
 
     private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
     {
-        var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        var vehicles = VehicleFactory.CreateAll(scene, tag: GameTags.Player);
         foreach (var v in vehicles)
         {
             v.GetComponent<Vehicle>()!.Controls = controls;
@@ -143,7 +149,7 @@ public static class GameplayScene
             // The object the head-up display looks up each frame; its first child is the display piece
             // that the finish shows and spins.
             var marker = scene.Create("Gadi", v);
-            marker.Tag = "gadi";
+            marker.Tag = GameTags.Vehicle;
             v.FindDescendant("Trophy")?.SetParent(marker);
 
             v.Add(new GetPoints());
@@ -162,7 +168,7 @@ public static class GameplayScene
     /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground. It senses
     /// solid props only: the course's crash volumes, checkpoints and markers answer to the body itself.
     /// </summary>
-    private static BoxCollider KnockVolume(VehicleSpec model)
+    private static BoxCollider KnockVolume(VehicleTuning model)
     {
         var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
         return new BoxCollider { IsTrigger = true, SolidsOnly = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
@@ -191,14 +197,14 @@ public static class GameplayScene
         var guides = scene.Create("GuideArrows", hudObject);
         var toCheckpoint = scene.Create("CheckpointArrow", guides);
         toCheckpoint.LocalPosition = ArrowOffset;
-        toCheckpoint.Add(new TagPointer { TargetTag = "CheckPoint", Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
+        toCheckpoint.Add(new TagPointer { TargetTag = GameTags.CheckPoint, Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
 
         var toEnd = scene.Create("EndArrow", guides);
         toEnd.LocalPosition = ArrowOffset;
         ArrowMesh(scene, toEnd, Palette.Go);
         toEnd.Add(new arrow());
         toEnd.Hide();
-        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = "EndPoint" });
+        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = GameTags.EndPoint });
         hudObject.Add(new ShowWhileLive { Target = guides, Source = controls });
     }
 

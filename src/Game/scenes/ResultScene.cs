@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Result;
 using CheckpointRush.Game.State;
 
@@ -80,8 +81,8 @@ public static class ResultScene
         controllerObject.Add(new AudioSource());
         var controller = new FinalGameOver
         {
-            levelCompleteClip = new AudioClip("complete"),
-            CrashClip = new AudioClip("crash"),
+            levelCompleteClip = new AudioClip(GameSounds.Complete),
+            CrashClip = new AudioClip(GameSounds.Crash),
         };
 
         var fallbackMenu = Backdrop(scene, controller);

@@ -60,6 +60,12 @@ public sealed class DrivingControls : Component
     /// <summary>The control type shown: 1 buttons, 2 steering wheel (a stored 3, tilt, has no desktop device and shows buttons).</summary>
     public int ControlType { get; private set; } = 1;
 
+    /// <summary>
+    /// A layout to show instead of the stored "myControl" choice (1 buttons, 2 steering wheel), for a scene
+    /// that tries the layouts without changing the player's choice; null follows the stored choice.
+    /// </summary>
+    public int? LayoutOverride { get; set; }
+
     /// <summary>Angle of the on-screen wheel, degrees, positive clockwise.</summary>
     public float WheelAngle => _wheelAngle;
 
@@ -192,8 +198,8 @@ public sealed class DrivingControls : Component
 
     private void ApplyLayout()
     {
-        var stored = Host.Store.GetInt(ProgressKeys.MyControl);
-        ControlType = stored == 2 ? 2 : 1;
+        var chosen = LayoutOverride ?? Host.Store.GetInt(ProgressKeys.MyControl);
+        ControlType = chosen == 2 ? 2 : 1;
         ButtonLayout?.SetShown(ControlType == 1);
         WheelLayout?.SetShown(ControlType == 2);
     }

@@ -35,7 +35,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     private string _roofLine = "";
 
     /// <summary>The vehicle's look and handling.</summary>
-    public VehicleSpec Model { get; set; } = VehicleCatalog.All[0];
+    public VehicleTuning Model { get; set; } = VehicleCatalog.All[0];
 
     /// <summary>The controls that carry the player's input; found in the scene when not set.</summary>
     public DrivingControls? Controls { get; set; }
@@ -218,7 +218,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// Eases the steering towards <paramref name="asked"/> and gives the front wheels' angle in radians:
     /// narrower with speed, and held within what the tyres can grip.
     /// </summary>
-    private float SteerTowards(VehicleSpec model, float asked, float dt)
+    private float SteerTowards(VehicleTuning model, float asked, float dt)
     {
         // Steering eases towards the asked angle and narrows with speed, so fast turns stay drivable.
         _steer += Math.Clamp(asked - _steer, -6f * dt, 6f * dt);
@@ -237,7 +237,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     }
 
     /// <summary>The direction the wheels feel the ground along.</summary>
-    private static Vector3 RayUp(VehicleSpec model, Vector3 up, Vector3 forward)
+    private static Vector3 RayUp(VehicleTuning model, Vector3 up, Vector3 forward)
     {
         // A leaning bike still stands on its tyres' contact patches: its wheels feel the ground along the
         // body's up without the roll, so a lean neither lifts it nor takes away its grip.
@@ -254,7 +254,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// One wheel's part of the step: its ray finds the ground, its spring carries the load, and its tyre
     /// pushes the body along and against sideways slip. False when the wheel is in the air.
     /// </summary>
-    private bool DriveWheel(ref WheelState w, WheelSpec ws, in WheelStep step, Quaternion rot)
+    private bool DriveWheel(ref WheelState w, WheelTuning ws, in WheelStep step, Quaternion rot)
     {
         var model = step.Model;
         var dt = step.Dt;
@@ -320,7 +320,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return Math.Clamp(alongForce, -maxGrip * 1.1f, maxGrip * 1.1f);
     }
 
-    private static (float Drive, float Brake) Pedals(VehicleSpec model, VehicleInput input, float forwardSpeed)
+    private static (float Drive, float Brake) Pedals(VehicleTuning model, VehicleInput input, float forwardSpeed)
     {
         var throttle = input.Throttle;
         float drive = 0, brake = input.Brake * model.Braking;
@@ -352,7 +352,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return (drive, brake);
     }
 
-    private void Stabilise(VehicleSpec model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
+    private void Stabilise(VehicleTuning model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
     {
         // Steered at the level of spin, not torque: the body's answer is immediate, so it cannot overshoot.
         var body = _body!;
@@ -401,7 +401,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
     }
 
-    private void TrackRevs(VehicleSpec model)
+    private void TrackRevs(VehicleTuning model)
     {
         var fraction = Math.Clamp(MathF.Abs(ForwardSpeed) / model.TopSpeed, 0, 1) * model.Gears;
         var gear = MathF.Min(MathF.Floor(fraction), model.Gears - 1);
@@ -488,13 +488,13 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
     }
 
-    internal static float MountY(VehicleSpec model, WheelSpec wheel) =>
+    internal static float MountY(VehicleTuning model, WheelTuning wheel) =>
         wheel.Axle.Y + model.SuspensionTravel - model.StaticCompression;
 
     /// <summary>What every wheel of one step shares: the body's axes, the pedals and the springs.</summary>
     private readonly struct WheelStep
     {
-        public WheelStep(VehicleSpec model, (float Drive, float Brake) pedals, Vector3 up, Vector3 forward, float steerAngle, Vector3 rayUp, Vector3 position, float dt)
+        public WheelStep(VehicleTuning model, (float Drive, float Brake) pedals, Vector3 up, Vector3 forward, float steerAngle, Vector3 rayUp, Vector3 position, float dt)
         {
             Model = model;
             Pedals = pedals;
@@ -517,7 +517,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             Damping = 2 * model.SuspensionDamping * MathF.Sqrt(Stiffness * MassPerWheel);
         }
 
-        public VehicleSpec Model { get; }
+        public VehicleTuning Model { get; }
 
         public (float Drive, float Brake) Pedals { get; }
 

@@ -67,7 +67,7 @@ public class HostIsolationTests
         {
             var root = scene.Create("Ads");
             root.Hide();
-            scene.Create("AdManager", root).Add(new AdManager { adSequences = AdLayer.DefaultSequences() });
+            scene.Create("AdManager", root).Add(new AdManager { adSequences = AdLayer.DefaultSequences(), aSAdmobInterstitialID = "admob-interstitial" });
             scene.Create("FBManager", root).Add(new FBManager());
             scene.Create("FacebookADS", root).Add(new FacebookADS());
         });
@@ -83,6 +83,7 @@ public class HostIsolationTests
         Assert.NotNull(fb);
         Assert.NotNull(fa);
         Assert.True(host.Log.Contains("initialize called..."));
+        Assert.NotNull(ads.AdMob?.Interstitial); // initialised on being found: its interstitial is requested
 
         host.Scenes.Load("Other");
         Assert.Same(ads, AdManager.Instance);
