@@ -130,6 +130,7 @@ public static class BenchRunner
     private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
     {
         [ColdStartBenchmark.Mode] = ColdStartBenchmark.RunInThisProcess,
+        [GameplayBenchmark.WarmLoadMode] = GameplayBenchmark.WarmLoadInThisProcess,
     };
 
     public static int Main(string[] args)

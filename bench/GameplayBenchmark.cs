@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using CheckpointRush.Engine;
 using CheckpointRush.Game;
 using CheckpointRush.Game.Play;
@@ -8,8 +9,9 @@ namespace CheckpointRush.Bench;
 
 /// <summary>
 /// The play scene headless, warm: the time to build the play scene and run its first frame, which is what
-/// a player waits for behind the loading panel once the game has run a while; then for every level the
-/// frame cost while the autopilot drives a run, with the bytes each frame allocates.
+/// a player waits for behind the loading panel once the game has run a while (sampled in fresh processes
+/// of the bench, each warmed up); then for every level the frame cost while the autopilot drives a run,
+/// with the bytes each frame allocates.
 /// </summary>
 /// <remarks>
 /// Each level is sampled in one run, from the moment the controls come out: a vehicle is chosen for the
@@ -33,19 +35,95 @@ public sealed class GameplayBenchmark : IBenchmark
 
     public string Name => "gameplay";
 
+    /// <summary>The bench's first argument that runs the warm load samples in this process and prints them.</summary>
+    public const string WarmLoadMode = "warm-load";
+
+    private const int LoadProcesses = 9;
+    private const int LoadSamplesPerProcess = 15;
+
     public void Run(BenchReport report)
     {
+        LoadRows(report);
         using var host = Start(HeaviestLevel, LoadVehicle);
-        report.Measure($"gameplay.load level {HeaviestLevel}", () =>
-        {
-            host.Scenes.Load(SceneNames.Gameplay);
-            host.Frame(Frame);
-        }, warmup: 10, samples: 25);
-
         for (var level = 1; level <= ProgressKeys.LevelCount; level++)
         {
             FrameRows(report, host, level);
         }
+    }
+
+    /// <summary>
+    /// The warm load, sampled in several processes and pooled. How well the runtime compiles the load
+    /// differs from one process to the next: most processes settle near 1 ms on level 10, some near
+    /// 1.8 ms (as with profile-guided optimisation off), however long they warm up; one process alone
+    /// would make the row jump between runs of the bench.
+    /// </summary>
+    private static void LoadRows(BenchReport report)
+    {
+        var times = new List<double>();
+        var allocs = new List<double>();
+        for (var p = 0; p < LoadProcesses; p++)
+        {
+            var lines = BenchRunner.RunFreshProcess(WarmLoadMode).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (lines.Length != 2 || !ReadFigures(lines[0], times) || !ReadFigures(lines[1], allocs))
+            {
+                throw new InvalidOperationException($"bench {WarmLoadMode} printed \"{string.Join(" / ", lines)}\", not two lines of figures.");
+            }
+        }
+
+        report.Add($"gameplay.load level {HeaviestLevel}", times, "us");
+        report.Add($"gameplay.load level {HeaviestLevel} alloc", allocs, "bytes");
+    }
+
+    /// <summary>
+    /// The warm load samples of one process: loads the play scene with its first frame until the code is
+    /// compiled, then times it; prints the times in µs on one line and the bytes allocated on the next.
+    /// </summary>
+    public static int WarmLoadInThisProcess(string[] args)
+    {
+        if (args.Length > 0)
+        {
+            Console.Error.WriteLine($"bench {WarmLoadMode} takes no arguments.");
+            return 2;
+        }
+
+        using var host = Start(HeaviestLevel, LoadVehicle);
+        void Load()
+        {
+            host.Scenes.Load(SceneNames.Gameplay);
+            host.Frame(Frame);
+        }
+
+        BenchReport.WarmUp(Load, minCalls: 10);
+        var times = new string[LoadSamplesPerProcess];
+        var allocs = new string[LoadSamplesPerProcess];
+        for (var i = 0; i < LoadSamplesPerProcess; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            Load();
+            var ticks = Stopwatch.GetTimestamp() - start;
+            allocs[i] = (GC.GetAllocatedBytesForCurrentThread() - before).ToString(CultureInfo.InvariantCulture);
+            times[i] = (ticks * 1_000_000.0 / Stopwatch.Frequency).ToString("R", CultureInfo.InvariantCulture);
+        }
+
+        Console.WriteLine(string.Join(' ', times));
+        Console.WriteLine(string.Join(' ', allocs));
+        return 0;
+    }
+
+    private static bool ReadFigures(string line, List<double> into)
+    {
+        foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!double.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            {
+                return false;
+            }
+
+            into.Add(v);
+        }
+
+        return true;
     }
 
     /// <summary>A host of the game with the autopilot and no ads, set to play <paramref name="level"/> with <paramref name="vehicle"/>.</summary>
