@@ -30,16 +30,15 @@ public sealed class GameplayBenchmark : IBenchmark
     /// <summary>Headless frames are a sixtieth of a second, as in play.</summary>
     public const float Frame = 1f / 60f;
 
-    private const int FrameSamples = 1200;
-    private const int MaxLeadInFrames = 1800;
-
-    public string Name => "gameplay";
-
     /// <summary>The bench's first argument that runs the warm load samples in this process and prints them.</summary>
     public const string WarmLoadMode = "warm-load";
 
     private const int LoadProcesses = 9;
     private const int LoadSamplesPerProcess = 15;
+    private const int FrameSamples = 1200;
+    private const int MaxLeadInFrames = 1800;
+
+    public string Name => "gameplay";
 
     public void Run(BenchReport report)
     {
