@@ -30,6 +30,9 @@ public sealed class GameStartOptions
 
     /// <summary>Whether the program quits after the result screen's first frame, once the run is booked (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
+
+    /// <summary>Called with the message when the chosen level's course cannot be played.</summary>
+    public Action<string>? OnCourseError { get; init; }
 }
 
 /// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
@@ -48,8 +51,10 @@ public static class GameApp
         AdLayer.Configure(host, options);
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
-        host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
-        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
+        host.Scenes.Register(SceneNames.MainMenu, MenuScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));
+        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot, options.OnCourseError));
+        host.Scenes.Register(SceneNames.GamePlay1, PlayModeScenes.Snow(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
+        host.Scenes.Register(SceneNames.GamePlay2, PlayModeScenes.FreeRide(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
         host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }
