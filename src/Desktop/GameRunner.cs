@@ -7,6 +7,7 @@ using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Platform;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Play;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Desktop;
@@ -64,10 +65,21 @@ public static class GameRunner
     {
         var settingsPath = Path.Combine(folder, PlayerSettings.FileName);
         var settings = PlayerSettings.Load(settingsPath, log);
+        ReplayPlayer? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            replay = ReplayPlayer.Open(replayPath, Game.Content.CourseLoader.DefaultFolder, out var replayProblem);
+            if (replay is null)
+            {
+                return CannotRun(replayProblem, log, error);
+            }
+        }
+
         IProgressStore store;
         try
         {
-            store = ProgressStoreOpener.Open(folder, log, TimeProvider.System);
+            // A replay plays on a store of its own: the player's progress is neither read nor touched.
+            store = replay?.MakeStore() ?? ProgressStoreOpener.Open(folder, log, TimeProvider.System);
         }
         catch (StoreInUseException e)
         {
@@ -105,15 +117,26 @@ public static class GameRunner
         // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
-        var startOptions = new GameStartOptions
+        using var records = replay is null ? SqliteRunRecords.For(store, log) : new MemoryRunRecords();
+        host.Registry.Set(records);
+
+        // Every run is recorded for its replay, which plays back exactly only with the repeatable physics.
+        var startOptions = replay?.StartOptions(options.Ads ?? settings.AdsEnabled) ?? new GameStartOptions
         {
             AdsEnabled = options.Ads ?? settings.AdsEnabled,
             AdSignature = settings.EffectiveAdSignature() is { Length: > 0 } signature ? signature : null,
             Autopilot = options.Autopilot,
             ExitOnResult = options.ExitOnResult,
-            RepeatablePhysics = options.FixedDt is not null,
+            RepeatablePhysics = true,
+            ReplayFolder = Path.Combine(folder, RunArchive.FolderName),
+            Ghost = settings.Ghost,
         };
-        if (!Start(host, startOptions, options, out var startProblem))
+        if (replay is not null)
+        {
+            GameApp.Install(host, startOptions);
+            replay.Start(host);
+        }
+        else if (!Start(host, startOptions, options, out var startProblem))
         {
             raylibAudio?.Dispose();
             window?.Dispose();
@@ -127,9 +150,18 @@ public static class GameRunner
             cancelled = true;
         };
         Console.CancelKeyPress += onCancel;
+        var code = ExitCodes.Ok;
         try
         {
-            Loop(host, window, raylibAudio, options, () => cancelled);
+            if (replay is not null)
+            {
+                code = PlayBack(host, replay, window, raylibAudio, options, () => cancelled);
+            }
+            else
+            {
+                Loop(host, window, raylibAudio, options, () => cancelled);
+            }
+
             if (window is not null && options.Screenshot is { } shot)
             {
                 // The picture of the state the last frame left, drawn once more for the capture.
@@ -149,7 +181,7 @@ public static class GameRunner
             window?.Dispose();
         }
 
-        return ExitCodes.Ok;
+        return code;
     }
 
     private static bool Start(GameHost host, GameStartOptions startOptions, LaunchOptions options, out string problem)
@@ -226,6 +258,47 @@ public static class GameRunner
                 break;
             }
         }
+    }
+
+    private static int PlayBack(GameHost host, ReplayPlayer replay, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)
+    {
+        for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+        {
+            window?.BeginFrame(host);
+            if (window?.CloseRequested == true || cancelled())
+            {
+                host.Log.Info($"The replay was stopped at frame {frame} of {replay.Replay.Frames}.");
+                return ExitCodes.Ok;
+            }
+
+            if (!replay.NextFrame(host, out var dt))
+            {
+                break;
+            }
+
+            host.Frame(dt);
+            replay.AfterFrame(host);
+            audio?.Update();
+            window?.Draw(host);
+            if (replay.Divergence is not null)
+            {
+                break;
+            }
+        }
+
+        var matched = replay.Verdict(host, out var line);
+        host.Log.Info(line);
+
+        // In the window the result screen that the run reached stays up until the window is closed.
+        while (window is not null && replay.Divergence is null && !window.CloseRequested && !cancelled() && options.Frames is null)
+        {
+            window.BeginFrame(host);
+            host.Frame(GameHost.DefaultFrameSeconds);
+            audio?.Update();
+            window.Draw(host);
+        }
+
+        return matched ? ExitCodes.Ok : ExitCodes.ReplayDiverged;
     }
 
     private static bool OpenDataFolder(string? dataDir, TextWriter error, out string folder)

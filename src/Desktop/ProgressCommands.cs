@@ -10,20 +10,22 @@ public static class ProgressCommands
     public static int Show(string? dataDir, bool json, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
-        return WithStore(dataDir, error, (store, folder) =>
+        return WithStore(dataDir, error, (store, records, folder) =>
         {
             var entries = store.Entries();
+            var best = records.All();
             if (json)
             {
-                output.WriteLine(ProgressReport.FormatJson(entries));
+                output.WriteLine(ProgressReport.FormatJson(entries, best));
             }
-            else if (entries.Count == 0)
+            else if (entries.Count == 0 && best.Count == 0)
             {
                 error.WriteLine($"No progress stored in {folder}.");
             }
             else
             {
                 output.Write(ProgressReport.FormatText(entries));
+                output.Write(ProgressReport.FormatRecords(best));
             }
 
             return ExitCodes.Ok;
@@ -38,11 +40,11 @@ public static class ProgressCommands
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
-        return WithStore(dataDir, error, (store, folder) =>
+        return WithStore(dataDir, error, (store, records, folder) =>
         {
             if (!yes)
             {
-                output.Write($"Clear all progress in {folder}? Coins, unlocked levels and vehicles are lost. [y/N] ");
+                output.Write($"Clear all progress in {folder}? Coins, unlocked levels, vehicles and best times are lost. [y/N] ");
                 output.Flush();
                 var answer = input.ReadLine();
                 if (answer is null)
@@ -60,13 +62,17 @@ public static class ProgressCommands
             }
 
             var count = store.Entries().Count;
+            var recordCount = records.All().Count;
             store.Clear();
-            output.WriteLine($"Progress cleared ({count} {(count == 1 ? "key" : "keys")} removed from {folder}).");
+            records.Clear();
+            output.WriteLine(recordCount == 0
+                ? $"Progress cleared ({count} {(count == 1 ? "key" : "keys")} removed from {folder})."
+                : $"Progress cleared ({count} {(count == 1 ? "key" : "keys")} and {recordCount} best {(recordCount == 1 ? "time" : "times")} removed from {folder}).");
             return ExitCodes.Ok;
         });
     }
 
-    private static int WithStore(string? dataDir, TextWriter error, Func<IProgressStore, string, int> action)
+    private static int WithStore(string? dataDir, TextWriter error, Func<IProgressStore, IRunRecords, string, int> action)
     {
         ArgumentNullException.ThrowIfNull(error);
         string folder;
@@ -83,7 +89,8 @@ public static class ProgressCommands
         if (!Directory.Exists(folder))
         {
             // Nothing was ever stored; do not create the folder just to look.
-            return action(new MemoryProgressStore(), folder);
+            using var none = new MemoryRunRecords();
+            return action(new MemoryProgressStore(), none, folder);
         }
 
         // Store messages (a damaged file moved aside) go to the error stream, so the listing stays clean.
@@ -101,12 +108,13 @@ public static class ProgressCommands
 
         using (store)
         {
+            using var records = SqliteRunRecords.For(store, log);
             foreach (var line in log.Recent)
             {
                 error.WriteLine(line);
             }
 
-            return action(store, folder);
+            return action(store, records, folder);
         }
     }
 }

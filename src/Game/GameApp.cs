@@ -2,6 +2,7 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.Content;
+using CheckpointRush.Game.Play;
 using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 
@@ -30,6 +31,15 @@ public sealed class GameStartOptions
 
     /// <summary>Whether the program quits after the result screen's first frame, once the run is booked (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
+
+    /// <summary>Where the replays of the runs are kept; null keeps them in memory.</summary>
+    public string? ReplayFolder { get; init; }
+
+    /// <summary>Whether the best run with the chosen vehicle drives alongside as a ghost.</summary>
+    public bool Ghost { get; init; } = true;
+
+    /// <summary>Whether this session plays a replay back: no replay is saved and no record kept.</summary>
+    public bool Playback { get; init; }
 }
 
 /// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
@@ -46,6 +56,13 @@ public static class GameApp
         MeshLibrary.Register(host.Meshes);
         GameSounds.Register(host.Sounds);
         AdLayer.Configure(host, options);
+        host.Registry.Set(new RunArchive
+        {
+            Folder = options.ReplayFolder,
+            CourseFolder = options.CourseFolder ?? CourseLoader.DefaultFolder,
+            Ghost = options.Ghost,
+            Playback = options.Playback,
+        });
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
