@@ -19,9 +19,12 @@ public sealed class ReplayPlayer
     private readonly InputLogReader _reader;
     private int _checkedPoses;
 
-    private ReplayPlayer(ReplayFile replay)
+    private readonly string _courseFolder;
+
+    private ReplayPlayer(ReplayFile replay, string courseFolder)
     {
         _replay = replay;
+        _courseFolder = courseFolder;
         _reader = new InputLogReader(replay.Inputs);
     }
 
@@ -64,7 +67,7 @@ public sealed class ReplayPlayer
             return null;
         }
 
-        return new ReplayPlayer(replay);
+        return new ReplayPlayer(replay, courseFolder);
     }
 
     /// <summary>The store the playback runs on: the replay's level, vehicle and control, nothing else.</summary>
@@ -83,6 +86,7 @@ public sealed class ReplayPlayer
     {
         AdsEnabled = adsEnabled,
         Autopilot = _replay.Autopilot,
+        CourseFolder = _courseFolder,
         RepeatablePhysics = true,
         Playback = true,
         Ghost = false,
