@@ -51,7 +51,7 @@ public sealed class RecordRunTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     /// <summary>What one scripted run left behind, and what the player saw on the way.</summary>
-    private sealed record Run(RecordOffer? Offer, ReplayFile Replay, List<string> Splits, List<Rgba> SplitColors, int GhostChecks);
+    private sealed record Run(RecordOffer? Offer, ReplayFile Replay, List<string> Splits, List<Rgba> SplitColors, int GhostChecks, bool Badge, string? ResultLine);
 
     // Confirms the objective, then full throttle; brakes for the given frames from frame 60. With a
     // ghost check, each frame that has a recorded pose compares the ghost with the vehicle.
@@ -96,7 +96,11 @@ public sealed class RecordRunTests : IDisposable
         }
 
         Assert.True(archive.LastSaved is not null, "The run left no replay. The log:\n" + string.Join("\n", host.Log.Recent));
-        return new Run(archive.LastOffer, archive.LastSaved, splits, colors, ghostChecks);
+        // The play scene ends as the result screen has its first frame: what does its card say?
+        Assert.Equal(SceneNames.GameOver, host.Scenes.Current.Name);
+        var badge = host.Scenes.FindLiveObject("NewRecordBadge") is { } b && b.FindDescendant("NewRecordText")?.GetComponent<UiText>()?.Text == "New record!";
+        var resultLine = host.Scenes.FindLiveObject("RecordLine")?.GetComponent<UiText>()?.Text;
+        return new Run(archive.LastOffer, archive.LastSaved, splits, colors, ghostChecks, badge, resultLine);
     }
 
     [Fact]
@@ -109,7 +113,12 @@ public sealed class RecordRunTests : IDisposable
         Assert.Null(slow.Offer.PreviousBest);
         Assert.Equal(["Checkpoint 1: " + RunRecord.FormatSeconds(slow.Replay.SplitsMs[0]) + " s", "Checkpoint 2: " + RunRecord.FormatSeconds(slow.Replay.SplitsMs[1]) + " s"], slow.Splits);
 
+        Assert.True(slow.Badge);
+        Assert.Equal($"Your time {RunRecord.FormatSeconds(slow.Replay.RunMs)} s    Checkpoints {RunRecord.FormatSeconds(slow.Replay.SplitsMs[0])} s, {RunRecord.FormatSeconds(slow.Replay.SplitsMs[1])} s", slow.ResultLine);
+
         var fast = Drive(records, brakeFrames: 0);
+        Assert.True(fast.Badge);
+        Assert.StartsWith($"Your time {RunRecord.FormatSeconds(fast.Replay.RunMs)} s (best was {RunRecord.FormatSeconds(slow.Replay.RunMs)} s)    Checkpoints ", fast.ResultLine, StringComparison.Ordinal);
         Assert.True(fast.Offer!.IsRecord);
         Assert.True(fast.Replay.RunMs < slow.Replay.RunMs);
         Assert.Equal(fast.Replay.RunMs, records.Best(4, 4)!.TimeMs);
@@ -123,6 +132,8 @@ public sealed class RecordRunTests : IDisposable
         // The same run again ties the record, which stays the older one; its ghost drove the record's poses.
         var again = Drive(records, brakeFrames: 0, checkGhost: true);
         Assert.False(again.Offer!.IsRecord);
+        Assert.False(again.Badge);
+        Assert.StartsWith($"Your time {RunRecord.FormatSeconds(fast.Replay.RunMs)} s    Best {RunRecord.FormatSeconds(fast.Replay.RunMs)} s    Checkpoints ", again.ResultLine, StringComparison.Ordinal);
         Assert.Equal(fast.Replay.RunMs, again.Replay.RunMs);
         Assert.True(again.GhostChecks > 50, $"only {again.GhostChecks} ghost poses were compared");
 
