@@ -26,6 +26,12 @@ public static class GameRunner
     public const float MaxFrameSeconds = 0.1f;
 
     /// <summary>Runs the game with <paramref name="options"/>; returns the exit code.</summary>
+    /// <remarks>
+    /// The log file is attached only once this program holds the folder's lock, so a second copy writes
+    /// nothing into the first one's files. Progress that cannot be saved is said on the error stream at
+    /// once; a window plays on with the progress in memory and a notice on screen, a headless run (which
+    /// exists to leave results behind) stops with exit code 2.
+    /// </remarks>
     public static int Run(LaunchOptions options, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -37,16 +43,6 @@ public static class GameRunner
 
         using var log = new GameLog();
         var logPath = Path.Combine(folder, LogFileName);
-        try
-        {
-            log.AttachFile(logPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"Cannot write the log file {logPath}: {e.Message}");
-            return ExitCodes.CannotRun;
-        }
-
         try
         {
             return RunWithLog(options, folder, log, error);
@@ -64,28 +60,47 @@ public static class GameRunner
     private static int RunWithLog(LaunchOptions options, string folder, GameLog log, TextWriter error)
     {
         var settingsPath = Path.Combine(folder, PlayerSettings.FileName);
-        var settings = PlayerSettings.Load(settingsPath, log);
         ReplayPlayer? replay = null;
         if (options.Replay is { } replayPath)
         {
             replay = ReplayPlayer.Open(replayPath, Game.Content.CourseLoader.DefaultFolder, out var replayProblem);
             if (replay is null)
             {
-                return CannotRun(replayProblem, log, error);
+                error.WriteLine(replayProblem);
+                return ExitCodes.CannotRun;
             }
         }
 
-        IProgressStore store;
+        OpenedStore opened;
         try
         {
             // A replay plays on a store of its own: the player's progress is neither read nor touched.
-            store = replay?.MakeStore() ?? ProgressStoreOpener.Open(folder, log, TimeProvider.System);
+            opened = replay is null ? ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System) : new OpenedStore(replay.MakeStore(), null, true);
         }
         catch (StoreInUseException e)
         {
-            return CannotRun(e.Message, log, error);
+            // Not a line into the other copy's log.
+            error.WriteLine(e.Message);
+            return ExitCodes.CannotRun;
         }
 
+        var store = opened.Store;
+        if (opened.HoldsLock)
+        {
+            AttachLog(log, Path.Combine(folder, LogFileName));
+        }
+
+        if (opened.Problem is { } problem)
+        {
+            error.WriteLine(problem.ConsoleLine);
+            if (options.Headless)
+            {
+                store.Dispose();
+                return ExitCodes.CannotRun;
+            }
+        }
+
+        var settings = PlayerSettings.Load(settingsPath, log);
         DesktopWindow? window = null;
         if (!options.Headless)
         {
@@ -119,10 +134,18 @@ public static class GameRunner
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
         using var records = replay is null ? SqliteRunRecords.For(store, log) : new MemoryRunRecords();
         host.Registry.Set(records);
+        string? courseError = null;
+        void CourseCannotBePlayed(string message)
+        {
+            // A run that can never reach its result: say why and stop.
+            courseError = message;
+            device.Quit();
+        }
 
         // Every run is recorded for its replay, which plays back exactly only with the repeatable physics.
         var startOptions = replay?.StartOptions(options.Ads ?? settings.AdsEnabled) ?? new GameStartOptions
         {
+            OnCourseError = options.ExitOnResult ? CourseCannotBePlayed : null,
             AdsEnabled = options.Ads ?? settings.AdsEnabled,
             AdSignature = settings.EffectiveAdSignature() is { Length: > 0 } signature ? signature : null,
             Autopilot = options.Autopilot,
@@ -150,12 +173,12 @@ public static class GameRunner
             cancelled = true;
         };
         Console.CancelKeyPress += onCancel;
-        var code = ExitCodes.Ok;
+        var exitCode = ExitCodes.Ok;
         try
         {
             if (replay is not null)
             {
-                code = PlayBack(host, replay, window, raylibAudio, options, () => cancelled);
+                exitCode = PlayBack(host, replay, window, raylibAudio, options, () => cancelled);
             }
             else
             {
@@ -166,6 +189,11 @@ public static class GameRunner
             {
                 // The picture of the state the last frame left, drawn once more for the capture.
                 window.Draw(host, shot);
+                if (window.CaptureProblem is { } captureProblem)
+                {
+                    error.WriteLine(captureProblem);
+                    exitCode = ExitCodes.CannotRun;
+                }
             }
 
             if (window is not null && window.ModeChangedByPlayer)
@@ -181,7 +209,74 @@ public static class GameRunner
             window?.Dispose();
         }
 
-        return code;
+        if (courseError is not null)
+        {
+            error.WriteLine(courseError);
+            return ExitCodes.Unexpected;
+        }
+
+        // One last try; a headless run whose results never reached the disk has not done its job.
+        store.RetrySave();
+        if (store.SaveProblem is { } unsaved && options.Headless)
+        {
+            error.WriteLine($"Progress can't be saved to {folder}: {unsaved}; this run's results are not kept. Start with --data-dir DIR to keep them in a folder that can be written.");
+            return ExitCodes.CannotRun;
+        }
+
+        return exitCode;
+    }
+
+    private static int PlayBack(GameHost host, ReplayPlayer replay, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)
+    {
+        for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+        {
+            window?.BeginFrame(host);
+            if (window?.CloseRequested == true || cancelled())
+            {
+                host.Log.Info($"The replay was stopped at frame {frame} of {replay.Replay.Frames}.");
+                return ExitCodes.Ok;
+            }
+
+            if (!replay.NextFrame(host, out var dt))
+            {
+                break;
+            }
+
+            host.Frame(dt);
+            replay.AfterFrame(host);
+            audio?.Update();
+            window?.Draw(host);
+            if (replay.Divergence is not null)
+            {
+                break;
+            }
+        }
+
+        var matched = replay.Verdict(host, out var line);
+        host.Log.Info(line);
+
+        // In the window the result screen that the run reached stays up until the window is closed.
+        while (window is not null && replay.Divergence is null && !window.CloseRequested && !cancelled() && options.Frames is null)
+        {
+            window.BeginFrame(host);
+            host.Frame(GameHost.DefaultFrameSeconds);
+            audio?.Update();
+            window.Draw(host);
+        }
+
+        return matched ? ExitCodes.Ok : ExitCodes.ReplayDiverged;
+    }
+
+    private static void AttachLog(GameLog log, string logPath)
+    {
+        try
+        {
+            log.AttachFile(logPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The log file {logPath} cannot be written ({e.Message}); the log goes to the console only.");
+        }
     }
 
     private static bool Start(GameHost host, GameStartOptions startOptions, LaunchOptions options, out string problem)
@@ -260,54 +355,13 @@ public static class GameRunner
         }
     }
 
-    private static int PlayBack(GameHost host, ReplayPlayer replay, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)
-    {
-        for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
-        {
-            window?.BeginFrame(host);
-            if (window?.CloseRequested == true || cancelled())
-            {
-                host.Log.Info($"The replay was stopped at frame {frame} of {replay.Replay.Frames}.");
-                return ExitCodes.Ok;
-            }
-
-            if (!replay.NextFrame(host, out var dt))
-            {
-                break;
-            }
-
-            host.Frame(dt);
-            replay.AfterFrame(host);
-            audio?.Update();
-            window?.Draw(host);
-            if (replay.Divergence is not null)
-            {
-                break;
-            }
-        }
-
-        var matched = replay.Verdict(host, out var line);
-        host.Log.Info(line);
-
-        // In the window the result screen that the run reached stays up until the window is closed.
-        while (window is not null && replay.Divergence is null && !window.CloseRequested && !cancelled() && options.Frames is null)
-        {
-            window.BeginFrame(host);
-            host.Frame(GameHost.DefaultFrameSeconds);
-            audio?.Update();
-            window.Draw(host);
-        }
-
-        return matched ? ExitCodes.Ok : ExitCodes.ReplayDiverged;
-    }
-
     private static bool OpenDataFolder(string? dataDir, TextWriter error, out string folder)
     {
         folder = "";
         try
         {
+            // Created by the store, which says so when it cannot be.
             folder = DataFolder.Resolve(dataDir);
-            Directory.CreateDirectory(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)

@@ -6,12 +6,21 @@ namespace CheckpointRush.Desktop;
 /// <summary>The <c>progress show</c> and <c>progress reset</c> commands.</summary>
 public static class ProgressCommands
 {
-    /// <summary>Prints every stored key, as <c>key: value</c> lines or as JSON.</summary>
+    /// <summary>
+    /// Prints every stored key, as <c>key: value</c> lines or as JSON. Exit code 1, with the reason, when
+    /// the progress cannot be read.
+    /// </summary>
     public static int Show(string? dataDir, bool json, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
-        return WithStore(dataDir, error, (store, records, folder) =>
+        return WithStore(dataDir, error, (store, records, folder, problem) =>
         {
+            if (problem is not null)
+            {
+                error.WriteLine($"Cannot read the progress in {problem.Path}: {problem.FullReason}.");
+                return ExitCodes.Unexpected;
+            }
+
             var entries = store.Entries();
             var best = records.All();
             if (json)
@@ -29,19 +38,26 @@ public static class ProgressCommands
             }
 
             return ExitCodes.Ok;
-        });
+        }, readOnly: true);
     }
 
     /// <summary>
     /// Clears every stored key. Asks on <paramref name="input"/> first unless <paramref name="yes"/>; with
-    /// no answer to read (no console), refuses.
+    /// no answer to read (no console), refuses. Exit code 1, with the reason, when the progress cannot be
+    /// cleared on disk; the keys are then left as they were.
     /// </summary>
     public static int Reset(string? dataDir, bool yes, TextReader input, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
-        return WithStore(dataDir, error, (store, records, folder) =>
+        return WithStore(dataDir, error, (store, records, folder, problem) =>
         {
+            if (problem is not null)
+            {
+                error.WriteLine($"Cannot clear the progress in {problem.Path}: {problem.FullReason}. Nothing was cleared.");
+                return ExitCodes.Unexpected;
+            }
+
             if (!yes)
             {
                 output.Write($"Clear all progress in {folder}? Coins, unlocked levels, vehicles and best times are lost. [y/N] ");
@@ -62,17 +78,23 @@ public static class ProgressCommands
             }
 
             var count = store.Entries().Count;
-            var recordCount = records.All().Count;
             store.Clear();
+            if (store.SaveProblem is { } refused)
+            {
+                error.WriteLine($"Cannot clear the progress in {folder}: {refused}. Nothing was cleared.");
+                return ExitCodes.Unexpected;
+            }
+
+            var recordCount = records.All().Count;
             records.Clear();
             output.WriteLine(recordCount == 0
                 ? $"Progress cleared ({count} {(count == 1 ? "key" : "keys")} removed from {folder})."
                 : $"Progress cleared ({count} {(count == 1 ? "key" : "keys")} and {recordCount} best {(recordCount == 1 ? "time" : "times")} removed from {folder}).");
             return ExitCodes.Ok;
-        });
+        }, readOnly: false);
     }
 
-    private static int WithStore(string? dataDir, TextWriter error, Func<IProgressStore, IRunRecords, string, int> action)
+    private static int WithStore(string? dataDir, TextWriter error, Func<IProgressStore, IRunRecords, string, StoreProblem?, int> action, bool readOnly)
     {
         ArgumentNullException.ThrowIfNull(error);
         string folder;
@@ -86,19 +108,25 @@ public static class ProgressCommands
             return ExitCodes.CannotRun;
         }
 
+        if (File.Exists(folder))
+        {
+            error.WriteLine($"{folder} is not a folder; no progress can be kept there.");
+            return ExitCodes.Unexpected;
+        }
+
         if (!Directory.Exists(folder))
         {
             // Nothing was ever stored; do not create the folder just to look.
             using var none = new MemoryRunRecords();
-            return action(new MemoryProgressStore(), none, folder);
+            return action(new MemoryProgressStore(), none, folder, null);
         }
 
         // Store messages (a damaged file moved aside) go to the error stream, so the listing stays clean.
         using var log = new GameLog { WriteToConsole = false };
-        IProgressStore store;
+        OpenedStore opened;
         try
         {
-            store = ProgressStoreOpener.Open(folder, log, TimeProvider.System);
+            opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System);
         }
         catch (StoreInUseException e)
         {
@@ -106,15 +134,20 @@ public static class ProgressCommands
             return ExitCodes.CannotRun;
         }
 
-        using (store)
+        using (opened.Store)
         {
-            using var records = SqliteRunRecords.For(store, log);
             foreach (var line in log.Recent)
             {
-                error.WriteLine(line);
+                if (!line.StartsWith(ProgressStoreOpener.CannotSaveLine, StringComparison.Ordinal))
+                {
+                    error.WriteLine(line);
+                }
             }
 
-            return action(store, records, folder);
+            // Listing needs only what could be read; clearing needs the file to take the change.
+            var problem = opened.Problem is { } p && (!readOnly || !opened.ProgressRead) ? p : null;
+            using var records = SqliteRunRecords.For(opened.Store, log);
+            return action(opened.Store, records, folder, problem);
         }
     }
 }

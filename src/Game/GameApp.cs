@@ -40,6 +40,9 @@ public sealed class GameStartOptions
 
     /// <summary>Whether this session plays a replay back: no replay is saved and no record kept.</summary>
     public bool Playback { get; init; }
+
+    /// <summary>Called with the message when the chosen level's course cannot be played.</summary>
+    public Action<string>? OnCourseError { get; init; }
 }
 
 /// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
@@ -65,8 +68,10 @@ public static class GameApp
         });
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
-        host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
-        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
+        host.Scenes.Register(SceneNames.MainMenu, MenuScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));
+        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot, options.OnCourseError));
+        host.Scenes.Register(SceneNames.GamePlay1, PlayModeScenes.Snow(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
+        host.Scenes.Register(SceneNames.GamePlay2, PlayModeScenes.FreeRide(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
         host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }

@@ -99,6 +99,23 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void Two_integers_written_as_one_change_are_on_disk_together_when_the_write_returns()
+    {
+        using var copy = new TempFolder();
+        using (var store = Open())
+        {
+            store.SetInt("TotalEarning", 1700);
+            store.SetInts("TotalEarning", 1200, "Vehicle2", 1);
+            Assert.Equal((1200, 1), (store.GetInt("TotalEarning"), store.GetInt("Vehicle2")));
+            File.Copy(_folder.File("progress.db"), copy.File("progress.db"));
+            File.Copy(_folder.File("progress.db-wal"), copy.File("progress.db-wal"));
+        }
+
+        using var recovered = Open(copy.Path);
+        Assert.Equal((1200, 1), (recovered.GetInt("TotalEarning"), recovered.GetInt("Vehicle2")));
+    }
+
+    [Fact]
     public void Clear_removes_every_key_for_good()
     {
         using (var store = Open())
@@ -190,7 +207,7 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_created_gives_a_memory_store_and_one_log_line()
+    public void A_folder_that_cannot_be_created_keeps_progress_in_memory_after_one_log_line()
     {
         // A path below a regular file can never be a folder, even for root.
         var blocker = _folder.File("not-a-folder");
@@ -199,12 +216,11 @@ public sealed class ProgressStoreTests : IDisposable
 
         using var store = Open(folder);
 
-        Assert.IsType<MemoryProgressStore>(store);
+        Assert.StartsWith("the folder cannot be created", store.SaveProblem, StringComparison.Ordinal);
         store.SetInt("Level", 2);
         Assert.Equal(2, store.GetInt("Level"));
         var line = Assert.Single(_log.Recent);
-        Assert.Contains("Progress will not be kept this session", line, StringComparison.Ordinal);
-        Assert.Contains(folder, line, StringComparison.Ordinal);
+        Assert.Contains("Progress can't be saved to " + folder, line, StringComparison.Ordinal);
     }
 
     [Fact]
