@@ -12,7 +12,7 @@ namespace CheckpointRush.Game.Play;
 public sealed class GhostRunner : Component
 {
     /// <summary>The ghost's opacity, 0 to 255.</summary>
-    public const byte Opacity = 110;
+    public const byte Opacity = 130;
 
     private IReadOnlyList<GhostPose> _poses = [];
     private int _cursor;
@@ -120,5 +120,6 @@ public sealed class GhostRunner : Component
         }
     }
 
-    private static Rgba Tint(Rgba c) => new((byte)((c.R + 255) / 2), (byte)((c.G + 255) / 2), (byte)((c.B + 255) / 2), Opacity);
+    // Half the part's own colour, half a pale sky blue: it reads as the same vehicle and as a ghost.
+    private static Rgba Tint(Rgba c) => new((byte)((c.R + 160) / 2), (byte)((c.G + 220) / 2), (byte)((c.B + 255) / 2), Opacity);
 }
