@@ -252,6 +252,12 @@ public static class GameRunner
             }
         }
 
+        if (replay.Divergence is null && !replay.AllPlayed)
+        {
+            host.Log.Info($"The replay was stopped at frame {options.Frames ?? 0} of {replay.Replay.Frames}, before its end; nothing was compared.");
+            return ExitCodes.Ok;
+        }
+
         var matched = replay.Verdict(host, out var line);
         host.Log.Info(line);
 

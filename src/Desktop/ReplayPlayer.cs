@@ -34,8 +34,11 @@ public sealed class ReplayPlayer
     /// <summary>The line that says where the playback left the recording, once it has; null while it agrees.</summary>
     public string? Divergence { get; private set; }
 
-    /// <summary>Whether every recorded frame has been played.</summary>
+    /// <summary>Whether the end of the recording has been reached.</summary>
     public bool Done { get; private set; }
+
+    /// <summary>Whether every recorded frame has been played.</summary>
+    public bool AllPlayed => _reader.AtEnd;
 
     /// <summary>
     /// Reads <paramref name="path"/> and checks that it fits this game and the course in

@@ -41,9 +41,12 @@ public sealed class ReplayFile
     /// <summary>The file name ending of replays.</summary>
     public const string Extension = ".replay";
 
-    /// <summary>The game's version, as the file records it.</summary>
+    /// <summary>
+    /// The game's version, as the file records it: the release number without the build's commit, so that
+    /// the ghosts and replays of a release outlive a rebuild of it.
+    /// </summary>
     public static string CurrentGameVersion { get; } =
-        typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        (typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown").Split('+')[0];
 
     public string GameVersion { get; init; } = CurrentGameVersion;
 
