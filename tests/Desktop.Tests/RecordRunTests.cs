@@ -1,5 +1,6 @@
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Engine.Ui;
@@ -83,6 +84,15 @@ public sealed class RecordRunTests : IDisposable
             {
                 splits.Add(line.Text);
                 colors.Add(line.Color);
+            }
+
+            if (checkGhost && frame == 10)
+            {
+                // Nothing meets the ghost: it is meshes only.
+                var ghost = host.Scenes.FindLiveObject("Ghost")!;
+                Assert.Null(ghost.GetComponent<RigidBody>());
+                Assert.All(ghost.Children, part => Assert.Null(part.GetComponent<BoxCollider>()));
+                Assert.All(ghost.Children, part => Assert.True(part.GetComponent<MeshRenderer>()!.Color.A < 255));
             }
 
             if (checkGhost && RunRecorder.instance is { RunSeconds: > 0, Finished: false } recorder && (recorder.Frames - 1) % RunRecorder.PoseEvery == 0)
