@@ -235,3 +235,47 @@ public sealed class RecordRunTests : IDisposable
         Poses = poses ?? r.Poses,
     };
 }
+
+/// <summary>Level 1 from the command line, as a player's machine runs it: two runs, the second faster, and the record played back.</summary>
+public sealed class RecordCommandLineTests
+{
+    [Fact]
+    public void Of_two_headless_runs_of_level_1_the_faster_is_the_record_and_its_replay_plays_back_to_the_same_end()
+    {
+        using var folder = new TempFolder();
+        var script = Path.Combine(folder.Path, "lift.txt");
+
+        // The first run loses time to a lift of the vehicle while driving.
+        File.WriteAllText(script, "700 key Backspace\n");
+        Run(folder.Path, "--input-script", script);
+        var first = Best(folder.Path);
+        Run(folder.Path);
+        var second = Best(folder.Path);
+        Assert.True(second.TimeMs < first.TimeMs, $"{second.TimeMs} ms is not faster than {first.TimeMs} ms");
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(folder.Path, RunArchive.FolderName)).Length);
+
+        var log = Path.Combine(folder.Path, GameRunner.LogFileName);
+        var before = File.ReadAllText(log).Length;
+        var code = Cli.Run(["--headless", "--replay", Path.Combine(folder.Path, RunArchive.FolderName, second.Replay), "--data-dir", folder.Path], TextReader.Null, new StringWriter(), new StringWriter());
+        var said = File.ReadAllText(log)[before..];
+        Assert.True(code == ExitCodes.Ok, said);
+        Assert.Contains($"The replay matches the recording: result \"LevelComplete\", score {second.Score}, ", said, StringComparison.Ordinal);
+        Assert.Contains($"driving time {second.TimeMs / 1000.0:0.000} s", said, StringComparison.Ordinal);
+        Assert.Equal(second, Best(folder.Path) with { SplitsMs = second.SplitsMs });
+    }
+
+    private static void Run(string folder, params string[] more) =>
+        Assert.Equal(ExitCodes.Ok, Cli.Run(
+            ["--headless", "--quickstart", "1:4", "--autopilot", "--fixed-dt", "0.0166667", "--exit-on-result", "--frames", "100000", "--data-dir", folder, .. more],
+            TextReader.Null,
+            new StringWriter(),
+            new StringWriter()));
+
+    private static RunRecord Best(string folder)
+    {
+        using var log = new CheckpointRush.Engine.Diagnostics.GameLog { WriteToConsole = false };
+        using var store = ProgressStoreOpener.Open(folder, log, TimeProvider.System);
+        using var records = SqliteRunRecords.For(store, log);
+        return records.Best(1, 4) ?? throw new InvalidOperationException("level 1 with vehicle 4 has no record");
+    }
+}
