@@ -136,6 +136,8 @@ public static class ProgressCommands
 
         using (opened.Store)
         {
+            // Looking creates nothing in the file; a file without best times has none to list or clear.
+            using var records = SqliteRunRecords.For(opened.Store, log, create: false);
             foreach (var line in log.Recent)
             {
                 if (!line.StartsWith(ProgressStoreOpener.CannotSaveLine, StringComparison.Ordinal))
@@ -146,7 +148,6 @@ public static class ProgressCommands
 
             // Listing needs only what could be read; clearing needs the file to take the change.
             var problem = opened.Problem is { } p && (!readOnly || !opened.ProgressRead) ? p : null;
-            using var records = SqliteRunRecords.For(opened.Store, log);
             return action(opened.Store, records, folder, problem);
         }
     }

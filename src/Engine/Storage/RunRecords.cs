@@ -137,10 +137,11 @@ public sealed class SqliteRunRecords : MemoryRunRecords
     }
 
     /// <summary>
-    /// The records of the progress file at <paramref name="path"/>, creating their table when it has none.
-    /// When the file cannot be opened, the records are kept in memory after one log line.
+    /// The records of the progress file at <paramref name="path"/>, creating their table when it has none
+    /// (unless <paramref name="create"/> is false: then a file without one gives no records and is not
+    /// written). When the file cannot be opened, the records are kept in memory after one log line.
     /// </summary>
-    public static IRunRecords Open(string path, GameLog log)
+    public static IRunRecords Open(string path, GameLog log, bool create = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -148,6 +149,12 @@ public sealed class SqliteRunRecords : MemoryRunRecords
         try
         {
             connection.Open();
+            if (!create && Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name = 'run_records_schema'", null), CultureInfo.InvariantCulture) == 0)
+            {
+                connection.Dispose();
+                return new MemoryRunRecords();
+            }
+
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
             var version = SetUp(connection);
@@ -174,8 +181,8 @@ public sealed class SqliteRunRecords : MemoryRunRecords
     }
 
     /// <summary>The records that belong with <paramref name="store"/>: in its file, or in memory when it keeps none.</summary>
-    public static IRunRecords For(IProgressStore store, GameLog log) =>
-        store is SqliteProgressStore sqlite ? Open(sqlite.FilePath, log) : new MemoryRunRecords();
+    public static IRunRecords For(IProgressStore store, GameLog log, bool create = true) =>
+        store is SqliteProgressStore sqlite ? Open(sqlite.FilePath, log, create) : new MemoryRunRecords();
 
     private static long SetUp(SqliteConnection connection)
     {
@@ -298,7 +305,7 @@ public sealed class SqliteRunRecords : MemoryRunRecords
         return true;
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql, SqliteTransaction transaction)
+    private static object? Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
