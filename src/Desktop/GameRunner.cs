@@ -178,7 +178,7 @@ public static class GameRunner
         {
             if (replay is not null)
             {
-                exitCode = PlayBack(host, replay, window, raylibAudio, options, () => cancelled);
+                exitCode = replay.Run(host, window, raylibAudio, options.Frames, () => cancelled);
             }
             else
             {
@@ -224,53 +224,6 @@ public static class GameRunner
         }
 
         return exitCode;
-    }
-
-    private static int PlayBack(GameHost host, ReplayPlayer replay, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)
-    {
-        for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
-        {
-            window?.BeginFrame(host);
-            if (window?.CloseRequested == true || cancelled())
-            {
-                host.Log.Info($"The replay was stopped at frame {frame} of {replay.Replay.Frames}.");
-                return ExitCodes.Ok;
-            }
-
-            if (!replay.NextFrame(host, out var dt))
-            {
-                break;
-            }
-
-            host.Frame(dt);
-            replay.AfterFrame(host);
-            audio?.Update();
-            window?.Draw(host);
-            if (replay.Divergence is not null)
-            {
-                break;
-            }
-        }
-
-        if (replay.Divergence is null && !replay.AllPlayed)
-        {
-            host.Log.Info($"The replay was stopped at frame {options.Frames ?? 0} of {replay.Replay.Frames}, before its end; nothing was compared.");
-            return ExitCodes.Ok;
-        }
-
-        var matched = replay.Verdict(host, out var line);
-        host.Log.Info(line);
-
-        // In the window the result screen that the run reached stays up until the window is closed.
-        while (window is not null && replay.Divergence is null && !window.CloseRequested && !cancelled() && options.Frames is null)
-        {
-            window.BeginFrame(host);
-            host.Frame(GameHost.DefaultFrameSeconds);
-            audio?.Update();
-            window.Draw(host);
-        }
-
-        return matched ? ExitCodes.Ok : ExitCodes.ReplayDiverged;
     }
 
     private static void AttachLog(GameLog log, string logPath)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Raylib.Audio;
+using CheckpointRush.Engine.Raylib.Platform;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Game;
 using CheckpointRush.Game.Play;
@@ -175,6 +177,60 @@ public sealed class ReplayPlayer
 
         line = $"The replay matches the recording: {played} after {frames} frames.";
         return true;
+    }
+
+    /// <summary>
+    /// Plays every recorded frame (in <paramref name="window"/>, or headless when it is null) and writes the
+    /// verdict to the log; in the window the result screen stays up until it is closed. Returns the exit code:
+    /// 0 when the run ended as recorded or was stopped before its end, 3 when it left the recording.
+    /// </summary>
+    public int Run(GameHost host, DesktopWindow? window, RaylibAudio? audio, int? frames, Func<bool> cancelled)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(cancelled);
+        for (var frame = 0; frames is not { } n || frame < n; frame++)
+        {
+            window?.BeginFrame(host);
+            if (window?.CloseRequested == true || cancelled())
+            {
+                host.Log.Info($"The replay was stopped at frame {frame} of {_replay.Frames}, before its end; it agreed with the recording up to there.");
+                return ExitCodes.Ok;
+            }
+
+            if (!NextFrame(host, out var dt))
+            {
+                break;
+            }
+
+            host.Frame(dt);
+            AfterFrame(host);
+            audio?.Update();
+            window?.Draw(host);
+            if (Divergence is not null)
+            {
+                break;
+            }
+        }
+
+        if (Divergence is null && !AllPlayed)
+        {
+            host.Log.Info($"The replay was stopped at frame {frames ?? 0} of {_replay.Frames}, before its end; it agreed with the recording up to there.");
+            return ExitCodes.Ok;
+        }
+
+        var matched = Verdict(host, out var line);
+        host.Log.Info(line);
+
+        // In the window the result screen that the run reached stays up until the window is closed.
+        while (window is not null && Divergence is null && !window.CloseRequested && !cancelled() && frames is null)
+        {
+            window.BeginFrame(host);
+            host.Frame(GameHost.DefaultFrameSeconds);
+            audio?.Update();
+            window.Draw(host);
+        }
+
+        return matched ? ExitCodes.Ok : ExitCodes.ReplayDiverged;
     }
 
     private static bool Same(IReadOnlyList<int>? a, IReadOnlyList<int> b)
