@@ -149,7 +149,7 @@ public static class Cli
 
         public RootCommand Build(TextReader input, TextWriter output, TextWriter error)
         {
-            foreach (var (option, what) in new (Option<string?>, string)[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_inputScript, "a file name") })
+            foreach (var (option, what) in new (Option<string?>, string)[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_inputScript, "a file name"), (_replay, "a file name") })
             {
                 option.Validators.Add(r => RefuseFlagAsValue(r, option.Name, what));
             }
