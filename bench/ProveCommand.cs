@@ -58,21 +58,38 @@ public static class ProveCommand
     private static readonly int[] Rates = [30, 60, 120];
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
-    /// <summary>Runs <c>prove [--json FILE] [--level N] [--vehicle N]</c>, or one run for <c>prove-cell L V HZ</c>.</summary>
-    public static int Run(string[] args)
+    /// <summary>The bench's first argument for the matrix.</summary>
+    public const string Mode = "prove";
+
+    /// <summary>The bench's first argument for one run of it, in a process of its own.</summary>
+    public const string CellMode = "prove-cell";
+
+    /// <summary>One run: <c>LEVEL VEHICLE HZ [--trace]</c>; prints it as one JSON line.</summary>
+    public static int Cell(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length is 4 or 5 && args[0] == "prove-cell")
+        if (args.Length is not (3 or 4)
+            || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1 || level > ProgressKeys.LevelCount
+            || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var vehicle) || vehicle < 1 || vehicle > ProgressKeys.VehicleCount
+            || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var hz) || hz < 1
+            || (args.Length == 4 && args[3] != "--trace"))
         {
-            var trace = args.Length == 5 && args[4] == "--trace" ? Console.Out : null;
-            var cell = RunCell(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), trace);
-            Console.WriteLine(JsonSerializer.Serialize(cell));
-            return 0;
+            Console.Error.WriteLine($"Usage: bench {CellMode} LEVEL(1-{ProgressKeys.LevelCount}) VEHICLE(1-{ProgressKeys.VehicleCount}) HZ [--trace]");
+            return 2;
         }
 
+        var cell = RunCell(level, vehicle, hz, args.Length == 4 ? Console.Out : null);
+        Console.WriteLine(JsonSerializer.Serialize(cell));
+        return 0;
+    }
+
+    /// <summary>The matrix: <c>[--json FILE] [--level N] [--vehicle N]</c>.</summary>
+    public static int Prove(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
         string? json = null;
         int? onlyLevel = null, onlyVehicle = null;
-        for (var i = 1; i < args.Length; i++)
+        for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
@@ -151,7 +168,7 @@ public static class ProveCommand
                 start.ArgumentList.Add(a);
             }
 
-            start.ArgumentList.Add("prove-cell");
+            start.ArgumentList.Add(CellMode);
             start.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
             start.ArgumentList.Add(vehicle.ToString(CultureInfo.InvariantCulture));
             start.ArgumentList.Add(hz.ToString(CultureInfo.InvariantCulture));

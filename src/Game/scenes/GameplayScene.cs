@@ -139,6 +139,7 @@ public static class GameplayScene
         }
 
         AddGuideArrows(scene, hudObject, controls.SceneObject);
+        RecordsHud.Build(scene);
         if (course.Level == HelicopterScene.Level && scene.Find("Level" + course.Level + "Course") is { } helicopterCourse)
         {
             HelicopterScene.Build(scene, course, helicopterCourse, controls.SceneObject, followCamera.SceneObject);
