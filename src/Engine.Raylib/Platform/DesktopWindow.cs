@@ -115,6 +115,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         _input.Poll(host.InputState);
+        host.InputState.WindowFocused = IsWindowFocused() && !IsWindowMinimized();
         if (IsKeyPressed(KeyboardKey.F11))
         {
             ToggleFullscreen();

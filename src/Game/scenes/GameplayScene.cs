@@ -114,6 +114,7 @@ public static class GameplayScene
         }
 
         AddGuideArrows(scene, hudObject, controls.SceneObject);
+        hudObject.Add(new PlayKeys { Hud = hud });
         if (course.Level == HelicopterScene.Level && scene.Find("Level" + course.Level + "Course") is { } helicopterCourse)
         {
             HelicopterScene.Build(scene, course, helicopterCourse, controls.SceneObject, followCamera.SceneObject);
