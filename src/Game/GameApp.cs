@@ -30,6 +30,9 @@ public sealed class GameStartOptions
 
     /// <summary>Whether the program quits after the result screen's first frame, once the run is booked (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
+
+    /// <summary>The player's options, loaded by the program; null for the defaults.</summary>
+    public PlayerOptions? Options { get; init; }
 }
 
 /// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
@@ -45,6 +48,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(options);
         MeshLibrary.Register(host.Meshes);
         GameSounds.Register(host.Sounds);
+        host.Registry.Set(options.Options ?? new PlayerOptions());
         AdLayer.Configure(host, options);
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);

@@ -13,7 +13,8 @@ public enum UiDrawKind
 }
 
 /// <summary>One widget to draw, in draw order, with its rectangle in window pixels.</summary>
-public readonly record struct UiDrawItem(UiDrawKind Kind, ScreenRect Rect, Component Widget, int Layer);
+/// <remarks><see cref="Opacity"/> is the layer's (<see cref="UiCanvas.Opacity"/>), 0 to 1.</remarks>
+public readonly record struct UiDrawItem(UiDrawKind Kind, ScreenRect Rect, Component Widget, int Layer, float Opacity = 1f);
 
 /// <summary>
 /// Lays out the live user interface for the window size, builds the draw list, hit-tests the mouse,
@@ -222,13 +223,13 @@ public sealed class UiSystem
                 _inputLayer = canvas.SortOrder;
             }
 
-            LayoutObject(canvas.SceneObject, screen, canvas.SortOrder);
+            LayoutObject(canvas.SceneObject, screen, canvas.SortOrder, Math.Clamp(canvas.Opacity, 0f, 1f));
         }
 
         _host.Input.Blocked = ModalActive;
     }
 
-    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer)
+    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer, float opacity)
     {
         if (!obj.IsLive)
         {
@@ -252,13 +253,13 @@ public sealed class UiSystem
             switch (components[i])
             {
                 case UiImage img when img.IsLive:
-                    _drawList.Add(new UiDrawItem(UiDrawKind.Image, rect, img, layer));
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Image, rect, img, layer, opacity));
                     break;
                 case UiText text when text.IsLive:
-                    _drawList.Add(new UiDrawItem(UiDrawKind.Text, rect, text, layer));
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Text, rect, text, layer, opacity));
                     break;
                 case UiButton button when button.IsLive:
-                    _drawList.Add(new UiDrawItem(UiDrawKind.Button, rect, button, layer));
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Button, rect, button, layer, opacity));
                     _buttons.Add((button, layer));
                     break;
             }
@@ -270,7 +271,7 @@ public sealed class UiSystem
             // A nested canvas is laid out as a layer of its own.
             if (children[i].GetComponent<UiCanvas>() is null)
             {
-                LayoutObject(children[i], rect, layer);
+                LayoutObject(children[i], rect, layer, opacity);
             }
         }
     }

@@ -38,6 +38,12 @@ public sealed class UiCanvas : Component
     /// <summary>Whether the arrow keys move the keyboard focus between this layer's buttons (menus, not the driving HUD).</summary>
     public bool ArrowNavigation { get; set; } = true;
 
+    /// <summary>
+    /// How much of the layer is drawn, 0 (nothing) to 1 (all of it). Drawing only: a faded layer's buttons
+    /// still take the mouse, so a press on an invisible control still works.
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+
     /// <inheritdoc/>
     protected override void OnEnable() => Host.Ui.AddLayer(this);
 
