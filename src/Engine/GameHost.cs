@@ -171,6 +171,29 @@ public sealed class GameHost : IDisposable
         Lifecycle.Compact();
         Ui.Layout();
         InputState.EndFrame();
+        RetrySaveNowAndThen();
+    }
+
+    /// <summary>Real seconds between two tries at saving progress that the disk refused.</summary>
+    public const double SaveRetrySeconds = 2;
+
+    private double _nextSaveRetry;
+
+    // A refused save is tried again every few seconds, so what was earned reaches the disk as soon as
+    // there is room again, even if nothing else changes.
+    private void RetrySaveNowAndThen()
+    {
+        if (Store.SaveProblem is null)
+        {
+            _nextSaveRetry = Clock.UnscaledTime + SaveRetrySeconds;
+            return;
+        }
+
+        if (Clock.UnscaledTime >= _nextSaveRetry)
+        {
+            _nextSaveRetry = Clock.UnscaledTime + SaveRetrySeconds;
+            Store.RetrySave();
+        }
     }
 
     /// <summary>The frame length of <see cref="RunFrames"/> and <see cref="RunUntil"/> unless told otherwise.</summary>

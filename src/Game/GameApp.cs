@@ -33,6 +33,9 @@ public sealed class GameStartOptions
 
     /// <summary>The player's options, loaded by the program; null for the defaults.</summary>
     public PlayerOptions? Options { get; init; }
+
+    /// <summary>Called with the message when the chosen level's course cannot be played.</summary>
+    public Action<string>? OnCourseError { get; init; }
 }
 
 /// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
@@ -53,7 +56,7 @@ public static class GameApp
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
-        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
+        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot, options.OnCourseError));
         host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }

@@ -145,7 +145,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         _painter.Draw(host.Ui);
         if (capturePath is not null)
         {
-            Capture(capturePath);
+            CaptureProblem = Capture(capturePath);
         }
 
         if (_screenshotRequested)
@@ -158,8 +158,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         EndDrawing();
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG; logs and goes on when it cannot.</summary>
-    private void Capture(string path)
+    /// <summary>Why the last picture asked for with a capture path could not be saved, or null when it was.</summary>
+    public string? CaptureProblem { get; private set; }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG; logs and goes on when it cannot, and says why.</summary>
+    private string? Capture(string path)
     {
         // Without flushing the batch the last 2D draws are not in the framebuffer yet.
         Rlgl.DrawRenderBatchActive();
@@ -175,15 +178,16 @@ public sealed unsafe class DesktopWindow : IDisposable
             if (ExportImage(image, path))
             {
                 _log.Info($"Screenshot saved to {path}");
+                return null;
             }
-            else
-            {
-                _log.Warn($"Could not save the screenshot to {path}.");
-            }
+
+            _log.Warn($"Could not save the screenshot to {path}.");
+            return $"Could not save the screenshot to {path}.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _log.Warn($"Could not save the screenshot to {path}: {e.Message}");
+            return $"Could not save the screenshot to {path}: {e.Message}";
         }
         finally
         {

@@ -23,6 +23,12 @@ public static class CourseLoader
     public const int MinCheckpoints = 2;
     public const int MaxCheckpoints = 5;
 
+    /// <summary>Most entries of one list (pickups, crash volumes, obstacles, …) that a course may hold.</summary>
+    public const int MaxPieces = 2000;
+
+    /// <summary>Largest course file that is read.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     /// <summary>The course folder next to the game's assembly.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
@@ -71,6 +77,12 @@ public static class CourseLoader
         string json;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                throw new CourseFormatException(file, "", $"is {length} bytes; a course file is at most {MaxFileBytes / (1024 * 1024)} MiB");
+            }
+
             json = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -95,6 +107,32 @@ public static class CourseLoader
             }
 
             courses.Add(Load(path));
+        }
+
+        return courses;
+    }
+
+    /// <summary>
+    /// Reads and checks every level's course from <paramref name="folder"/> on its own, in level order:
+    /// a broken or missing file gives its error in its slot and leaves the other levels playable.
+    /// </summary>
+    public static IReadOnlyList<CourseLoad> LoadEach(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var courses = new CourseLoad[LevelCount];
+        for (var level = 1; level <= LevelCount; level++)
+        {
+            var path = Path.Combine(folder, FileName(level));
+            try
+            {
+                courses[level - 1] = File.Exists(path)
+                    ? new CourseLoad(Load(path), null)
+                    : new CourseLoad(null, new CourseFormatException(FileName(level), "", $"missing from {folder}"));
+            }
+            catch (CourseFormatException e)
+            {
+                courses[level - 1] = new CourseLoad(null, e);
+            }
         }
 
         return courses;
@@ -243,7 +281,13 @@ public static class CourseLoader
                 throw Fail(name, $"expected a list, found {Describe(array)}");
             }
 
-            var list = new List<T>(array.GetArrayLength());
+            var count = array.GetArrayLength();
+            if (count > MaxPieces)
+            {
+                throw Fail(name, $"has {count} entries; a course holds at most {MaxPieces} of each kind");
+            }
+
+            var list = new List<T>(count);
             var i = 0;
             foreach (var e in array.EnumerateArray())
             {
@@ -601,3 +645,6 @@ public static class CourseLoader
         return -1;
     }
 }
+
+/// <summary>One level's course as <see cref="CourseLoader.LoadEach"/> read it: the course, or why it cannot be played.</summary>
+public readonly record struct CourseLoad(CourseData? Course, CourseFormatException? Error);

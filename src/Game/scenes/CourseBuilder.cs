@@ -74,6 +74,10 @@ public static class CourseBuilder
     private static readonly Vector3 BottleSize = new(0.36f, 1.0f, 0.36f);
     private static readonly Vector3 PointTrigger = new(2.6f, 2.6f, 2.6f);
 
+    // The point marker's catch: the vehicle's body takes it, so the volume reaches down and out a little
+    // past the marker, the way a vehicle passing just under or beside it would graze it.
+    private static readonly Vector3 PointCatch = PointTrigger + new Vector3(0.3f, 2f, 0f);
+
     /// <summary>Builds <paramref name="course"/> under <paramref name="levelGroup"/>, its spawn and parking marker under the two parents.</summary>
     public static BuiltCourse Build(Scene scene, CourseData course, SceneObject levelGroup, SceneObject spawnParent, SceneObject parkingParent)
     {
@@ -91,6 +95,7 @@ public static class CourseBuilder
         AddRamps(scene, course, scene.Create("Ramps", levelGroup));
         AddObstacles(scene, course, scene.Create("Obstacles", levelGroup));
         AddMarkers(scene, course, scene.Create("Markers", levelGroup));
+        CourseBounds.Add(scene, course, levelGroup);
 
         var spawn = scene.Create("Spawn" + course.Level, spawnParent);
         spawn.Position = course.Spawn.Position;
@@ -218,7 +223,7 @@ public static class CourseBuilder
                 case PickupKinds.Point:
                     var point = Place(scene, group, "PointMarker", p.Kind, p.Position + new Vector3(0, PointTrigger.Y / 2, 0));
                     point.Rotation = Headings.ToRotation(RoadLine.HeadingAt(course.Road, RoadLine.Project(course.Road, p.Position).Along));
-                    point.Add(new BoxCollider { IsTrigger = true, Size = PointTrigger });
+                    point.Add(new BoxCollider { IsTrigger = true, Size = PointCatch, Center = new Vector3(0, (PointTrigger.Y - PointCatch.Y) / 2, 0) });
                     point.Add(new MeshRenderer { Mesh = MeshNames.PointMarker, Size = new Vector3(1.4f, 1.4f, 0.22f), Color = Palette.PointMarker });
                     break;
                 default:

@@ -9,7 +9,7 @@ using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Scenes;
 
-/// <summary>Builds the speed readout under the clock and the course map in the top right corner.</summary>
+/// <summary>Builds the speed readout beside the clock and the course map in the top right corner.</summary>
 public static class DriveInfoHud
 {
     /// <summary>Side of the map, reference pixels.</summary>
@@ -35,9 +35,9 @@ public static class DriveInfoHud
 
     private static SpeedReadout Speed(Scene scene, SceneObject canvas, HudCameraScript hud)
     {
-        var panel = UiKit.Panel(scene, canvas, "SpeedPanel", UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(230, 56), new Vector2(20, 100)), Palette.Panel, 0.4f, Palette.PanelEdge);
-        var value = UiKit.Label(scene, panel, "Speed", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.62f, 1) }, "0", 36, Palette.Text, TextAlign.Right);
-        var unit = UiKit.Label(scene, panel, "SpeedUnit", new UiRect { AnchorMin = new Vector2(0.66f, 0), AnchorMax = Vector2.One }, "km/h", 22, Palette.TextDim, TextAlign.Left);
+        var panel = UiKit.Panel(scene, canvas, "SpeedPanel", UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(180, 72), new Vector2(262, 20)), Palette.Panel, 0.4f, Palette.PanelEdge);
+        var value = UiKit.Label(scene, panel, "Speed", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.6f, 1) }, "0", 40, Palette.Text, TextAlign.Right);
+        var unit = UiKit.Label(scene, panel, "SpeedUnit", new UiRect { AnchorMin = new Vector2(0.64f, 0), AnchorMax = Vector2.One }, "km/h", 22, Palette.TextDim, TextAlign.Left);
         return new SpeedReadout { Hud = hud, Value = value.GetComponent<UiText>(), Unit = unit.GetComponent<UiText>() };
     }
 

@@ -23,6 +23,9 @@ public static class EnvironmentTemplates
     /// <summary>No course piece lies further than this from the centre along either axis.</summary>
     public const float CourseEdge = 400f;
 
+    /// <summary>Half the side of the plain ground drawn round the tiles, out to beyond the far clip distance.</summary>
+    public const float HorizonExtent = 3000f;
+
     private const float Tile = 200f;
 
     /// <summary>
@@ -70,6 +73,11 @@ public static class EnvironmentTemplates
                 tile.Add(new MeshRenderer { Mesh = MeshNames.Ground, Size = new Vector3(Tile, 0.02f, Tile), Color = (x + z) % 2 == 0 ? look.GroundA : look.GroundB });
             }
         }
+
+        // Past the tiles the ground goes on, plain, to the horizon, where the fog takes it.
+        var far = scene.CreateTemplateChild("FarGround", ground);
+        far.LocalPosition = new Vector3(0, -0.02f, 0);
+        far.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(HorizonExtent * 2, 0.02f, HorizonExtent * 2), Color = look.GroundB });
 
         var scenery = scene.CreateTemplateChild("Scenery", root);
         var random = new Random(seed);

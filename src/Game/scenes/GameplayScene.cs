@@ -30,19 +30,28 @@ public static class GameplayScene
     /// <summary>
     /// A builder that takes the courses from <paramref name="courseFolder"/> each time the scene loads (a file
     /// is parsed again only once it has changed on disk); with <paramref name="autopilot"/> the run is
-    /// confirmed and driven by an <see cref="Autopilot"/>.
+    /// confirmed and driven by an <see cref="Autopilot"/>. Each course stands on its own: a broken one shows
+    /// its message when it is chosen (and is passed to <paramref name="onCourseError"/>), and the others play.
     /// </summary>
-    public static Action<Scene> Builder(string courseFolder, bool autopilot = false) => scene =>
+    public static Action<Scene> Builder(string courseFolder, bool autopilot = false, Action<string>? onCourseError = null) => scene =>
     {
-        IReadOnlyList<CourseData> courses;
-        try
+        var loaded = CourseLoader.LoadEach(courseFolder);
+        var chosen = PlayChoice.Level(scene.Host.Store);
+        var courses = new CourseData?[loaded.Count];
+        for (var i = 0; i < loaded.Count; i++)
         {
-            courses = CourseLoader.LoadAll(courseFolder);
+            courses[i] = loaded[i].Course;
+            if (loaded[i].Error is { } e && i != chosen - 1)
+            {
+                scene.Host.Log.Warn($"Level {i + 1} cannot be played: {e.Message}");
+            }
         }
-        catch (CourseFormatException e)
+
+        if (loaded[chosen - 1].Error is { } error)
         {
-            scene.Host.Log.Error("The courses cannot be played: " + e.Message);
-            BuildCourseError(scene, e.Message);
+            scene.Host.Log.Error($"Level {chosen} cannot be played: {error.Message}");
+            BuildCourseError(scene, error.Message);
+            onCourseError?.Invoke(error.Message);
             return;
         }
 
@@ -54,7 +63,8 @@ public static class GameplayScene
     };
 
     /// <summary>Builds the play scene for <paramref name="courses"/>, one per level in level order.</summary>
-    public static void Build(Scene scene, IReadOnlyList<CourseData> courses)
+    /// <remarks>A null course (one that cannot be played) leaves its level group empty; it must not be the chosen level.</remarks>
+    public static void Build(Scene scene, IReadOnlyList<CourseData?> courses)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(courses);
@@ -69,8 +79,18 @@ public static class GameplayScene
         {
             var group = scene.Create("Level" + (i + 1) + "Course");
             group.Hide();
-            var built = CourseBuilder.Build(scene, courses[i], group, spawnParent, parkingParent);
-            levels[i] = built.ToLevelInfo(courses[i]);
+            if (courses[i] is null)
+            {
+                // Empty stand-ins keep the spawn and parking lists in level order.
+                scene.Create("Spawn" + (i + 1), spawnParent);
+                scene.Create("Parking" + (i + 1), parkingParent).Hide();
+                levels[i] = new LevelInfo();
+                intros[i] = [];
+                continue;
+            }
+
+            var built = CourseBuilder.Build(scene, courses[i]!, group, spawnParent, parkingParent);
+            levels[i] = built.ToLevelInfo(courses[i]!);
             intros[i] = built.IntroPath;
         }
 
@@ -105,7 +125,9 @@ public static class GameplayScene
             CharCam3 = IntroCamera(scene, "CharCam3", intros, 2),
         });
 
-        var course = courses[Math.Min(chosen, courses.Count) - 1];
+        AddRoadRecovery(hudObject, hud, courses, vehicles);
+        var course = courses[Math.Min(chosen, courses.Count) - 1]
+            ?? throw new ArgumentException($"The chosen level {chosen} has no course.", nameof(courses));
         var (football, smash) = PlayHud.Build(scene, hud, $"Level {course.Level}: {course.Name}", course.Objective);
         foreach (var v in vehicles)
         {
@@ -144,6 +166,7 @@ public static class GameplayScene
     private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
     {
         var vehicles = VehicleFactory.CreateAll(scene, tag: GameTags.Player);
+        var pointBurst = Effects.PointBurstTemplate(scene);
         foreach (var v in vehicles)
         {
             v.GetComponent<Vehicle>()!.Controls = controls;
@@ -154,10 +177,12 @@ public static class GameplayScene
             marker.Tag = GameTags.Vehicle;
             v.FindDescendant("Trophy")?.SetParent(marker);
 
-            v.Add(new GetPoints());
+            var model = v.GetComponent<Vehicle>()!.Model;
+            v.Add(new GetPoints { prefab = pointBurst });
             v.Add(new PlayerTriger { controlls = controls.SceneObject });
-            v.Add(new items());
-            v.Add(KnockVolume(v.GetComponent<Vehicle>()!.Model));
+            var knock = v.Add(new items());
+            Effects.AddReleaseEffects(scene, v, knock, new Vector3(0, model.Clearance + (model.BodySize.Y * 0.6f), (model.BodySize.Z / 2) + 0.3f));
+            v.Add(KnockVolume(model));
         }
 
         return vehicles;
@@ -174,6 +199,24 @@ public static class GameplayScene
     {
         var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
         return new BoxCollider { IsTrigger = true, SolidsOnly = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
+    }
+
+    private static void AddRoadRecovery(SceneObject hudObject, HudCameraScript hud, IReadOnlyList<CourseData?> courses, SceneObject[] vehicles)
+    {
+        // A course that cannot be played has no road: its level is never driven.
+        var roads = new IReadOnlyList<Vector3>[courses.Count];
+        var widths = new float[courses.Count];
+        for (var i = 0; i < courses.Count; i++)
+        {
+            roads[i] = courses[i]?.Road ?? [];
+            widths[i] = courses[i]?.RoadWidth ?? 0f;
+        }
+
+        var recovery = hudObject.Add(new RoadRecovery { Hud = hud, Roads = roads, RoadWidths = widths });
+        foreach (var v in vehicles)
+        {
+            v.GetComponent<Vehicle>()!.Placer = recovery;
+        }
     }
 
     private static SceneObject? IntroCamera(Scene scene, string name, IReadOnlyList<IntroShot>[] intros, int level)

@@ -9,7 +9,8 @@ namespace CheckpointRush.Game.Vehicles;
 /// Drives its object's rigid body on ray-cast wheels: springs, engine, brakes, tyre grip and steering; a
 /// bike is kept upright and leans into turns. It drives while its object is shown; the player's input
 /// reaches it only while the <see cref="DrivingControls"/> are shown, otherwise it holds the brake.
-/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels.
+/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels: where its
+/// <see cref="Placer"/> says (in the play scene, on the road), else where it is or was last upright.
 /// </summary>
 public sealed class Vehicle : Component, IPhysicsStepListener
 {
@@ -61,7 +62,13 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// <summary>How many times the vehicle was put back (lost, or stuck on its roof).</summary>
     public int Recoveries { get; private set; }
 
-    /// <summary>Puts the vehicle back on its wheels where it is, facing the way it faced, a little above the ground.</summary>
+    /// <summary>Where the vehicle is put back when it is lost or the driver asks; without one it is put back where it is.</summary>
+    public IVehiclePlacer? Placer { get; set; }
+
+    /// <summary>
+    /// Puts the vehicle back, at rest: where the <see cref="Placer"/> says (on the road), else on its wheels
+    /// where it is, facing the way it faced, a little above the ground.
+    /// </summary>
     public void Recover()
     {
         if (_body is null)
@@ -69,7 +76,10 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             return;
         }
 
-        Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
+        if (!PlaceByPlacer(_body.Position))
+        {
+            Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
+        }
     }
 
     /// <inheritdoc/>
@@ -84,7 +94,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         _wheelbase = Model.Wheels.Length > 1 ? front - rear : 0;
-        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back at its last good place.";
+        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back.";
         _roofLine = $"Vehicle: '{SceneObject.Name}' was stuck on its roof; it was put back on its wheels.";
         for (var i = 0; i < _wheels.Length; i++)
         {
@@ -418,6 +428,11 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         Host.Log.Warn(_lostLine);
+        if (PlaceByPlacer(pos))
+        {
+            return true;
+        }
+
         if (_hasGoodPlace)
         {
             Place(_goodPosition + new Vector3(0, 1.5f, 0), _goodRotation);
@@ -453,13 +468,28 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             if (_roofTimer >= RoofSeconds)
             {
                 Host.Log.Info(_roofLine);
-                Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+                if (!PlaceByPlacer(pos))
+                {
+                    Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+                }
             }
         }
         else
         {
             _roofTimer = 0;
         }
+    }
+
+    /// <summary>Puts the vehicle where the <see cref="Placer"/> finds room for it from <paramref name="from"/>; false when it finds none.</summary>
+    private bool PlaceByPlacer(Vector3 from)
+    {
+        if (Placer is not { } placer || !placer.TryPlace(this, from, out var position, out var rotation))
+        {
+            return false;
+        }
+
+        Place(position + new Vector3(0, 0.3f, 0), rotation);
+        return true;
     }
 
     private void Place(Vector3 position, Quaternion rotation)

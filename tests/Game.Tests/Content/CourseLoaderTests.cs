@@ -78,6 +78,23 @@ public sealed class CourseLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_course_with_more_pieces_of_a_kind_than_the_limit_is_refused_at_once_naming_the_list_and_the_limit()
+    {
+        var many = string.Join(", ", Enumerable.Repeat("{ \"kind\": \"rock\", \"position\": [9, 0, 40], \"size\": [2, 2, 2], \"heading\": 0 }", CourseLoader.MaxPieces + 1));
+        var find = "\"obstacles\": [{ \"kind\": \"rock\", \"position\": [9, 0, 40], \"size\": [2, 2, 2], \"heading\": 0 }]";
+        Assert.Contains(find, CourseFixtures.Straight, StringComparison.Ordinal);
+
+        var error = Assert.Throws<CourseFormatException>(() => Load(CourseFixtures.Straight.Replace(find, "\"obstacles\": [" + many + "]", StringComparison.Ordinal)));
+
+        Assert.Equal("obstacles", error.Field);
+        Assert.Contains($"has {CourseLoader.MaxPieces + 1} entries; a course holds at most {CourseLoader.MaxPieces}", error.Message, StringComparison.Ordinal);
+
+        // Exactly at the limit is still a course.
+        var atLimit = string.Join(", ", Enumerable.Repeat("{ \"kind\": \"rock\", \"position\": [9, 0, 40], \"size\": [2, 2, 2], \"heading\": 0 }", CourseLoader.MaxPieces));
+        Assert.Equal(CourseLoader.MaxPieces, Load(CourseFixtures.Straight.Replace(find, "\"obstacles\": [" + atLimit + "]", StringComparison.Ordinal)).Obstacles.Count);
+    }
+
+    [Fact]
     public void The_first_levels_need_an_intro_fly_over()
     {
         var json = CourseFixtures.Straight.Replace("\"level\": 4", "\"level\": 2", StringComparison.Ordinal).Replace("Level4Env", "Level2Env", StringComparison.Ordinal);
