@@ -60,6 +60,7 @@ public sealed class UiPainter : IDisposable
             }
 
             _alpha = item.Opacity;
+            scale = ui.Scale * item.ContentScale;
             switch (item.Widget)
             {
                 case UiImage image:

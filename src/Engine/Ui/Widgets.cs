@@ -44,6 +44,12 @@ public sealed class UiCanvas : Component
     /// </summary>
     public float Opacity { get; set; } = 1f;
 
+    /// <summary>
+    /// How much larger than the reference layout the layer's widgets are drawn, around their anchors (the
+    /// player's HUD size, for example); 1 for the reference size.
+    /// </summary>
+    public float ContentScale { get; set; } = 1f;
+
     /// <inheritdoc/>
     protected override void OnEnable() => Host.Ui.AddLayer(this);
 
