@@ -101,6 +101,8 @@ public static class GameRunner
                         Height = size.Height,
                         Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
                         ScreenshotFolder = folder,
+                        Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
+                        VSync = settings.Options.VSync,
                     },
                     log,
                     beforeFatalExit: store.Dispose);
@@ -119,6 +121,8 @@ public static class GameRunner
         // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
+        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
+        var desktop = new DesktopSettings(settings, settingsPath, folder, log, window, raylibAudio, probeQuality: !scripted);
         string? courseError = null;
         void CourseCannotBePlayed(string message)
         {
@@ -135,6 +139,7 @@ public static class GameRunner
             Autopilot = options.Autopilot,
             ExitOnResult = options.ExitOnResult,
             RepeatablePhysics = options.FixedDt is not null,
+            Options = desktop.Options,
         };
         if (!Start(host, startOptions, options, out var startProblem))
         {
@@ -153,7 +158,7 @@ public static class GameRunner
         var exitCode = ExitCodes.Ok;
         try
         {
-            Loop(host, window, raylibAudio, options, () => cancelled);
+            Loop(host, window, raylibAudio, options, desktop, () => cancelled);
             if (window is not null && options.Screenshot is { } shot)
             {
                 // The picture of the state the last frame left, drawn once more for the capture.
@@ -246,7 +251,7 @@ public static class GameRunner
         return $"--scene: \"{name}\" is not a scene of the game; the scenes are: {string.Join(", ", names)}.";
     }
 
-    private static void Loop(GameHost host, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)
+    private static void Loop(GameHost host, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, DesktopSettings desktop, Func<bool> cancelled)
     {
         var size = options.Size ?? new WindowSize((int)Engine.Ui.UiSystem.ReferenceWidth, (int)Engine.Ui.UiSystem.ReferenceHeight);
         var fixedDt = options.FixedDt ?? (window is null ? GameHost.DefaultFrameSeconds : (float?)null);
@@ -276,6 +281,7 @@ public static class GameRunner
             host.Frame(dt);
             audio?.Update();
             window?.Draw(host);
+            desktop.AfterFrame(host, real);
             if (host.QuitRequested || cancelled())
             {
                 break;

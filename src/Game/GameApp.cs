@@ -51,7 +51,9 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(options);
         MeshLibrary.Register(host.Meshes);
         GameSounds.Register(host.Sounds);
-        host.Registry.Set(options.Options ?? new PlayerOptions());
+        var player = options.Options ?? new PlayerOptions();
+        host.Registry.Set(player);
+        QualityPresets.ApplyTo(host.Rendering, player.Quality);
         AdLayer.Configure(host, options);
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);

@@ -9,7 +9,10 @@ using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Scenes;
 
-/// <summary>Builds the speed readout beside the clock and the course map in the top right corner.</summary>
+/// <summary>
+/// Builds the speed readout under the clock and the course map in the top right corner, and sizes the
+/// play scene's HUD layers as the player's HUD size says.
+/// </summary>
 public static class DriveInfoHud
 {
     /// <summary>Side of the map, reference pixels.</summary>
@@ -31,12 +34,27 @@ public static class DriveInfoHud
         }
 
         hudObject.Add(Map(scene, hud, controls, course, level));
+        hudObject.Add(new HudScaler { Layers = Layers(scene, "HudCanvas", "MapCanvas", controls.Name, "SaveNoticeCanvas") });
+    }
+
+    private static UiCanvas[] Layers(Scene scene, params string[] names)
+    {
+        var layers = new List<UiCanvas>(names.Length);
+        foreach (var name in names)
+        {
+            if (scene.Find(name)?.GetComponent<UiCanvas>() is { } canvas)
+            {
+                layers.Add(canvas);
+            }
+        }
+
+        return [.. layers];
     }
 
     private static SpeedReadout Speed(Scene scene, SceneObject canvas, HudCameraScript hud)
     {
-        var panel = UiKit.Panel(scene, canvas, "SpeedPanel", UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(180, 72), new Vector2(262, 20)), Palette.Panel, 0.4f, Palette.PanelEdge);
-        var value = UiKit.Label(scene, panel, "Speed", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.6f, 1) }, "0", 40, Palette.Text, TextAlign.Right);
+        var panel = UiKit.Panel(scene, canvas, "SpeedPanel", UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(230, 56), new Vector2(20, 100)), Palette.Panel, 0.4f, Palette.PanelEdge);
+        var value = UiKit.Label(scene, panel, "Speed", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.6f, 1) }, "0", 36, Palette.Text, TextAlign.Right);
         var unit = UiKit.Label(scene, panel, "SpeedUnit", new UiRect { AnchorMin = new Vector2(0.64f, 0), AnchorMax = Vector2.One }, "km/h", 22, Palette.TextDim, TextAlign.Left);
         return new SpeedReadout { Hud = hud, Value = value.GetComponent<UiText>(), Unit = unit.GetComponent<UiText>() };
     }
