@@ -82,6 +82,8 @@ public static class SettingsPanel
         screen.FolderText = folder.GetComponent<UiText>();
         y += 78;
         screen.AddButton(Button(scene, page, "OpenDataFolder", At(610, y, 260, RowHeight), "Open folder", screen.OpenDataFolder, Palette.Button, 24));
+        var note = UiKit.Label(scene, page, "QualityNote", At(610, y + RowHeight + 10, 544, 50), "Quality sets the draw distance and shadows at once, and smooth edges from the next start.", 19, Palette.TextDim, TextAlign.Left);
+        note.GetComponent<UiText>()!.Wrap = true;
 
         var keys = Button(scene, page, "DrivingKeysButton", UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(300, 64), new Vector2(-20, -26)), "Driving keys", screen.OpenKeys, Palette.Button, 28);
         screen.AddButton(keys);
