@@ -88,6 +88,8 @@ public static class GameRunner
         }
 
         var settings = PlayerSettings.Load(settingsPath, log);
+        // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
+        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
         DesktopWindow? window = null;
         if (!options.Headless)
         {
@@ -103,6 +105,7 @@ public static class GameRunner
                         ScreenshotFolder = folder,
                         Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
                         VSync = settings.Options.VSync,
+                        ReportsFocus = !scripted,
                     },
                     log,
                     beforeFatalExit: store.Dispose);
@@ -121,7 +124,6 @@ public static class GameRunner
         // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
-        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
         var desktop = new DesktopSettings(settings, settingsPath, folder, log, window, raylibAudio, probeQuality: !scripted);
         string? courseError = null;
         void CourseCannotBePlayed(string message)

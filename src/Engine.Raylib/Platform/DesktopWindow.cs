@@ -32,6 +32,12 @@ public sealed class WindowOptions
 
     /// <summary>Whether frames wait for the screen's refresh.</summary>
     public bool VSync { get; init; } = true;
+
+    /// <summary>
+    /// Whether the game is told when the window loses the focus or is minimised (it pauses a drive). Off for
+    /// scripted runs, which nobody watches and which share a display with other windows.
+    /// </summary>
+    public bool ReportsFocus { get; init; } = true;
 }
 
 /// <summary>
@@ -51,6 +57,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly SceneRenderer _renderer = new();
     private bool _open;
     private bool _screenshotRequested;
+    private bool _reportsFocus = true;
 
     private DesktopWindow(GameLog log, string screenshotFolder)
     {
@@ -99,7 +106,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
 
-        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true };
+        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _reportsFocus = options.ReportsFocus };
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         SetTargetFPS(60);
@@ -121,7 +128,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         _input.Poll(host.InputState);
-        host.InputState.WindowFocused = IsWindowFocused() && !IsWindowMinimized();
+        host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
         if (IsKeyPressed(KeyboardKey.F11))
         {
             ToggleFullscreen();
