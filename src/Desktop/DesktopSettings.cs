@@ -42,7 +42,7 @@ internal sealed class DesktopSettings
             ? folder => log.Info($"Not opening the data folder {folder}: the game runs without a window.")
             : folder => FolderOpener.Open(folder, log);
         _display = (Options.Fullscreen, Options.WindowWidth, Options.WindowHeight, Options.VSync);
-        _probing = probeQuality && window is not null && !Options.QualityChosen;
+        _probing = probeQuality && !Options.QualityChosen;
         ApplySound();
     }
 
