@@ -20,6 +20,11 @@ public static class DriveInfoHud
 
     private const int RoadDots = 110;
 
+    // The map's top right corner at 100 %, under the pause button, and the lowest its bottom goes: above
+    // the gas pedal's caption at the largest HUD size.
+    private static readonly Vector2 MapCorner = new(-20, 104);
+    private const float MapLowest = 330;
+
     /// <summary>Adds the speed readout to the HUD canvas named "HudCanvas", and the map as a layer of its own.</summary>
     public static void Build(Scene scene, HudCameraScript hud, SceneObject hudObject, SceneObject controls, CourseData course, LevelInfo level)
     {
@@ -34,7 +39,16 @@ public static class DriveInfoHud
         }
 
         hudObject.Add(Map(scene, hud, controls, course, level));
-        hudObject.Add(new HudScaler { Layers = Layers(scene, "HudCanvas", "MapCanvas", controls.Name, "SaveNoticeCanvas") });
+        // The map keeps its size, grown it would reach down to the pedals on a 720-line screen; it moves
+        // down with the pause button above it.
+        hudObject.Add(new HudScaler
+        {
+            Layers = Layers(scene, "HudCanvas", controls.Name, "SaveNoticeCanvas"),
+            Follower = scene.Find("CourseMap")?.GetComponent<UiRect>(),
+            FollowerCorner = MapCorner,
+            FollowerSide = MapSide,
+            FollowerLowest = MapLowest,
+        });
     }
 
     private static UiCanvas[] Layers(Scene scene, params string[] names)
@@ -62,7 +76,7 @@ public static class DriveInfoHud
     private static CourseMap Map(Scene scene, HudCameraScript hud, SceneObject controls, CourseData course, LevelInfo level)
     {
         var layer = UiKit.Canvas(scene, "MapCanvas", PlayHud.HudLayer, arrowNavigation: false);
-        var panel = UiKit.Panel(scene, layer, "CourseMap", UiRect.Pinned(new Vector2(1, 0), new Vector2(1, 0), new Vector2(MapSide, MapSide), new Vector2(-20, 104)), Palette.Panel.WithAlpha(250), 0.08f, Palette.PanelEdge);
+        var panel = UiKit.Panel(scene, layer, "CourseMap", UiRect.Pinned(new Vector2(1, 0), new Vector2(1, 0), new Vector2(MapSide, MapSide), MapCorner), Palette.Panel.WithAlpha(250), 0.08f, Palette.PanelEdge);
         var area = scene.Create("MapArea", panel);
         area.Add(UiRect.Fill(14));
 
