@@ -177,6 +177,25 @@ public class SettingsScreenTests
         Assert.True(f.Applied >= 4);
     }
 
+    [Fact]
+    public void The_main_menu_opens_the_same_screen_and_Escape_closes_it_without_asking_to_quit()
+    {
+        using var host = new GameHost();
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false });
+        host.Store.SetInt(ProgressKeys.RateUs, 1);
+        host.Scenes.Load(SceneNames.MainMenu);
+        host.RunFrames(3);
+        Assert.True(host.Click("SettingsButton"));
+        host.Frame(Frame);
+        Assert.NotNull(host.Scenes.FindLiveObject("SettingsPanel"));
+        Assert.Equal("1280 x 720", host.Scenes.FindLiveObject("Value4")!.GetComponent<UiText>()!.Text);
+
+        host.InputState.Tap(Key.Escape);
+        host.RunFrames(2);
+        Assert.Null(host.Scenes.FindLiveObject("SettingsPanel"));
+        Assert.Null(host.Scenes.FindLiveObject("ExitDialog"));
+    }
+
     private static string BindingText(Fixture f, string button) =>
         f.Host.Scenes.FindLiveObject(button)!.Children[0].GetComponent<UiText>()!.Text;
 
