@@ -7,6 +7,7 @@ using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Platform;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Play;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Desktop;
@@ -59,10 +60,22 @@ public static class GameRunner
     private static int RunWithLog(LaunchOptions options, string folder, GameLog log, TextWriter error)
     {
         var settingsPath = Path.Combine(folder, PlayerSettings.FileName);
+        ReplayPlayer? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            replay = ReplayPlayer.Open(replayPath, Game.Content.CourseLoader.DefaultFolder, out var replayProblem);
+            if (replay is null)
+            {
+                error.WriteLine(replayProblem);
+                return ExitCodes.CannotRun;
+            }
+        }
+
         OpenedStore opened;
         try
         {
-            opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System);
+            // A replay plays on a store of its own: the player's progress is neither read nor touched.
+            opened = replay is null ? ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System) : new OpenedStore(replay.MakeStore(), null, true);
         }
         catch (StoreInUseException e)
         {
@@ -125,6 +138,8 @@ public static class GameRunner
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
         var desktop = new DesktopSettings(settings, settingsPath, folder, log, window, raylibAudio, probeQuality: !scripted && window is not null);
+        using var records = replay is null ? SqliteRunRecords.For(store, log) : new MemoryRunRecords();
+        host.Registry.Set(records);
         string? courseError = null;
         void CourseCannotBePlayed(string message)
         {
@@ -133,17 +148,25 @@ public static class GameRunner
             device.Quit();
         }
 
-        var startOptions = new GameStartOptions
+        // Every run is recorded for its replay, which plays back exactly only with the repeatable physics.
+        var startOptions = replay?.StartOptions(options.Ads ?? settings.AdsEnabled) ?? new GameStartOptions
         {
             OnCourseError = options.ExitOnResult ? CourseCannotBePlayed : null,
             AdsEnabled = options.Ads ?? settings.AdsEnabled,
             AdSignature = settings.EffectiveAdSignature() is { Length: > 0 } signature ? signature : null,
             Autopilot = options.Autopilot,
             ExitOnResult = options.ExitOnResult,
-            RepeatablePhysics = options.FixedDt is not null,
+            RepeatablePhysics = true,
+            ReplayFolder = Path.Combine(folder, RunArchive.FolderName),
+            Ghost = settings.Ghost,
             Options = desktop.Options,
         };
-        if (!Start(host, startOptions, options, out var startProblem))
+        if (replay is not null)
+        {
+            GameApp.Install(host, startOptions);
+            replay.Start(host);
+        }
+        else if (!Start(host, startOptions, options, out var startProblem))
         {
             raylibAudio?.Dispose();
             window?.Dispose();
@@ -160,7 +183,15 @@ public static class GameRunner
         var exitCode = ExitCodes.Ok;
         try
         {
-            Loop(host, window, raylibAudio, options, desktop, () => cancelled);
+            if (replay is not null)
+            {
+                exitCode = replay.Run(host, window, raylibAudio, options.Frames, () => cancelled);
+            }
+            else
+            {
+                Loop(host, window, raylibAudio, options, desktop, () => cancelled);
+            }
+
             if (window is not null && options.Screenshot is { } shot)
             {
                 // The picture of the state the last frame left, drawn once more for the capture.

@@ -33,12 +33,12 @@ public sealed partial class PlayerSettings
         ("reset", DrivingAction.Reset),
     ];
 
-    /// <summary>The game's side of the settings; the window, volume and ads fields are copied in by <see cref="ToOptions"/>.</summary>
+    /// <summary>The game's side of the settings; the window, volume, ads and ghost fields are copied in by <see cref="ToOptions"/>.</summary>
     public PlayerOptions Options { get; } = new();
 
     /// <summary>
-    /// The options the game gets: <see cref="Options"/> with this file's window mode and size, master volume
-    /// and ads copied in, and <paramref name="dataFolder"/>.
+    /// The options the game gets: <see cref="Options"/> with this file's window mode and size, master volume,
+    /// ads and ghost copied in, and <paramref name="dataFolder"/>.
     /// </summary>
     public PlayerOptions ToOptions(string dataFolder)
     {
@@ -47,11 +47,12 @@ public sealed partial class PlayerSettings
         Options.WindowHeight = WindowHeight;
         Options.MasterVolume = MasterVolume;
         Options.AdsEnabled = AdsEnabled;
+        Options.Ghost = Ghost;
         Options.DataFolder = dataFolder;
         return Options;
     }
 
-    /// <summary>Takes the window mode and size, master volume and ads back from <see cref="Options"/>, for saving.</summary>
+    /// <summary>Takes the window mode and size, master volume, ads and ghost back from <see cref="Options"/>, for saving.</summary>
     public void FromOptions()
     {
         WindowMode = Options.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
@@ -59,6 +60,7 @@ public sealed partial class PlayerSettings
         WindowHeight = Math.Clamp(Options.WindowHeight, MinHeight, MaxSize);
         MasterVolume = Math.Clamp(float.IsFinite(Options.MasterVolume) ? Options.MasterVolume : 1f, 0f, 1f);
         AdsEnabled = Options.AdsEnabled;
+        Ghost = Options.Ghost;
     }
 
     private void WriteGameFields(Utf8JsonWriter writer)

@@ -98,6 +98,9 @@ public sealed partial class PlayerSettings
     /// <summary>Whether the ad layer shows ads.</summary>
     public bool AdsEnabled { get; set; } = true;
 
+    /// <summary>Whether the best run with the chosen vehicle drives alongside as a ghost.</summary>
+    public bool Ghost { get; set; } = true;
+
     /// <summary>The ad layer's app signature as kept in the file; "" when none. Use <see cref="EffectiveAdSignature"/>.</summary>
     public string AdSignature { get; set; } = "";
 
@@ -259,7 +262,7 @@ public sealed partial class PlayerSettings
 
     /// <summary>The settings without the signature, which shows only as set or not set.</summary>
     public override string ToString() =>
-        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, ads {(AdsEnabled ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
+        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, ads {(AdsEnabled ? "on" : "off")}, ghost {(Ghost ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
 
     private void WriteJson(Utf8JsonWriter writer)
     {
@@ -269,6 +272,7 @@ public sealed partial class PlayerSettings
         writer.WriteNumber(Fields.WindowHeight, WindowHeight);
         writer.WriteNumber(Fields.MasterVolume, MasterVolume);
         writer.WriteBoolean(Fields.AdsEnabled, AdsEnabled);
+        writer.WriteBoolean(Fields.Ghost, Ghost);
         writer.WriteString(Fields.AdSignature, AdSignature);
         WriteGameFields(writer);
         writer.WriteEndObject();
@@ -332,6 +336,17 @@ public sealed partial class PlayerSettings
                 if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 {
                     AdsEnabled = value.GetBoolean();
+                }
+                else
+                {
+                    Bad(path, field, "true or false", "true", log);
+                }
+
+                break;
+            case Fields.Ghost:
+                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    Ghost = value.GetBoolean();
                 }
                 else
                 {
@@ -437,6 +452,7 @@ public sealed partial class PlayerSettings
         public const string WindowHeight = "windowHeight";
         public const string MasterVolume = "masterVolume";
         public const string AdsEnabled = "adsEnabled";
+        public const string Ghost = "ghost";
         public const string AdSignature = "adSignature";
     }
 }

@@ -54,6 +54,27 @@ public sealed class SettingsScreenFieldsTests : IDisposable
     }
 
     [Fact]
+    public void The_window_volume_ads_and_ghost_the_screen_changes_are_the_files_own_fields()
+    {
+        File.WriteAllText(SettingsPath, "{ \"windowMode\": \"fullscreen\", \"windowWidth\": 1600, \"windowHeight\": 900, \"masterVolume\": 0.5, \"adsEnabled\": false, \"ghost\": false }");
+        var settings = PlayerSettings.Load(SettingsPath, _log);
+        var o = settings.ToOptions(_folder.Path);
+        Assert.Equal((true, 1600, 900, 0.5f, false, false, _folder.Path), (o.Fullscreen, o.WindowWidth, o.WindowHeight, o.MasterVolume, o.AdsEnabled, o.Ghost, o.DataFolder));
+
+        o.Fullscreen = false;
+        o.WindowWidth = 1920;
+        o.WindowHeight = 1080;
+        o.MasterVolume = 0.8f;
+        o.AdsEnabled = true;
+        o.Ghost = true;
+        settings.FromOptions();
+        settings.Save(SettingsPath);
+        var back = PlayerSettings.Load(SettingsPath, _log);
+        Assert.Equal((WindowMode.Windowed, 1920, 1080, 0.8f, true, true), (back.WindowMode, back.WindowWidth, back.WindowHeight, back.MasterVolume, back.AdsEnabled, back.Ghost));
+        Assert.Empty(_log.Recent);
+    }
+
+    [Fact]
     public void Without_a_quality_the_first_start_is_left_to_pick_one()
     {
         File.WriteAllText(SettingsPath, "{ \"masterVolume\": 0.5 }");

@@ -30,6 +30,10 @@ public sealed unsafe class SceneRenderer
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // The top bit of a draw's sort key marks a see-through mesh; the mesh index takes the 11 bits below it.
+    private const ulong TranslucentBit = 1UL << 63;
+    private const ulong MeshMask = 0x7FF;
+
     // Runs of at least this many identical draws go through instancing.
     private const int InstanceThreshold = 4;
 
@@ -217,9 +221,11 @@ public sealed unsafe class SceneRenderer
             _transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
             var c = r.Color;
             var packed = ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A;
-            _keys[i] = ((ulong)mesh << 52) | ((ulong)packed << 20) | (uint)i;
+            // See-through meshes (the ghost) sort after every solid one, so what is behind them is drawn first.
+            var seeThrough = c.A < 255 ? TranslucentBit : 0UL;
+            _keys[i] = seeThrough | ((ulong)mesh << 52) | ((ulong)packed << 20) | (uint)i;
             var look = _looks[mesh];
-            _shadowSpots[i] = look.CastsShadow ? new Vector3(position.X, position.Y + (look.GroundFraction * size.Y), position.Z) : new Vector3(float.NaN);
+            _shadowSpots[i] = look.CastsShadow && seeThrough == 0 ? new Vector3(position.X, position.Y + (look.GroundFraction * size.Y), position.Z) : new Vector3(float.NaN);
         }
 
         Array.Sort(_keys, 0, count);
@@ -299,8 +305,17 @@ public sealed unsafe class SceneRenderer
     private void DrawMeshes(int count)
     {
         var start = 0;
+        var depthWrites = true;
         while (start < count)
         {
+            if (depthWrites && (_keys[start] & TranslucentBit) != 0)
+            {
+                // See-through meshes test the depth but do not write it, so they never hide each other.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                depthWrites = false;
+            }
+
             var group = _keys[start] >> 20;
             var end = start + 1;
             while (end < count && (_keys[end] >> 20) == group)
@@ -308,7 +323,7 @@ public sealed unsafe class SceneRenderer
                 end++;
             }
 
-            var mesh = (int)(group >> 32);
+            var mesh = (int)((group >> 32) & MeshMask);
             var packed = (uint)group;
             var color = new Color((byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed);
             var wave = _looks[mesh].Wave;
@@ -361,6 +376,12 @@ public sealed unsafe class SceneRenderer
             }
 
             start = end;
+        }
+
+        if (!depthWrites)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
     }
 

@@ -25,8 +25,8 @@ public sealed class SettingRow(string caption, Func<PlayerOptions, string> value
 }
 
 /// <summary>
-/// The settings screen, opened from the main menu and the pause panel: sound, window, quality, ads, HUD
-/// size, speed unit, map, the driving keys and pad buttons (each pressed to be bound, with a reset to the
+/// The settings screen, opened from the main menu and the pause panel: sound, window, quality, ads, the
+/// ghost, HUD size, speed unit, map, the driving keys and pad buttons (each pressed to be bound, with a reset to the
 /// shipped ones), and the data folder with a button that opens it. Every change is applied and kept at
 /// once through <see cref="PlayerOptions.Apply"/>.
 /// </summary>
@@ -313,6 +313,7 @@ public sealed class SettingsScreen : Component
             o.QualityChosen = true;
         }),
         new("Ads", o => OnOff(o.AdsEnabled), (o, _) => o.AdsEnabled = !o.AdsEnabled),
+        new("Ghost", o => OnOff(o.Ghost), (o, _) => o.Ghost = !o.Ghost),
         new("HUD size", o => o.HudScale.ToString(CultureInfo.InvariantCulture) + " %", (o, d) => o.HudScale += 10 * d),
         new("Speed in", o => o.SpeedUnit == SpeedUnit.Mph ? "mph" : "km/h", (o, _) => o.SpeedUnit = o.SpeedUnit == SpeedUnit.Mph ? SpeedUnit.Kmh : SpeedUnit.Mph),
         new("Course map", o => OnOff(o.ShowMap), (o, _) => o.ShowMap = !o.ShowMap),

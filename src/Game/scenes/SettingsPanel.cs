@@ -17,8 +17,8 @@ public static class SettingsPanel
     /// <summary>Name of the settings layer.</summary>
     public const string LayerName = "SettingsCanvas";
 
-    private const float RowHeight = 50;
-    private const float RowStep = 58;
+    private const float RowHeight = 48;
+    private const float RowStep = 54;
     private const float HeaderStep = 36;
 
     /// <summary>Adds the hidden settings screen to <paramref name="scene"/> at <paramref name="sortOrder"/>; open it with <see cref="SettingsScreen.Open"/>.</summary>
@@ -77,10 +77,10 @@ public static class SettingsPanel
 
         Header(scene, page, "DATA FOLDER", 610, y);
         y += HeaderStep;
-        var folder = UiKit.Label(scene, page, "DataFolderPath", At(610, y, 544, 70), "", 20, Palette.Text, TextAlign.Left);
+        var folder = UiKit.Label(scene, page, "DataFolderPath", At(610, y, 544, 50), "", 20, Palette.Text, TextAlign.Left);
         folder.GetComponent<UiText>()!.Wrap = true;
         screen.FolderText = folder.GetComponent<UiText>();
-        y += 78;
+        y += 56;
         screen.AddButton(Button(scene, page, "OpenDataFolder", At(610, y, 260, RowHeight), "Open folder", screen.OpenDataFolder, Palette.Button, 24));
         var note = UiKit.Label(scene, page, "QualityNote", At(610, y + RowHeight + 10, 544, 50), "Quality sets the draw distance and shadows at once, and smooth edges from the next start.", 19, Palette.TextDim, TextAlign.Left);
         note.GetComponent<UiText>()!.Wrap = true;

@@ -79,6 +79,9 @@ public sealed class PlayerOptions
     /// <summary>How the speed readout counts.</summary>
     public SpeedUnit SpeedUnit { get; set; } = SpeedUnit.Kmh;
 
+    /// <summary>Whether the best run with the chosen vehicle drives alongside as a ghost (from the next run on).</summary>
+    public bool Ghost { get; set; } = true;
+
     /// <summary>Whether the course map shows while driving (M toggles it).</summary>
     public bool ShowMap { get; set; } = true;
 

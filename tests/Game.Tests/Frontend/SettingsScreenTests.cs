@@ -81,6 +81,7 @@ public class SettingsScreenTests
     [InlineData("Vertical sync", "Less", "On", "Off")]
     [InlineData("Quality", "Less", "High", "Medium")]
     [InlineData("Ads", "More", "On", "Off")]
+    [InlineData("Ghost", "Less", "On", "Off")]
     [InlineData("HUD size", "More", "100 %", "110 %")]
     [InlineData("Speed in", "More", "km/h", "mph")]
     [InlineData("Course map", "Less", "On", "Off")]
