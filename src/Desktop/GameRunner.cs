@@ -101,6 +101,8 @@ public static class GameRunner
         }
 
         var settings = PlayerSettings.Load(settingsPath, log);
+        // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
+        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
         DesktopWindow? window = null;
         if (!options.Headless)
         {
@@ -114,6 +116,9 @@ public static class GameRunner
                         Height = size.Height,
                         Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
                         ScreenshotFolder = folder,
+                        Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
+                        VSync = settings.Options.VSync,
+                        ReportsFocus = !scripted,
                     },
                     log,
                     beforeFatalExit: store.Dispose);
@@ -132,6 +137,7 @@ public static class GameRunner
         // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
+        var desktop = new DesktopSettings(settings, settingsPath, folder, log, window, raylibAudio, probeQuality: !scripted && window is not null);
         using var records = replay is null ? SqliteRunRecords.For(store, log) : new MemoryRunRecords();
         host.Registry.Set(records);
         string? courseError = null;
@@ -153,6 +159,7 @@ public static class GameRunner
             RepeatablePhysics = true,
             ReplayFolder = Path.Combine(folder, RunArchive.FolderName),
             Ghost = settings.Ghost,
+            Options = desktop.Options,
         };
         if (replay is not null)
         {
@@ -182,7 +189,7 @@ public static class GameRunner
             }
             else
             {
-                Loop(host, window, raylibAudio, options, () => cancelled);
+                Loop(host, window, raylibAudio, options, desktop, () => cancelled);
             }
 
             if (window is not null && options.Screenshot is { } shot)
@@ -277,7 +284,7 @@ public static class GameRunner
         return $"--scene: \"{name}\" is not a scene of the game; the scenes are: {string.Join(", ", names)}.";
     }
 
-    private static void Loop(GameHost host, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)
+    private static void Loop(GameHost host, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, DesktopSettings desktop, Func<bool> cancelled)
     {
         var size = options.Size ?? new WindowSize((int)Engine.Ui.UiSystem.ReferenceWidth, (int)Engine.Ui.UiSystem.ReferenceHeight);
         var fixedDt = options.FixedDt ?? (window is null ? GameHost.DefaultFrameSeconds : (float?)null);
@@ -307,6 +314,7 @@ public static class GameRunner
             host.Frame(dt);
             audio?.Update();
             window?.Draw(host);
+            desktop.AfterFrame(host, real);
             if (host.QuitRequested || cancelled())
             {
                 break;

@@ -24,7 +24,7 @@ public enum WindowMode
 /// <c>adSignature</c>; a missing field keeps its default. The signature is a credential: it never appears in
 /// a log line or in <see cref="ToString"/>, and the file is written readable by its owner only.
 /// </remarks>
-public sealed class PlayerSettings
+public sealed partial class PlayerSettings
 {
     /// <summary>Name of the settings file in the data folder.</summary>
     public const string FileName = "settings.json";
@@ -274,6 +274,7 @@ public sealed class PlayerSettings
         writer.WriteBoolean(Fields.AdsEnabled, AdsEnabled);
         writer.WriteBoolean(Fields.Ghost, Ghost);
         writer.WriteString(Fields.AdSignature, AdSignature);
+        WriteGameFields(writer);
         writer.WriteEndObject();
     }
 
@@ -366,7 +367,11 @@ public sealed class PlayerSettings
 
                 break;
             default:
-                log.Warn($"Settings file {path}: unknown field \"{field.Name}\" is ignored.");
+                if (!ReadGameField(path, field, log))
+                {
+                    log.Warn($"Settings file {path}: unknown field \"{field.Name}\" is ignored.");
+                }
+
                 break;
         }
     }

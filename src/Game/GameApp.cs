@@ -32,6 +32,9 @@ public sealed class GameStartOptions
     /// <summary>Whether the program quits after the result screen's first frame, once the run is booked (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
 
+    /// <summary>The player's options, loaded by the program; null for the defaults.</summary>
+    public PlayerOptions? Options { get; init; }
+
     /// <summary>Where the replays of the runs are kept; null keeps them in memory.</summary>
     public string? ReplayFolder { get; init; }
 
@@ -58,6 +61,9 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(options);
         MeshLibrary.Register(host.Meshes);
         GameSounds.Register(host.Sounds);
+        var player = options.Options ?? new PlayerOptions { AdsEnabled = options.AdsEnabled, Ghost = options.Ghost };
+        host.Registry.Set(player);
+        QualityPresets.ApplyTo(host.Rendering, player.Quality);
         AdLayer.Configure(host, options);
         host.Registry.Set(new RunArchive
         {

@@ -27,6 +27,18 @@ public sealed class WindowOptions
 
     /// <summary>Folder that F12 screenshots go to.</summary>
     public string ScreenshotFolder { get; init; } = ".";
+
+    /// <summary>Whether edges are smoothed (4x multisampling); the window takes it only when it opens.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Whether frames wait for the screen's refresh.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>
+    /// Whether the game is told when the window loses the focus or is minimised (it pauses a drive). Off for
+    /// scripted runs, which nobody watches and which share a display with other windows.
+    /// </summary>
+    public bool ReportsFocus { get; init; } = true;
 }
 
 /// <summary>
@@ -46,6 +58,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly SceneRenderer _renderer = new();
     private bool _open;
     private bool _screenshotRequested;
+    private bool _reportsFocus = true;
 
     private DesktopWindow(GameLog log, string screenshotFolder)
     {
@@ -87,14 +100,14 @@ public sealed unsafe class DesktopWindow : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetTraceLogCallback(&OnRaylibLog);
 
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         if (!IsWindowReady())
         {
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
 
-        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true };
+        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _reportsFocus = options.ReportsFocus };
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         SetTargetFPS(60);
@@ -116,6 +129,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         _input.Poll(host.InputState);
+        host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
 
         // Read from the input just polled, so a tap shorter than a frame still counts.
         if (host.InputState.IsPressed(Key.F11))
@@ -134,6 +148,41 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     /// <summary>Switches between a window and the whole screen.</summary>
     public static void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>
+    /// Takes the player's display settings: full screen or a window of <paramref name="width"/> ×
+    /// <paramref name="height"/> (kept on the screen), and vertical sync.
+    /// </summary>
+    public void ApplyDisplay(bool fullscreen, int width, int height, bool vsync)
+    {
+        if (fullscreen != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        if (!fullscreen)
+        {
+            // A virtual display may report no monitor size: then the size is taken as asked.
+            var monitor = GetCurrentMonitor();
+            var mw = GetMonitorWidth(monitor);
+            var mh = GetMonitorHeight(monitor);
+            var w = Math.Clamp(width, 320, mw > 320 ? mw : 16384);
+            var h = Math.Clamp(height, 240, mh > 240 ? mh : 16384);
+            if (w != GetScreenWidth() || h != GetScreenHeight())
+            {
+                SetWindowSize(w, h);
+            }
+        }
+
+        if (vsync)
+        {
+            SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
 
     /// <summary>
     /// Draws the frame the host just ran: the 3D view, then the interface. With

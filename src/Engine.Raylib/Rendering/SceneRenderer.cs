@@ -157,7 +157,7 @@ public sealed unsafe class SceneRenderer
         var fov = Math.Clamp(active.FieldOfView, 1f, 170f);
         DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov);
 
-        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        Rlgl.SetClipPlanes(NearPlane, Math.Clamp(settings.DrawDistance, 50f, FarPlane));
         BeginMode3D(new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective));
         BeginGameFrame();
         SetFrameUniforms(_single, _singleLocs, settings, position, (float)host.Clock.UnscaledTime);
@@ -166,7 +166,11 @@ public sealed unsafe class SceneRenderer
         SyncMeshes(host.Meshes);
         var count = Collect(host);
         DrawMeshes(count);
-        DrawShadows(count, settings.SunDirection);
+        if (settings.Shadows)
+        {
+            DrawShadows(count, settings.SunDirection);
+        }
+
         _particles.Update(host);
         _particles.Draw(eye.Right, up);
         EndGameFrame();
@@ -473,7 +477,7 @@ public sealed unsafe class SceneRenderer
         SetVec3(shader, locs.SkyAmbient, _skyAmbient);
         SetVec3(shader, locs.GroundAmbient, _groundAmbient);
         SetVec3(shader, locs.FogColor, ToVector(settings.SkyHorizon));
-        SetFloat(shader, locs.FogDensity, MathF.Max(0f, settings.FogDensity));
+        SetFloat(shader, locs.FogDensity, settings.EffectiveFogDensity);
         SetVec3(shader, locs.ViewPos, eye);
         SetFloat(shader, locs.Time, time);
         SetFloat(shader, locs.Wave, 0f);

@@ -41,6 +41,9 @@ public sealed class InputState
     /// <summary>Whether the left mouse button went up this frame.</summary>
     public bool MouseReleased { get; set; }
 
+    /// <summary>Whether the window has the focus and is not minimised; always true without a window.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Whether a gamepad is connected.</summary>
     public bool PadConnected { get; set; }
 

@@ -60,7 +60,9 @@ public sealed class GhostRunner : Component
         var hud = HudCameraScript.instance;
         var level = PlayChoice.Level(Host.Store);
         var v = PlayChoice.Vehicle(Host.Store);
-        if (!archive.Ghost || archive.Playback || hud is null || v > hud.vehicles.Length
+        // The player's options, where the program gives them, follow the settings screen's changes.
+        var ghost = Host.Registry.Get<State.PlayerOptions>()?.Ghost ?? archive.Ghost;
+        if (!ghost || archive.Playback || hud is null || v > hud.vehicles.Length
             || RunArchive.Records(Host).Best(level, v) is not { } best)
         {
             return;
