@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CheckpointRush.Engine.Diagnostics;
@@ -26,7 +27,19 @@ public sealed class WindowOptions
 
     /// <summary>Folder that F12 screenshots go to.</summary>
     public string ScreenshotFolder { get; init; } = ".";
+
+    /// <summary>Whether edges are smoothed by 4× multisampling.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Whether frames wait for the display's refresh.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frames per second the loop is held to; 0 for as many as the machine draws.</summary>
+    public int FrameCap { get; init; } = 60;
 }
+
+/// <summary>Where the last drawn frame's time went, in milliseconds.</summary>
+public readonly record struct FrameTimings(double Scene3D, double Interface, double Present);
 
 /// <summary>
 /// The game window: opens only where it can (raylib would crash the process otherwise), reads the input
@@ -45,6 +58,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly SceneRenderer _renderer = new();
     private bool _open;
     private bool _screenshotRequested;
+    private FrameTimings _timings;
 
     private DesktopWindow(GameLog log, string screenshotFolder)
     {
@@ -63,6 +77,12 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     /// <summary>Whether the player switched between window and fullscreen (F11) during the run.</summary>
     public bool ModeChangedByPlayer { get; private set; }
+
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public FrameTimings LastFrame => _timings;
+
+    /// <summary>Draw calls of the last frame's 3D view.</summary>
+    public int SceneDrawCalls => _renderer.DrawCalls;
 
     /// <summary>Whether the window covers the screen.</summary>
     public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -86,7 +106,10 @@ public sealed unsafe class DesktopWindow : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetTraceLogCallback(&OnRaylibLog);
 
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow;
+        flags |= options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
+        flags |= options.VSync ? ConfigFlags.VSyncHint : 0;
+        SetConfigFlags(flags);
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         if (!IsWindowReady())
         {
@@ -96,7 +119,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true };
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
-        SetTargetFPS(60);
+        SetTargetFPS(Math.Max(0, options.FrameCap));
         if (options.Fullscreen)
         {
             ToggleBorderlessWindowed();
@@ -139,9 +162,14 @@ public sealed unsafe class DesktopWindow : IDisposable
     public void Draw(GameHost host, string? capturePath = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var start = Stopwatch.GetTimestamp();
         BeginDrawing();
         _renderer.Draw(host, Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var scene = Stopwatch.GetTimestamp();
         _painter.Draw(host.Ui);
+        Rlgl.DrawRenderBatchActive();
+        var ui = Stopwatch.GetTimestamp();
         if (capturePath is not null)
         {
             Capture(capturePath);
@@ -154,8 +182,28 @@ public sealed unsafe class DesktopWindow : IDisposable
             Capture(Path.Combine(_screenshotFolder, name));
         }
 
+        var present = Stopwatch.GetTimestamp();
+        EndDrawing();
+        _timings = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, scene).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(scene, ui).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(present).TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// For benchmarks: a whole frame as a bare raylib program would draw the same scene (see
+    /// <see cref="SceneRenderer.DrawBaseline"/>), with no interface.
+    /// </summary>
+    public void DrawBaseline(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        BeginDrawing();
+        _renderer.DrawBaseline(host);
         EndDrawing();
     }
+
+    /// <summary>Holds the loop to <paramref name="fps"/> frames a second; 0 for no cap.</summary>
+    public static void SetFrameCap(int fps) => SetTargetFPS(Math.Max(0, fps));
 
     /// <summary>Saves what has been drawn so far this frame as a PNG; logs and goes on when it cannot.</summary>
     private void Capture(string path)

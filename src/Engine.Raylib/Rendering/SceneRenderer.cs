@@ -50,6 +50,7 @@ public sealed unsafe class SceneRenderer
     private Shader _instanced;
     private Material _singleMaterial;
     private Material _instancedMaterial;
+    private Material _baselineMaterial;
     private Uniforms _singleLocs;
     private Uniforms _instancedLocs;
     private bool _loaded;
@@ -60,6 +61,9 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Whether the GPU resources are up.</summary>
     public bool IsLoaded => _loaded;
+
+    /// <summary>Draw calls the last <see cref="Draw"/> issued: meshes, instanced runs, the sky, shadows and particles.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>Creates GPU resources (shaders, every mesh); needs an open window.</summary>
     public void Load()
@@ -83,6 +87,7 @@ public sealed unsafe class SceneRenderer
         _singleMaterial.Shader = _single;
         _instancedMaterial = LoadMaterialDefault();
         _instancedMaterial.Shader = _instanced;
+        _baselineMaterial = LoadMaterialDefault();
 
         // The primitive shapes come first, in the order of their enum; the catalog's meshes follow.
         foreach (var shape in Enum.GetValues<MeshShape>())
@@ -118,6 +123,7 @@ public sealed unsafe class SceneRenderer
         _instancedMaterial.Shader = default;
         MemFree(_singleMaterial.Maps);
         MemFree(_instancedMaterial.Maps);
+        UnloadMaterial(_baselineMaterial);
         UnloadShader(_single);
         UnloadShader(_instanced);
         _particles.Clear();
@@ -129,6 +135,7 @@ public sealed unsafe class SceneRenderer
     {
         ArgumentNullException.ThrowIfNull(host);
         var settings = host.Rendering;
+        DrawCalls = 0;
         ClearBackground(ToColor(settings.SkyHorizon));
         if (settings.EnvironmentRefreshes != _seenRefreshes || host.Scenes.LoadCount != _seenLoads)
         {
@@ -142,7 +149,7 @@ public sealed unsafe class SceneRenderer
         var active = RenderSettings.ActiveCamera(_cameras);
         if (active is null || !_loaded)
         {
-            DrawSky(settings, width, height, 0f, 60f);
+            DrawCalls += DrawSky(settings, width, height, 0f, 60f) ? 1 : 0;
             return;
         }
 
@@ -151,7 +158,7 @@ public sealed unsafe class SceneRenderer
         var forward = eye.Forward;
         var up = eye.Up;
         var fov = Math.Clamp(active.FieldOfView, 1f, 170f);
-        DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov);
+        DrawCalls += DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov) ? 1 : 0;
 
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
         BeginMode3D(new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective));
@@ -164,7 +171,58 @@ public sealed unsafe class SceneRenderer
         DrawMeshes(count);
         DrawShadows(count, settings.SunDirection);
         _particles.Update(host);
-        _particles.Draw(eye.Right, up);
+        if (_particles.Draw(eye.Right, up))
+        {
+            DrawCalls++;
+        }
+
+        EndGameFrame();
+        EndMode3D();
+    }
+
+    /// <summary>
+    /// For benchmarks: the same meshes from the same camera, as a bare raylib program would draw them: one
+    /// draw call for each of <see cref="Draw"/>'s mesh draws, with raylib's default shader and material, no
+    /// sky, lighting, fog, shadows or particles.
+    /// </summary>
+    public void DrawBaseline(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ClearBackground(ToColor(host.Rendering.SkyHorizon));
+        _cameras.Clear();
+        host.Scenes.FindComponents(_cameras);
+        if (RenderSettings.ActiveCamera(_cameras) is not { } active || !_loaded)
+        {
+            return;
+        }
+
+        var eye = active.SceneObject;
+        var position = eye.Position;
+        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        BeginMode3D(new Camera3D(position, position + eye.Forward, eye.Up, Math.Clamp(active.FieldOfView, 1f, 170f), CameraProjection.Perspective));
+        BeginGameFrame();
+        SyncMeshes(host.Meshes);
+        var count = Collect(host);
+        var start = 0;
+        while (start < count)
+        {
+            var group = _keys[start] >> 20;
+            var end = start + 1;
+            while (end < count && (_keys[end] >> 20) == group)
+            {
+                end++;
+            }
+
+            var mesh = _gpuMeshes[(int)(group >> 32)];
+            var last = end - start >= InstanceThreshold ? start + 1 : end;
+            for (var k = start; k < last; k++)
+            {
+                DrawMesh(mesh, _baselineMaterial, _transforms[(int)(_keys[k] & 0xFFFFF)]);
+            }
+
+            start = end;
+        }
+
         EndGameFrame();
         EndMode3D();
     }
@@ -332,6 +390,8 @@ public sealed unsafe class SceneRenderer
                     DrawMeshInstanced(_gpuMeshes[mesh], _instancedMaterial, batch, run);
                 }
 
+                DrawCalls++;
+
                 if (wave != 0f)
                 {
                     SetWave(_instanced, _instancedLocs, 0f);
@@ -350,6 +410,8 @@ public sealed unsafe class SceneRenderer
                     DrawMesh(_gpuMeshes[mesh], _singleMaterial, _transforms[(int)(_keys[k] & 0xFFFFF)]);
                 }
 
+                DrawCalls += run;
+
                 if (wave != 0f)
                 {
                     SetWave(_single, _singleLocs, 0f);
@@ -367,6 +429,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Triangles);
+        var any = false;
         for (var i = 0; i < count; i++)
         {
             var spot = _shadowSpots[i];
@@ -375,6 +438,7 @@ public sealed unsafe class SceneRenderer
                 continue;
             }
 
+            any = true;
             var r = _renderers[i];
             var size = r.Size;
             var right = r.SceneObject.Right;
@@ -399,6 +463,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        DrawCalls += any ? 1 : 0;
     }
 
     private static Vector3 Rim(Vector3 centre, float rx, float rz, float yaw, float a)
@@ -409,7 +474,7 @@ public sealed unsafe class SceneRenderer
         return centre + new Vector3((x * cos) - (z * sin), 0f, (x * sin) + (z * cos));
     }
 
-    private static void DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
+    private static bool DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
     {
         // Colour by elevation above the horizon; below it the horizon colour, which the fog also fades to.
         var halfFov = fovDegrees * (MathF.PI / 360f);
@@ -417,7 +482,7 @@ public sealed unsafe class SceneRenderer
         var horizonY = (height * 0.5f) + (MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) / tanHalf * height * 0.5f);
         if (horizonY <= 0f)
         {
-            return;
+            return false;
         }
 
         var bottom = Math.Min(horizonY, height);
@@ -426,6 +491,7 @@ public sealed unsafe class SceneRenderer
         var top = SkyAt(settings, topElevation);
         var low = SkyAt(settings, bottomElevation);
         DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(bottom), top, low);
+        return true;
     }
 
     private static Color SkyAt(RenderSettings settings, float elevation)

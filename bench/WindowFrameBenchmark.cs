@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using CheckpointRush.Engine;
+using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Raylib.Platform;
+using CheckpointRush.Game;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Bench;
+
+/// <summary>
+/// Every course in a real window with the autopilot driving, vsync off and no frame cap: per level the
+/// frame time and where it goes (the game's own frame, submitting the 3D view, the interface, presenting),
+/// the 3D view's draw calls, the frames per second with the usual 60 fps cap, and the ratio of a bare
+/// raylib pass's frame time (the same meshes and draw calls, raylib's default shader, nothing else) to the
+/// game's. Skipped, with the reason, where no display exists. <c>CHECKPOINT_RUSH_BENCH_FRAMES</c> sets the
+/// frames measured per level (300 when unset); <c>CHECKPOINT_RUSH_BENCH_LEVELS</c> a comma list of levels.
+/// </summary>
+public sealed class WindowFrameBenchmark : IBenchmark
+{
+    private const float Frame = 1f / 60f;
+    private const int Warmup = 150;
+
+    public string Name => "window";
+
+    public void Run(BenchReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.WriteLine($"window: skipped: {problem}");
+            return;
+        }
+
+        var frames = EnvInt("CHECKPOINT_RUSH_BENCH_FRAMES", 300);
+        var levels = Levels();
+        using var log = new GameLog { WriteToConsole = false };
+        using var window = DesktopWindow.Open(new WindowOptions { VSync = false, FrameCap = 0, Antialiasing = Quality.Antialiasing }, log);
+        using var host = new GameHost(new HostServices { Log = log });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });
+        host.Store.SetInt(ProgressKeys.Vehicle, 1);
+
+        var total = new double[frames];
+        var game = new double[frames];
+        var scene = new double[frames];
+        var ui = new double[frames];
+        var present = new double[frames];
+        var calls = new double[frames];
+        var bare = new double[frames];
+        foreach (var level in levels)
+        {
+            host.Store.SetInt(ProgressKeys.Level, level);
+            host.Scenes.Load(SceneNames.Gameplay);
+            for (var i = 0; i < Warmup; i++)
+            {
+                Step(host, window);
+            }
+
+            for (var i = 0; i < frames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                window.BeginFrame(host);
+                var frameStart = Stopwatch.GetTimestamp();
+                KeepPlaying(host);
+                host.Frame(Frame);
+                var frameEnd = Stopwatch.GetTimestamp();
+                window.Draw(host);
+                total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                game[i] = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
+                var t = window.LastFrame;
+                scene[i] = t.Scene3D;
+                ui[i] = t.Interface;
+                present[i] = t.Present;
+                calls[i] = window.SceneDrawCalls;
+
+                // The bare pass draws the scene as the game just left it, frame by frame between the
+                // game's, so both see the same meshes and the same load on the machine.
+                var bareStart = Stopwatch.GetTimestamp();
+                window.DrawBaseline(host);
+                bare[i] = Stopwatch.GetElapsedTime(bareStart).TotalMilliseconds;
+            }
+
+            var name = "window.level " + level.ToString(CultureInfo.InvariantCulture);
+            var frame = report.Add(name + " frame", total, "ms");
+            report.Add(name + " game", game, "ms");
+            report.Add(name + " 3d submit", scene, "ms");
+            report.Add(name + " ui", ui, "ms");
+            report.Add(name + " end/swap", present, "ms");
+            report.Add(name + " draw calls", calls, "calls");
+            var bareRow = report.Add(name + " bare raylib frame", bare, "ms");
+            report.Add(name + " ratio to bare", [bareRow.Median / frame.Median], "ratio");
+            report.Add(name + " fps capped at 60", [CappedFps(host, window, frames)], "fps");
+        }
+    }
+
+    /// <summary>Frames per second over <paramref name="frames"/> frames held to the game's usual 60 fps cap.</summary>
+    private static double CappedFps(GameHost host, DesktopWindow window, int frames)
+    {
+        DesktopWindow.SetFrameCap(60);
+        Step(host, window);
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++)
+        {
+            Step(host, window);
+        }
+
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        DesktopWindow.SetFrameCap(0);
+        return frames / seconds;
+    }
+
+    private static void Step(GameHost host, DesktopWindow window)
+    {
+        window.BeginFrame(host);
+        KeepPlaying(host);
+        host.Frame(Frame);
+        window.Draw(host);
+    }
+
+    // A run the autopilot finishes goes to the result screen; every measured frame is one of the course.
+    private static void KeepPlaying(GameHost host)
+    {
+        if (host.Scenes.Current.Name != SceneNames.Gameplay && !host.Scenes.HasPendingLoad)
+        {
+            host.Scenes.Load(SceneNames.Gameplay);
+        }
+    }
+
+    private static int EnvInt(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+
+    private static List<int> Levels()
+    {
+        var levels = new List<int>();
+        foreach (var part in (Environment.GetEnvironmentVariable("CHECKPOINT_RUSH_BENCH_LEVELS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) && l is >= 1 and <= 10)
+            {
+                levels.Add(l);
+            }
+        }
+
+        if (levels.Count == 0)
+        {
+            for (var l = 1; l <= 10; l++)
+            {
+                levels.Add(l);
+            }
+        }
+
+        return levels;
+    }
+
+    /// <summary>The quality the benchmark draws at: the window's default unless <c>CHECKPOINT_RUSH_BENCH_AA=0</c>.</summary>
+    private static class Quality
+    {
+        public static bool Antialiasing => Environment.GetEnvironmentVariable("CHECKPOINT_RUSH_BENCH_AA") != "0";
+    }
+}
