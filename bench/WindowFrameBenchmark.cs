@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Raylib.Platform;
@@ -16,7 +17,12 @@ namespace CheckpointRush.Bench;
 /// game's. Skipped, with the reason, where no display exists. <c>CHECKPOINT_RUSH_BENCH_FRAMES</c> sets the
 /// frames measured per level (300 when unset); <c>CHECKPOINT_RUSH_BENCH_LEVELS</c> a comma list of levels.
 /// </summary>
-public sealed class WindowFrameBenchmark : IBenchmark
+/// <remarks>
+/// On a shared machine the wall-clock figures move with the load; the processor time of the whole process
+/// per frame (all of its threads, software GL's included; Linux only) moves much less, so the ratio is
+/// also given in processor time.
+/// </remarks>
+public sealed partial class WindowFrameBenchmark : IBenchmark
 {
     private const float Frame = 1f / 60f;
     private const int Warmup = 150;
@@ -47,6 +53,8 @@ public sealed class WindowFrameBenchmark : IBenchmark
         var present = new double[frames];
         var calls = new double[frames];
         var bare = new double[frames];
+        var cpu = new double[frames];
+        var bareCpu = new double[frames];
         foreach (var level in levels)
         {
             host.Store.SetInt(ProgressKeys.Level, level);
@@ -59,6 +67,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
             for (var i = 0; i < frames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
+                var cpuStart = CpuMs();
                 window.BeginFrame(host);
                 var frameStart = Stopwatch.GetTimestamp();
                 KeepPlaying(host);
@@ -66,6 +75,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
                 var frameEnd = Stopwatch.GetTimestamp();
                 window.Draw(host);
                 total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                cpu[i] = CpuMs() - cpuStart;
                 game[i] = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
                 var t = window.LastFrame;
                 scene[i] = t.Scene3D;
@@ -76,8 +86,10 @@ public sealed class WindowFrameBenchmark : IBenchmark
                 // The bare pass draws the scene as the game just left it, frame by frame between the
                 // game's, so both see the same meshes and the same load on the machine.
                 var bareStart = Stopwatch.GetTimestamp();
+                var bareCpuStart = CpuMs();
                 window.DrawBaseline(host);
                 bare[i] = Stopwatch.GetElapsedTime(bareStart).TotalMilliseconds;
+                bareCpu[i] = CpuMs() - bareCpuStart;
             }
 
             var name = "window.level " + level.ToString(CultureInfo.InvariantCulture);
@@ -89,6 +101,9 @@ public sealed class WindowFrameBenchmark : IBenchmark
             report.Add(name + " draw calls", calls, "calls");
             var bareRow = report.Add(name + " bare raylib frame", bare, "ms");
             report.Add(name + " ratio to bare", [bareRow.Median / frame.Median], "ratio");
+            var cpuRow = report.Add(name + " cpu per frame", cpu, "ms");
+            var bareCpuRow = report.Add(name + " bare raylib cpu per frame", bareCpu, "ms");
+            report.Add(name + " cpu ratio to bare", [bareCpuRow.Median / cpuRow.Median], "ratio");
             report.Add(name + " fps capped at 60", [CappedFps(host, window, frames)], "fps");
         }
     }
@@ -125,6 +140,29 @@ public sealed class WindowFrameBenchmark : IBenchmark
             host.Scenes.Load(SceneNames.Gameplay);
         }
     }
+
+    /// <summary>Processor time of the whole process so far, in milliseconds; NaN where it cannot be read.</summary>
+    private static double CpuMs()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return double.NaN;
+        }
+
+        return ClockGetTime(ProcessCpuClock, out var t) == 0 ? (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6) : double.NaN;
+    }
+
+    private const int ProcessCpuClock = 2;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
 
     private static int EnvInt(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;

@@ -87,6 +87,8 @@ public static class GameRunner
                         Height = size.Height,
                         Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
                         ScreenshotFolder = folder,
+                        Antialiasing = settings.AntiAliasing,
+                        DrawDistance = settings.DrawDistance,
                     },
                     log,
                     beforeFatalExit: store.Dispose);

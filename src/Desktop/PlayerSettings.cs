@@ -20,8 +20,10 @@ public enum WindowMode
 /// </summary>
 /// <remarks>
 /// The file is a JSON object with the fields <c>windowMode</c> ("windowed" or "fullscreen"),
-/// <c>windowWidth</c>, <c>windowHeight</c>, <c>masterVolume</c> (0 to 1), <c>adsEnabled</c> and
-/// <c>adSignature</c>; a missing field keeps its default. The signature is a credential: it never appears in
+/// <c>windowWidth</c>, <c>windowHeight</c>, <c>masterVolume</c> (0 to 1), <c>adsEnabled</c>,
+/// <c>adSignature</c>, and the drawing quality: <c>antiAliasing</c> (smoothed edges, true or false) and
+/// <c>drawDistance</c> (metres, <see cref="MinDrawDistance"/> to <see cref="MaxDrawDistance"/>); a missing
+/// field keeps its default. The signature is a credential: it never appears in
 /// a log line or in <see cref="ToString"/>, and the file is written readable by its owner only.
 /// </remarks>
 public sealed class PlayerSettings
@@ -47,11 +49,18 @@ public sealed class PlayerSettings
     /// <summary>Largest accepted window width or height.</summary>
     public const int MaxSize = 16384;
 
+    /// <summary>Shortest accepted draw distance in metres.</summary>
+    public const float MinDrawDistance = 100f;
+
+    /// <summary>Longest (and default) draw distance in metres: the whole of every course and its scenery.</summary>
+    public const float MaxDrawDistance = 1500f;
+
     private const long MaxFileBytes = 64 * 1024;
 
     private int _windowWidth = DefaultWidth;
     private int _windowHeight = DefaultHeight;
     private float _masterVolume = 1f;
+    private float _drawDistance = MaxDrawDistance;
 
     /// <summary>Windowed or full screen.</summary>
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
@@ -92,6 +101,24 @@ public sealed class PlayerSettings
             }
 
             _masterVolume = value;
+        }
+    }
+
+    /// <summary>Whether edges are smoothed (4× multisampling): the finer picture, at a cost in speed on slow graphics.</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>How far away things are still drawn, <see cref="MinDrawDistance"/> to <see cref="MaxDrawDistance"/> metres.</summary>
+    public float DrawDistance
+    {
+        get => _drawDistance;
+        set
+        {
+            if (!(value is >= MinDrawDistance and <= MaxDrawDistance))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The draw distance goes from {MinDrawDistance} to {MaxDrawDistance} metres.");
+            }
+
+            _drawDistance = value;
         }
     }
 
@@ -237,7 +264,7 @@ public sealed class PlayerSettings
 
     /// <summary>The settings without the signature, which shows only as set or not set.</summary>
     public override string ToString() =>
-        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, ads {(AdsEnabled ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
+        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, anti-aliasing {(AntiAliasing ? "on" : "off")}, draw distance {DrawDistance:0} m, ads {(AdsEnabled ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
 
     private void WriteJson(Utf8JsonWriter writer)
     {
@@ -246,6 +273,8 @@ public sealed class PlayerSettings
         writer.WriteNumber(Fields.WindowWidth, WindowWidth);
         writer.WriteNumber(Fields.WindowHeight, WindowHeight);
         writer.WriteNumber(Fields.MasterVolume, MasterVolume);
+        writer.WriteBoolean(Fields.AntiAliasing, AntiAliasing);
+        writer.WriteNumber(Fields.DrawDistance, DrawDistance);
         writer.WriteBoolean(Fields.AdsEnabled, AdsEnabled);
         writer.WriteString(Fields.AdSignature, AdSignature);
         writer.WriteEndObject();
@@ -302,6 +331,28 @@ public sealed class PlayerSettings
                 else
                 {
                     Bad(path, field, "a number from 0 to 1", "1", log);
+                }
+
+                break;
+            case Fields.AntiAliasing:
+                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    AntiAliasing = value.GetBoolean();
+                }
+                else
+                {
+                    Bad(path, field, "true or false", "true", log);
+                }
+
+                break;
+            case Fields.DrawDistance:
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var distance) && distance is >= MinDrawDistance and <= MaxDrawDistance)
+                {
+                    DrawDistance = (float)distance;
+                }
+                else
+                {
+                    Bad(path, field, $"a number of metres from {MinDrawDistance} to {MaxDrawDistance}", MaxDrawDistance.ToString(System.Globalization.CultureInfo.InvariantCulture), log);
                 }
 
                 break;
@@ -367,6 +418,8 @@ public sealed class PlayerSettings
         public const string WindowHeight = "windowHeight";
         public const string MasterVolume = "masterVolume";
         public const string AdsEnabled = "adsEnabled";
+        public const string AntiAliasing = "antiAliasing";
+        public const string DrawDistance = "drawDistance";
         public const string AdSignature = "adSignature";
     }
 }

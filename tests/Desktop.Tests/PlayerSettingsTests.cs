@@ -25,6 +25,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(1f, s.MasterVolume);
         Assert.True(s.AdsEnabled);
         Assert.Equal("", s.AdSignature);
+        Assert.Equal((true, PlayerSettings.MaxDrawDistance), (s.AntiAliasing, s.DrawDistance));
     }
 
     [Fact]
@@ -45,6 +46,8 @@ public sealed class PlayerSettingsTests : IDisposable
             MasterVolume = 0.25f,
             AdsEnabled = false,
             AdSignature = Secret,
+            AntiAliasing = false,
+            DrawDistance = 400f,
         };
         File.WriteAllText(SettingsPath, "{ \"old\": true }");
 
@@ -56,6 +59,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(0.25f, loaded.MasterVolume);
         Assert.False(loaded.AdsEnabled);
         Assert.Equal(Secret, loaded.AdSignature);
+        Assert.Equal((false, 400f), (loaded.AntiAliasing, loaded.DrawDistance));
         Assert.Empty(_log.Recent);
         Assert.Equal([SettingsPath], Directory.GetFiles(_folder.Path));
         if (!OperatingSystem.IsWindows())
@@ -87,6 +91,9 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("masterVolume", "1.5")]
     [InlineData("masterVolume", "\"loud\"")]
     [InlineData("adsEnabled", "\"yes\"")]
+    [InlineData("antiAliasing", "\"high\"")]
+    [InlineData("drawDistance", "20")]
+    [InlineData("drawDistance", "1e9")]
     public void A_bad_field_is_named_with_its_value_and_only_that_field_falls_back(string field, string value)
     {
         // Every other field holds a value that differs from its default, so a wholesale fallback would show.
@@ -97,6 +104,8 @@ public sealed class PlayerSettingsTests : IDisposable
             ["windowHeight"] = "900",
             ["masterVolume"] = "0.5",
             ["adsEnabled"] = "false",
+            ["antiAliasing"] = "false",
+            ["drawDistance"] = "300",
         };
         fields[field] = value;
         File.WriteAllText(SettingsPath, "{" + string.Join(",", fields.Select(f => $"\"{f.Key}\": {f.Value}")) + "}");
@@ -113,6 +122,8 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(field == "windowHeight" ? defaults.WindowHeight : 900, s.WindowHeight);
         Assert.Equal(field == "masterVolume" ? defaults.MasterVolume : 0.5f, s.MasterVolume);
         Assert.Equal(field != "adsEnabled" ? false : defaults.AdsEnabled, s.AdsEnabled);
+        Assert.Equal(field != "antiAliasing" ? false : defaults.AntiAliasing, s.AntiAliasing);
+        Assert.Equal(field == "drawDistance" ? defaults.DrawDistance : 300f, s.DrawDistance);
     }
 
     [Theory]

@@ -31,6 +31,9 @@ public sealed class WindowOptions
     /// <summary>Whether edges are smoothed by 4× multisampling.</summary>
     public bool Antialiasing { get; init; } = true;
 
+    /// <summary>How far away, in metres, things are still drawn.</summary>
+    public float DrawDistance { get; init; } = SceneRenderer.FarPlane;
+
     /// <summary>Whether frames wait for the display's refresh.</summary>
     public bool VSync { get; init; } = true;
 
@@ -127,6 +130,7 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         window._painter.Load(log);
         window._renderer.Load();
+        window._renderer.DrawDistance = options.DrawDistance;
         return window;
     }
 
@@ -168,6 +172,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         var scene = Stopwatch.GetTimestamp();
         _painter.Draw(host.Ui);
+
         Rlgl.DrawRenderBatchActive();
         var ui = Stopwatch.GetTimestamp();
         if (capturePath is not null)
