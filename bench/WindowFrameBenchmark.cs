@@ -195,3 +195,60 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
         public static bool Antialiasing => Environment.GetEnvironmentVariable("CHECKPOINT_RUSH_BENCH_AA") != "0";
     }
 }
+
+/// <summary>
+/// The live heap in a real window after 1, 10 and 50 loads of the play scene, each load driven and drawn
+/// for a second, collected fully before reading. A heap that keeps growing means unloaded scenes are kept
+/// alive somewhere. Skipped, with the reason, where no display exists.
+/// </summary>
+public sealed class WindowHeapBenchmark : IBenchmark
+{
+    private const float Frame = 1f / 60f;
+    private const int FramesPerLoad = 60;
+
+    public string Name => "window.heap";
+
+    public void Run(BenchReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.WriteLine($"window.heap: skipped: {problem}");
+            return;
+        }
+
+        using var log = new GameLog { WriteToConsole = false };
+        using var window = DesktopWindow.Open(new WindowOptions { VSync = false, FrameCap = 0 }, log);
+        using var host = new GameHost(new HostServices { Log = log });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });
+        host.Store.SetInt(ProgressKeys.Vehicle, 1);
+        var loads = 0;
+        foreach (var mark in new[] { 1, 10, 50 })
+        {
+            while (loads < mark)
+            {
+                // Round the courses, so every load builds a different scene.
+                host.Store.SetInt(ProgressKeys.Level, (loads % 10) + 1);
+                host.Scenes.Load(SceneNames.Gameplay);
+                for (var i = 0; i < FramesPerLoad; i++)
+                {
+                    window.BeginFrame(host);
+                    host.Frame(Frame);
+                    window.Draw(host);
+                }
+
+                loads++;
+            }
+
+            report.Add($"window.heap after {mark} loads", [LiveHeapMiB()], "MiB");
+        }
+    }
+
+    private static double LiveHeapMiB()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+    }
+}
