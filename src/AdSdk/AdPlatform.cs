@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using CheckpointRush.AdSdk.Chartboost;
 using CheckpointRush.AdSdk.Overlay;
 using CheckpointRush.AdSdk.VideoAds;
@@ -31,8 +30,6 @@ public enum AdNetworkKind
 /// </summary>
 public sealed class AdPlatform
 {
-    private static readonly ConditionalWeakTable<GameHost, AdPlatform> Platforms = new();
-
     private readonly IFillModel[] _fills = new IFillModel[4];
     private readonly List<(double Due, long Order, Action Action)> _timers = [];
     private readonly List<Action> _due = [];
@@ -56,7 +53,7 @@ public sealed class AdPlatform
     public static AdPlatform For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return Platforms.GetValue(host, static h => new AdPlatform(h));
+        return host.Registry.GetOrAdd(static h => new AdPlatform(h));
     }
 
     /// <summary>The host whose window shows the ads.</summary>

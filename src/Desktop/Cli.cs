@@ -143,6 +143,11 @@ public static class Cli
 
         public RootCommand Build(TextReader input, TextWriter output, TextWriter error)
         {
+            foreach (var (option, what) in new (Option<string?>, string)[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_inputScript, "a file name") })
+            {
+                option.Validators.Add(r => RefuseFlagAsValue(r, option.Name, what));
+            }
+
             var root = new RootCommand("Checkpoint Rush: beat the clock, knock it all down, reach the end.");
             foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _scene, _exitOnResult, _autopilot, _inputScript, _ads })
             {
@@ -246,6 +251,15 @@ public static class Cli
         catch (InvalidOperationException)
         {
             return default;
+        }
+    }
+
+    // "--data-dir --headless" almost always means a forgotten folder, not a folder named "--headless".
+    private static void RefuseFlagAsValue(OptionResult r, string option, string what)
+    {
+        if (r.Tokens.Count > 0 && r.Tokens[0].Value is { Length: > 1 } value && value[0] == '-')
+        {
+            r.AddError($"{option} needs {what}, not \"{value}\", which looks like a flag; for a name that starts with -, write ./{value}.");
         }
     }
 

@@ -25,6 +25,12 @@ public static class GameRunner
     public const float MaxFrameSeconds = 0.1f;
 
     /// <summary>Runs the game with <paramref name="options"/>; returns the exit code.</summary>
+    /// <remarks>
+    /// The log file is attached only once this program holds the folder's lock, so a second copy writes
+    /// nothing into the first one's files. Progress that cannot be saved is said on the error stream at
+    /// once; a window plays on with the progress in memory and a notice on screen, a headless run (which
+    /// exists to leave results behind) stops with exit code 2.
+    /// </remarks>
     public static int Run(LaunchOptions options, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -36,16 +42,6 @@ public static class GameRunner
 
         using var log = new GameLog();
         var logPath = Path.Combine(folder, LogFileName);
-        try
-        {
-            log.AttachFile(logPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"Cannot write the log file {logPath}: {e.Message}");
-            return ExitCodes.CannotRun;
-        }
-
         try
         {
             return RunWithLog(options, folder, log, error);
@@ -63,17 +59,35 @@ public static class GameRunner
     private static int RunWithLog(LaunchOptions options, string folder, GameLog log, TextWriter error)
     {
         var settingsPath = Path.Combine(folder, PlayerSettings.FileName);
-        var settings = PlayerSettings.Load(settingsPath, log);
-        IProgressStore store;
+        OpenedStore opened;
         try
         {
-            store = ProgressStoreOpener.Open(folder, log, TimeProvider.System);
+            opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System);
         }
         catch (StoreInUseException e)
         {
-            return CannotRun(e.Message, log, error);
+            // Not a line into the other copy's log.
+            error.WriteLine(e.Message);
+            return ExitCodes.CannotRun;
         }
 
+        var store = opened.Store;
+        if (opened.HoldsLock)
+        {
+            AttachLog(log, Path.Combine(folder, LogFileName));
+        }
+
+        if (opened.Problem is { } problem)
+        {
+            error.WriteLine(problem.ConsoleLine);
+            if (options.Headless)
+            {
+                store.Dispose();
+                return ExitCodes.CannotRun;
+            }
+        }
+
+        var settings = PlayerSettings.Load(settingsPath, log);
         DesktopWindow? window = null;
         if (!options.Headless)
         {
@@ -107,8 +121,17 @@ public static class GameRunner
         // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
+        string? courseError = null;
+        void CourseCannotBePlayed(string message)
+        {
+            // A run that can never reach its result: say why and stop.
+            courseError = message;
+            device.Quit();
+        }
+
         var startOptions = new GameStartOptions
         {
+            OnCourseError = options.ExitOnResult ? CourseCannotBePlayed : null,
             AdsEnabled = options.Ads ?? settings.AdsEnabled,
             AdSignature = settings.EffectiveAdSignature() is { Length: > 0 } signature ? signature : null,
             Autopilot = options.Autopilot,
@@ -129,6 +152,7 @@ public static class GameRunner
             cancelled = true;
         };
         Console.CancelKeyPress += onCancel;
+        var exitCode = ExitCodes.Ok;
         try
         {
             Loop(host, window, raylibAudio, options, () => cancelled);
@@ -136,6 +160,11 @@ public static class GameRunner
             {
                 // The picture of the state the last frame left, drawn once more for the capture.
                 window.Draw(host, shot);
+                if (window.CaptureProblem is { } captureProblem)
+                {
+                    error.WriteLine(captureProblem);
+                    exitCode = ExitCodes.CannotRun;
+                }
             }
 
             if (window is not null && window.ModeChangedByPlayer)
@@ -151,7 +180,33 @@ public static class GameRunner
             window?.Dispose();
         }
 
-        return ExitCodes.Ok;
+        if (courseError is not null)
+        {
+            error.WriteLine(courseError);
+            return ExitCodes.Unexpected;
+        }
+
+        // One last try; a headless run whose results never reached the disk has not done its job.
+        store.RetrySave();
+        if (store.SaveProblem is { } unsaved && options.Headless)
+        {
+            error.WriteLine($"Progress can't be saved to {folder}: {unsaved}; this run's results are not kept. Start with --data-dir DIR to keep them in a folder that can be written.");
+            return ExitCodes.CannotRun;
+        }
+
+        return exitCode;
+    }
+
+    private static void AttachLog(GameLog log, string logPath)
+    {
+        try
+        {
+            log.AttachFile(logPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The log file {logPath} cannot be written ({e.Message}); the log goes to the console only.");
+        }
     }
 
     private static bool Start(GameHost host, GameStartOptions startOptions, LaunchOptions options, out string problem)
@@ -176,8 +231,9 @@ public static class GameRunner
             return true;
         }
 
-        // Straight to the play scene, through the store as the level list would do it.
+        // Straight to the play scene, through the store as the level list would do it, first run included.
         GameApp.Install(host, startOptions);
+        FirstUnlock.Apply(host.Store);
         host.Store.SetInt(ProgressKeys.Level, q.Level);
         host.Store.SetInt(ProgressKeys.Vehicle, q.Vehicle);
         host.Scenes.Load(SceneNames.Gameplay);
@@ -234,8 +290,8 @@ public static class GameRunner
         folder = "";
         try
         {
+            // Created by the store, which says so when it cannot be.
             folder = DataFolder.Resolve(dataDir);
-            Directory.CreateDirectory(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)

@@ -64,13 +64,41 @@ public sealed class InputScript
     /// <summary>The actions in frame order.</summary>
     public IReadOnlyList<ScriptAction> Actions => _actions;
 
-    /// <summary>Reads the script file at <paramref name="path"/>.</summary>
+    /// <summary>Largest script file that is read: 1 MiB.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Longest line, in characters.</summary>
+    public const int MaxLineLength = 200;
+
+    /// <summary>Latest frame an action may be at (about 46 hours at 60 frames a second).</summary>
+    public const int MaxFrame = 10_000_000;
+
+    /// <summary>Most frames a key may be held.</summary>
+    public const int MaxHoldFrames = 10_000_000;
+
+    private const int MaxWordShown = 40;
+
+    /// <summary>Reads the script file at <paramref name="path"/>; a file over <see cref="MaxFileBytes"/> is refused before it is read whole.</summary>
     public static InputScript Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[MaxFileBytes + 1];
+            var total = 0;
+            int n;
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            {
+                total += n;
+            }
+
+            if (total > MaxFileBytes)
+            {
+                throw new InputScriptException($"{path}: the input script is larger than {MaxFileBytes / (1024 * 1024)} MiB");
+            }
+
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(buffer, 0, total);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -90,6 +118,10 @@ public sealed class InputScript
         {
             var number = i + 1;
             var line = lines[i];
+            if (line.Length > MaxLineLength)
+            {
+                throw new InputScriptException($"{source}:{number}: the line is {line.Length} characters long; a line holds at most {MaxLineLength}");
+            }
             var hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0)
             {
@@ -114,9 +146,9 @@ public sealed class InputScript
     {
         InputScriptException Fail(string problem) => new($"{source}:{line}: {problem}");
 
-        if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+        if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame > MaxFrame)
         {
-            throw Fail($"\"{words[0]}\" is not a frame number (0 or more)");
+            throw Fail($"{Shown(words[0])} is not a frame number (0 to {MaxFrame})");
         }
 
         if (words.Length < 2)
@@ -148,15 +180,41 @@ public sealed class InputScript
                 }
 
                 var key = ParseKey(words[2], Fail);
-                if (!int.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                if (!int.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > MaxHoldFrames)
                 {
-                    throw Fail($"\"{words[3]}\" is not a number of frames (1 or more)");
+                    throw Fail($"{Shown(words[3])} is not a number of frames (1 to {MaxHoldFrames})");
                 }
 
                 return new ScriptAction(frame, ScriptActionKind.Hold, words[2], key, frames, line);
             default:
-                throw Fail($"unknown action \"{words[1]}\": use click, key or hold");
+                throw Fail($"unknown action {Shown(words[1])}: use click, key or hold");
         }
+    }
+
+    /// <summary>A word of the script as an error shows it: quoted, control characters escaped, cut short when long.</summary>
+    internal static string Shown(string word)
+    {
+        var text = new System.Text.StringBuilder("\"");
+        var shown = 0;
+        foreach (var c in word)
+        {
+            if (shown++ == MaxWordShown)
+            {
+                text.Append('…');
+                break;
+            }
+
+            if (char.IsControl(c) || c is '\\' or '"')
+            {
+                text.Append(c is '\\' or '"' ? "\\" + c : string.Create(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}"));
+            }
+            else
+            {
+                text.Append(c);
+            }
+        }
+
+        return text.Append('"').ToString();
     }
 
     private static Key ParseKey(string name, Func<string, InputScriptException> fail)
@@ -166,7 +224,7 @@ public sealed class InputScript
             return key;
         }
 
-        throw fail($"unknown key \"{name}\" (keys are named like A, Enter, Escape, Space, Up, Digit1, F5)");
+        throw fail($"unknown key {Shown(name)} (keys are named like A, Enter, Escape, Space, Up, Digit1, F5)");
     }
 
     /// <summary>
@@ -203,7 +261,7 @@ public sealed class InputScript
                 case ScriptActionKind.Click:
                     if (!host.Click(a.Target))
                     {
-                        host.Log.Warn($"{Source}:{a.Line}: no live button \"{a.Target}\" to click at frame {frame}.");
+                        host.Log.Warn($"{Source}:{a.Line}: no live button {Shown(a.Target)} to click at frame {frame}.");
                     }
 
                     break;

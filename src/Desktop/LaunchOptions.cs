@@ -1,3 +1,5 @@
+using CheckpointRush.Game.State;
+
 namespace CheckpointRush.Desktop;
 
 /// <summary>A window size in pixels.</summary>
@@ -38,10 +40,10 @@ public readonly record struct WindowSize(int Width, int Height)
 public readonly record struct Quickstart(int Level, int Vehicle)
 {
     /// <summary>Levels are numbered 1 to this.</summary>
-    public const int Levels = 10;
+    public const int Levels = ProgressKeys.LevelCount;
 
     /// <summary>Vehicles are numbered 1 to this.</summary>
-    public const int Vehicles = 5;
+    public const int Vehicles = ProgressKeys.VehicleCount;
 
     /// <summary>Reads <c>L</c> or <c>L:V</c>; the vehicle defaults to 1.</summary>
     public static Quickstart? Parse(string text, out string? problem)

@@ -169,7 +169,12 @@ public sealed class PlayerSettings
                 return settings;
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, MaxFileBytes + 1);
+            if (bytes.Length > MaxFileBytes)
+            {
+                log.Warn($"Settings file {path} is too large (over {MaxFileBytes} bytes); using the default settings and leaving the file as it is.");
+                return settings;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -177,10 +182,23 @@ public sealed class PlayerSettings
             return settings;
         }
 
+        // UTF-8, with or without the byte-order mark some editors put first.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom))
+        {
+            text = text[Utf8Bom.Length..];
+        }
+
+        if (FirstInvalidUtf8(text.Span) is { } bad)
+        {
+            log.Warn($"Settings file {path} is not UTF-8 text (byte {bad + 1 + (text.Length < bytes.Length ? Utf8Bom.Length : 0)} is not); using the default settings and leaving the file as it is.");
+            return settings;
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
@@ -208,7 +226,9 @@ public sealed class PlayerSettings
 
     /// <summary>
     /// Writes the settings to <paramref name="path"/> atomically: a temporary file next to it is written,
-    /// synced and renamed over the old one, so a crash leaves either the old file or the new one.
+    /// synced and renamed over the old one, so a crash leaves either the old file or the new one. The
+    /// temporary file is always a new one, made by this call with owner-only permissions: whatever stands
+    /// under its name (a stale file of an earlier run, a link) is removed first, never written or followed.
     /// </summary>
     /// <exception cref="IOException">The file cannot be written; the old file is unchanged.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder may not be written; the old file is unchanged.</exception>
@@ -217,9 +237,11 @@ public sealed class PlayerSettings
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var temp = full + ".tmp";
+        // Removes a link itself, never what it points to; a folder under the name makes the save fail.
+        File.Delete(temp);
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
             {
                 options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -397,6 +419,49 @@ public sealed class PlayerSettings
         }
 
         log.Warn($"Settings file {path}: field \"{field.Name}\" has the value {raw}, expected {expected}; using {fallback}.");
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static byte[] ReadAtMost(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[(int)Math.Min(limit, Math.Max(stream.CanSeek ? stream.Length : 0, 4096))];
+        var total = 0;
+        while (total < buffer.Length)
+        {
+            var n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0)
+            {
+                break;
+            }
+
+            total += n;
+            if (total == buffer.Length && buffer.Length < limit)
+            {
+                Array.Resize(ref buffer, (int)Math.Min(limit, buffer.Length * 2L));
+            }
+        }
+
+        Array.Resize(ref buffer, total);
+        return buffer;
+    }
+
+    /// <summary>The offset of the first byte that does not belong to valid UTF-8, or null when all do.</summary>
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        var offset = 0;
+        while (offset < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[offset..], out _, out var used) != System.Buffers.OperationStatus.Done)
+            {
+                return offset;
+            }
+
+            offset += used;
+        }
+
+        return null;
     }
 
     private static void TryDelete(string path)

@@ -38,10 +38,16 @@ public sealed class HostServices
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    /// <summary>Makes a host with the given services.</summary>
+    // The host this flow of code last made or ran a frame of. It follows the code across awaits and
+    // threads of its own flow, so tests side by side each see their own host.
+    private static readonly AsyncLocal<GameHost?> s_current = new();
+
+    /// <summary>Makes a host with the given services; it becomes the <see cref="Current"/> host.</summary>
     public GameHost(HostServices? services = null)
     {
         services ??= new HostServices();
+        Registry = new HostRegistry(this);
+        MakeCurrent();
         Log = services.Log ?? new GameLog { WriteToConsole = false };
         Store = services.Store ?? new MemoryProgressStore();
         Audio = services.Audio ?? new RecordingAudio();
@@ -59,6 +65,16 @@ public sealed class GameHost : IDisposable
         Sounds = services.Sounds ?? new SoundBank();
         Scenes = new SceneLoader(this);
     }
+
+    /// <summary>
+    /// The host of this flow of code: the one made last, or the one that ran the latest frame. The game's
+    /// fixed single-instance names (the play scene's HUD, the ad managers) read this host's
+    /// <see cref="Registry"/>. Null before any host is made and after it is disposed.
+    /// </summary>
+    public static GameHost? Current => s_current.Value;
+
+    /// <summary>This host's single instances and side services.</summary>
+    public HostRegistry Registry { get; }
 
     /// <summary>The debug log.</summary>
     public GameLog Log { get; }
@@ -119,12 +135,15 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        MakeCurrent();
         Clock.Advance(unscaledDelta);
         Scenes.SwapPending();
         Lifecycle.RunStarts();
+
+        // The pointer is read before physics steps, so a held on-screen pedal drives the step of its own frame.
+        Ui.ProcessInput(InputState);
         Physics?.Step(Clock.DeltaTime, Contacts);
         Contacts.Deliver();
-        Ui.ProcessInput(InputState);
         Ui.DeliverClicks();
 
         var updaters = Lifecycle.Updaters;
@@ -152,6 +171,29 @@ public sealed class GameHost : IDisposable
         Lifecycle.Compact();
         Ui.Layout();
         InputState.EndFrame();
+        RetrySaveNowAndThen();
+    }
+
+    /// <summary>Real seconds between two tries at saving progress that the disk refused.</summary>
+    public const double SaveRetrySeconds = 2;
+
+    private double _nextSaveRetry;
+
+    // A refused save is tried again every few seconds, so what was earned reaches the disk as soon as
+    // there is room again, even if nothing else changes.
+    private void RetrySaveNowAndThen()
+    {
+        if (Store.SaveProblem is null)
+        {
+            _nextSaveRetry = Clock.UnscaledTime + SaveRetrySeconds;
+            return;
+        }
+
+        if (Clock.UnscaledTime >= _nextSaveRetry)
+        {
+            _nextSaveRetry = Clock.UnscaledTime + SaveRetrySeconds;
+            Store.RetrySave();
+        }
     }
 
     /// <summary>The frame length of <see cref="RunFrames"/> and <see cref="RunUntil"/> unless told otherwise.</summary>
@@ -193,11 +235,25 @@ public sealed class GameHost : IDisposable
         return obj?.GetComponent<UiButton>() is { } button && Ui.Click(button);
     }
 
+    /// <summary>Makes this the <see cref="Current"/> host of the calling flow of code.</summary>
+    public void MakeCurrent()
+    {
+        // Writing the same value again would still copy the flow's context: only a change is written.
+        if (s_current.Value != this)
+        {
+            s_current.Value = this;
+        }
+    }
+
     /// <inheritdoc/>
     public void Dispose()
     {
         Scenes.Current.DestroyAll();
         Scenes.Survivors.DestroyAll();
         Store.Dispose();
+        if (s_current.Value == this)
+        {
+            s_current.Value = null;
+        }
     }
 }

@@ -28,8 +28,11 @@ public sealed class GameStartOptions
     /// </summary>
     public bool RepeatablePhysics { get; init; }
 
-    /// <summary>Whether the program quits when the result screen opens (--exit-on-result).</summary>
+    /// <summary>Whether the program quits after the result screen's first frame, once the run is booked (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
+
+    /// <summary>Called with the message when the chosen level's course cannot be played.</summary>
+    public Action<string>? OnCourseError { get; init; }
 }
 
 /// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
@@ -49,8 +52,8 @@ public static class GameApp
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
-        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot));
-        host.Scenes.Register(SceneNames.GameOver, ResultPlaceholderScene.Builder(options.ExitOnResult));
+        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot, options.OnCourseError));
+        host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }
 

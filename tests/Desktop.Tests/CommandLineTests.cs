@@ -40,6 +40,9 @@ public sealed class CommandLineTests
     [InlineData("--windowed --fullscreen", "--fullscreen")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--data-dir --headless", "--data-dir needs a folder, not \"--headless\"")]
+    [InlineData("--input-script --autopilot", "--input-script needs a file name, not \"--autopilot\"")]
+    [InlineData("--screenshot -x", "--screenshot needs a file name, not \"-x\"")]
     public void Bad_values_are_refused_naming_the_option_and_value(string args, string named)
     {
         var options = Cli.ParseLaunch(args.Split(' '), out var errors);
@@ -105,5 +108,15 @@ public sealed class CommandLineTests
         var version = new StringWriter();
         Assert.Equal(0, Cli.Run(["--version"], TextReader.Null, version, new StringWriter()));
         Assert.Matches(@"^\d+\.\d+\.\d+", version.ToString());
+    }
+
+    [Fact]
+    public void A_forgotten_data_folder_value_creates_no_folder_named_after_the_next_flag()
+    {
+        var before = Directory.Exists("--headless");
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.CannotRun, Cli.Run(["--data-dir", "--headless", "--frames", "1"], TextReader.Null, new StringWriter(), error));
+        Assert.Contains("write ./--headless", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal(before, Directory.Exists("--headless"));
     }
 }

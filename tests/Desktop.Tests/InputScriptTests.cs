@@ -18,6 +18,11 @@ public sealed class InputScriptTests
     [InlineData("1 hold Up 0\n", 1, "\"0\" is not a number of frames")]
     [InlineData("1 hold Up x\n", 1, "\"x\" is not a number of frames")]
     [InlineData("7\n", 1, "missing action")]
+    [InlineData("1 hold K 2147483647\n", 1, "\"2147483647\" is not a number of frames (1 to 10000000)")]
+    [InlineData("10000001 key A\n", 1, "\"10000001\" is not a frame number (0 to 10000000)")]
+    [InlineData("99999999999 key A\n", 1, "is not a frame number")]
+    [InlineData("1 key \u0001\u001b[31mX\n", 1, "unknown key \"\\x01\\x1B[31mX\"")]
+    [InlineData("1 \u0000click Play\n", 1, "unknown action \"\\x00click\"")]
     public void Bad_lines_name_the_file_the_line_and_the_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));
@@ -86,5 +91,38 @@ public sealed class InputScriptTests
         var path = Path.Combine(Path.GetTempPath(), "no-such-script-" + Guid.NewGuid() + ".txt");
         Assert.Null(Cli.ParseLaunch(["--input-script", path], out var errors));
         Assert.Contains(errors, e => e.StartsWith(path + ": cannot read the input script", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_is_refused_and_a_long_word_is_shown_cut_short()
+    {
+        var tooLong = Assert.Throws<InputScriptException>(() => InputScript.Parse("1 key A\n2 click " + new string('B', 300) + "\n", "run.txt"));
+        Assert.Equal($"run.txt:2: the line is 308 characters long; a line holds at most {InputScript.MaxLineLength}", tooLong.Message);
+
+        var word = Assert.Throws<InputScriptException>(() => InputScript.Parse("1 key " + new string('Q', 150) + "\n", "run.txt"));
+        Assert.Contains("unknown key \"" + new string('Q', 40) + "…\"", word.Message, StringComparison.Ordinal);
+        Assert.True(word.Message.Length < 200, word.Message);
+    }
+
+    [Fact]
+    public void A_script_file_over_1_MiB_is_refused_without_reading_it_whole()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "cr-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(path, string.Concat(Enumerable.Repeat("1 key A\n", (InputScript.MaxFileBytes / 8) + 1)));
+        try
+        {
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+            Assert.Equal($"{path}: the input script is larger than 1 MiB", e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            // An endless file ends at the limit too.
+            Assert.Contains("larger than 1 MiB", Assert.Throws<InputScriptException>(() => InputScript.Load("/dev/zero")).Message, StringComparison.Ordinal);
+        }
     }
 }

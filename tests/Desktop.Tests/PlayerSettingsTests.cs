@@ -155,6 +155,76 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.DoesNotContain("7f3a9c2e5b", new PlayerSettings { AdSignature = Secret }.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("7f3a9c2e5b", settings.ToString(), StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, byte[], string?> ByteCases => new()
+    {
+        // name, the file's bytes, what the one log line says (null: read without a word)
+        { "UTF-8 with a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{ \"windowWidth\": 1600 }"u8], null },
+        { "UTF-8 text with accents", [.. "{ \"windowWidth\": 1600, \"adSignature\": \"clé-é\" }"u8], null },
+        { "a byte that is not UTF-8", [.. "{ \"windowWidth\": 1600, \"adSignature\": \"a"u8, 0xFF, .. "\" }"u8], "is not UTF-8 text (byte 41 is not)" },
+        { "a cut-off character after a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{ \"windowWidth\": 16"u8, 0xC3], "is not UTF-8 text (byte 23 is not)" },
+        { "UTF-16", [0xFF, 0xFE, (byte)'{', 0, (byte)'}', 0], "is not UTF-8 text (byte 1 is not)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ByteCases))]
+    public void Settings_bytes_are_read_as_UTF_8_and_anything_else_is_a_broken_file_never_a_stop(string name, byte[] bytes, string? problem)
+    {
+        File.WriteAllBytes(SettingsPath, bytes);
+
+        var s = PlayerSettings.Load(SettingsPath, _log);
+
+        if (problem is null)
+        {
+            Assert.True(_log.Recent.Count == 0, name + ": " + string.Join("\n", _log.Recent));
+            Assert.Equal(1600, s.WindowWidth);
+        }
+        else
+        {
+            AssertDefaults(s);
+            var line = Assert.Single(_log.Recent);
+            Assert.Contains(SettingsPath + " " + problem, line, StringComparison.Ordinal);
+            Assert.Equal(bytes, File.ReadAllBytes(SettingsPath));
+        }
+    }
+
+    [Fact]
+    public void A_stale_temporary_file_is_replaced_and_the_saved_file_is_private()
+    {
+        var temp = SettingsPath + ".tmp";
+        File.WriteAllText(temp, "left by a run that stopped half-way");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        new PlayerSettings { AdSignature = Secret }.Save(SettingsPath);
+
+        Assert.False(File.Exists(temp));
+        Assert.Equal(Secret, PlayerSettings.Load(SettingsPath, _log).AdSignature);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath));
+        }
+    }
+
+    [Fact]
+    public void A_temporary_file_that_is_a_link_is_removed_never_written_through()
+    {
+        var elsewhere = Path.Combine(_folder.Path, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "someone else's file");
+        File.CreateSymbolicLink(SettingsPath + ".tmp", elsewhere);
+
+        new PlayerSettings { AdSignature = Secret }.Save(SettingsPath);
+
+        Assert.Equal("someone else's file", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(SettingsPath).LinkTarget);
+        Assert.Equal(Secret, PlayerSettings.Load(SettingsPath, _log).AdSignature);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath));
+        }
+    }
 }
 
 /// <summary>An environment a test fills in by hand.</summary>

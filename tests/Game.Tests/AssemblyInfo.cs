@@ -1,3 +1,3 @@
-// The play scene's components keep the one live HUD and score counter in static fields, as the game
-// has one play scene at a time; tests that load play scenes therefore run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: every host keeps its own HUD, score counter and ad managers, so two
+// play scenes in one process never see each other's.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -172,12 +172,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         var scene = Stopwatch.GetTimestamp();
         _painter.Draw(host.Ui);
-
         Rlgl.DrawRenderBatchActive();
         var ui = Stopwatch.GetTimestamp();
         if (capturePath is not null)
         {
-            Capture(capturePath);
+            CaptureProblem = Capture(capturePath);
         }
 
         if (_screenshotRequested)
@@ -210,8 +209,11 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Holds the loop to <paramref name="fps"/> frames a second; 0 for no cap.</summary>
     public static void SetFrameCap(int fps) => SetTargetFPS(Math.Max(0, fps));
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG; logs and goes on when it cannot.</summary>
-    private void Capture(string path)
+    /// <summary>Why the last picture asked for with a capture path could not be saved, or null when it was.</summary>
+    public string? CaptureProblem { get; private set; }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG; logs and goes on when it cannot, and says why.</summary>
+    private string? Capture(string path)
     {
         // Without flushing the batch the last 2D draws are not in the framebuffer yet.
         Rlgl.DrawRenderBatchActive();
@@ -227,15 +229,16 @@ public sealed unsafe class DesktopWindow : IDisposable
             if (ExportImage(image, path))
             {
                 _log.Info($"Screenshot saved to {path}");
+                return null;
             }
-            else
-            {
-                _log.Warn($"Could not save the screenshot to {path}.");
-            }
+
+            _log.Warn($"Could not save the screenshot to {path}.");
+            return $"Could not save the screenshot to {path}.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _log.Warn($"Could not save the screenshot to {path}: {e.Message}");
+            return $"Could not save the screenshot to {path}: {e.Message}";
         }
         finally
         {

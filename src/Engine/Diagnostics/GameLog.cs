@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace CheckpointRush.Engine.Diagnostics;
 
 /// <summary>
@@ -5,17 +8,31 @@ namespace CheckpointRush.Engine.Diagnostics;
 /// in the data folder. The file is rotated when it grows past <see cref="MaxFileBytes"/>. The last lines
 /// stay in memory so tests and the console can read them.
 /// </summary>
+/// <remarks>
+/// Writing a line never throws. When the file refuses a line (a full disk, a vanished folder) the console
+/// is told once, the file is tried again with the next line, and the console is told again when the file
+/// takes lines once more. A file that cannot be rotated is said so once and kept growing up to
+/// <see cref="HardLimitBytes"/>, past which lines go to the console only.
+/// </remarks>
 public sealed class GameLog : IDisposable
 {
     /// <summary>Size at which the log file is rotated to <c>game.log.1</c>.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
+    /// <summary>Size past which a log file that cannot be rotated takes no more lines.</summary>
+    public const long HardLimitBytes = 2 * MaxFileBytes;
+
     private const int KeptLines = 512;
 
     private readonly Queue<string> _recent = new();
     private readonly Lock _lock = new();
-    private StreamWriter? _file;
+    private FileStream? _file;
     private string? _path;
+    private int _unfiled;
+    private int _missed;
+    private bool _fileFailing;
+    private bool _rotateFailing;
+    private bool _overLimit;
 
     /// <summary>Whether lines also go to standard output.</summary>
     public bool WriteToConsole { get; set; } = true;
@@ -32,16 +49,40 @@ public sealed class GameLog : IDisposable
         }
     }
 
-    /// <summary>Also writes lines to <paramref name="path"/>, rotating an old file that is too big.</summary>
+    /// <summary>
+    /// Also writes lines to <paramref name="path"/> (appending; an old file that is too big is rotated
+    /// first), starting with the kept lines written before any file was attached.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be opened; lines keep going to the console only.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
     public void AttachFile(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         lock (_lock)
         {
-            _file?.Dispose();
-            _path = path;
-            RotateIfLarge();
+            CloseFile();
+            _path = null;
+            if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes })
+            {
+                try
+                {
+                    File.Move(path, path + ".1", overwrite: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The first line written tries again and says why it cannot.
+                }
+            }
+
             _file = OpenFile(path);
+            _path = path;
+            var earlier = Math.Min(_unfiled, _recent.Count);
+            _unfiled = 0;
+            string[] kept = [.. _recent];
+            for (var i = kept.Length - earlier; i < kept.Length; i++)
+            {
+                WriteToFile(kept[i]);
+            }
         }
     }
 
@@ -93,59 +134,152 @@ public sealed class GameLog : IDisposable
     {
         lock (_lock)
         {
-            _recent.Enqueue(line);
-            if (_recent.Count > KeptLines)
+            Keep(line);
+            if (_path is null)
             {
-                _recent.Dequeue();
+                _unfiled++;
+                return;
             }
 
-            if (WriteToConsole)
+            WriteToFile(line);
+        }
+    }
+
+    // A line about the log file itself: kept and shown, never written to the file that refused it.
+    private void Notice(string line)
+    {
+        Keep(line);
+        if (_path is null)
+        {
+            _unfiled++;
+        }
+    }
+
+    private void Keep(string line)
+    {
+        _recent.Enqueue(line);
+        if (_recent.Count > KeptLines)
+        {
+            _recent.Dequeue();
+        }
+
+        if (WriteToConsole)
+        {
+            try
             {
                 Console.Out.WriteLine(line);
             }
-
-            if (_file is not null)
+            catch (IOException)
             {
-                try
-                {
-                    _file.WriteLine(line);
-                    if (_file.BaseStream.Length > MaxFileBytes)
-                    {
-                        _file.Dispose();
-                        _file = null;
-                        RotateIfLarge();
-                        _file = OpenFile(_path!);
-                    }
-                }
-                catch (IOException)
-                {
-                    // A full disk or a vanished folder must not stop the game; the console still has the line.
-                    _file?.Dispose();
-                    _file = null;
-                }
+                // A closed console must not stop the game either.
             }
         }
     }
 
-    private void RotateIfLarge()
+    private void WriteToFile(string line)
     {
-        var info = new FileInfo(_path!);
-        if (info.Exists && info.Length > MaxFileBytes)
+        if (_overLimit && !TryRotate())
         {
-            File.Move(_path!, _path + ".1", overwrite: true);
+            _missed++;
+            return;
+        }
+
+        try
+        {
+            _file ??= OpenFile(_path!);
+            _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            if (_fileFailing)
+            {
+                _fileFailing = false;
+                var back = $"The log file {_path} takes lines again; {_missed} {(_missed == 1 ? "line" : "lines")} before this one went to the console only.";
+                _missed = 0;
+                Keep(back);
+                _file.Write(Encoding.UTF8.GetBytes(back + "\n"));
+            }
+
+            if (_file.Length > MaxFileBytes)
+            {
+                TryRotate();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            CloseFile();
+            _missed++;
+            if (!_fileFailing)
+            {
+                _fileFailing = true;
+                Notice($"Warning: the log file {_path} cannot be written ({e.Message}); lines go to the console only until it can.");
+            }
         }
     }
 
-    private static StreamWriter OpenFile(string path) =>
-        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    private bool TryRotate()
+    {
+        var length = _file?.Length ?? new FileInfo(_path!).Length;
+        CloseFile();
+        try
+        {
+            File.Move(_path!, _path + ".1", overwrite: true);
+            _file = OpenFile(_path!);
+            _rotateFailing = false;
+            _overLimit = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_rotateFailing)
+            {
+                _rotateFailing = true;
+                var line = $"Warning: the log file {_path} cannot be rotated to {_path}.1 ({e.Message}); it grows up to {HardLimitBytes / (1024 * 1024)} MiB, then lines go to the console only.";
+                Notice(line);
+                try
+                {
+                    // The file itself still takes lines; whoever reads it should learn why it grows.
+                    _file = OpenFile(_path!);
+                    _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    CloseFile();
+                }
+            }
+
+            if (length >= HardLimitBytes && !_overLimit)
+            {
+                _overLimit = true;
+                Notice(string.Create(CultureInfo.InvariantCulture, $"Warning: the log file {_path} has reached {HardLimitBytes / (1024 * 1024)} MiB and cannot be rotated; lines go to the console only."));
+            }
+
+            return false;
+        }
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is buffered, so nothing is lost that the failed write did not already lose.
+        }
+
+        _file = null;
+    }
+
+    // Unbuffered: a line reaches the file when it is written, and a refused write leaves nothing behind
+    // for a later close to fail on.
+    private static FileStream OpenFile(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     /// <inheritdoc/>
     public void Dispose()
     {
         lock (_lock)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
+            _path = null;
         }
     }
 }

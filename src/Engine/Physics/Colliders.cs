@@ -21,6 +21,12 @@ public abstract class Collider : Component
     /// <summary>A trigger volume reports what enters it and pushes nothing.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// A trigger that senses solid shapes only: other trigger volumes neither enter it nor are entered by
+    /// it. A vehicle's reach for loose props uses this, so it never sets off the course's crash volumes.
+    /// </summary>
+    public bool SolidsOnly { get; set; }
+
     /// <summary>Offset of the shape from the object's origin, in the object's axes.</summary>
     public Vector3 Center { get; set; }
 

@@ -14,6 +14,7 @@ public sealed partial class JitterPhysics
 
     // Written only between steps; read by the narrow phase, which may run on worker threads.
     private readonly HashSet<RigidBodyShape> _triggerShapes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<RigidBodyShape> _solidsOnlyShapes = new(ReferenceEqualityComparer.Instance);
 
     // Trigger pairs found overlapping during the current step (filled by the narrow phase under a lock).
     private readonly HashSet<(PhysicsBody A, PhysicsBody B)> _touching = [];
@@ -206,12 +207,16 @@ public sealed partial class JitterPhysics
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             var triggers = owner._triggerShapes;
-            if (!triggers.Contains(shapeA) && !triggers.Contains(shapeB))
+            var triggerA = triggers.Contains(shapeA);
+            var triggerB = triggers.Contains(shapeB);
+            if (!triggerA && !triggerB)
             {
                 return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
             }
 
-            if (penetration >= 0)
+            var solidsOnly = owner._solidsOnlyShapes;
+            var ignored = triggerA && triggerB && (solidsOnly.Contains(shapeA) || solidsOnly.Contains(shapeB));
+            if (penetration >= 0 && !ignored)
             {
                 owner.NoteTouching(shapeA, shapeB);
             }

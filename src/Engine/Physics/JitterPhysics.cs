@@ -424,6 +424,7 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
             foreach (var s in pb.Shapes)
             {
                 _triggerShapes.Remove(s);
+                _solidsOnlyShapes.Remove(s);
             }
 
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
@@ -448,6 +449,10 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
             if (c.IsTrigger)
             {
                 _triggerShapes.Add(shape);
+                if (c.SolidsOnly)
+                {
+                    _solidsOnlyShapes.Add(shape);
+                }
             }
 
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -512,6 +517,7 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
         foreach (var s in pb.Shapes)
         {
             _triggerShapes.Remove(s);
+            _solidsOnlyShapes.Remove(s);
         }
 
         pb.Shapes.Clear();

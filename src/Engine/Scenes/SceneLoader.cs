@@ -58,6 +58,8 @@ public sealed class SceneLoader
             return;
         }
 
+        // The new scene's components come alive here, outside a frame: they belong to this host.
+        _host.MakeCurrent();
         Swap(name);
     }
 

@@ -24,6 +24,17 @@ public interface IProgressStore : IDisposable
 
     /// <summary>Removes every key: a fresh installation.</summary>
     void Clear();
+
+    /// <summary>
+    /// Why changes are not reaching the disk right now, in a few words for the player ("the disk is
+    /// full"); null while every change is saved. The values themselves are kept in memory either way.
+    /// </summary>
+    string? SaveProblem => null;
+
+    /// <summary>Tries again to save what the disk refused; does nothing while every change is saved.</summary>
+    void RetrySave()
+    {
+    }
 }
 
 /// <summary>One stored value: <see cref="Text"/> is null for an integer.</summary>

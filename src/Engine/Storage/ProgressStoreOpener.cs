@@ -5,9 +5,29 @@ using Microsoft.Data.Sqlite;
 namespace CheckpointRush.Engine.Storage;
 
 /// <summary>
+/// Why the progress of a data folder cannot be saved: the path that refused, the reason in a few words
+/// (what the on-screen notice shows) and the system's own words, when there are any.
+/// </summary>
+public sealed record StoreProblem(string Path, string Reason, string Detail = "")
+{
+    /// <summary>The reason with the system's words.</summary>
+    public string FullReason => Detail.Length > 0 ? $"{Reason} ({Detail})" : Reason;
+
+    /// <summary>The one console line for the player: the path, the reason and the way out.</summary>
+    public string ConsoleLine => $"Progress can't be saved to {Path}: {FullReason}. Start with --data-dir DIR to keep it in a folder that can be written.";
+}
+
+/// <summary>What opening a data folder's progress gave.</summary>
+/// <param name="Store">The store to play with; it always works, in memory when it must.</param>
+/// <param name="Problem">Why the progress cannot be saved, or null when it can.</param>
+/// <param name="HoldsLock">Whether this program now holds the folder's lock file, so its other files are this program's to write.</param>
+/// <param name="ProgressRead">Whether the stored progress could be read: false only when there is a problem and the file, if any, could not be read either.</param>
+public readonly record struct OpenedStore(IProgressStore Store, StoreProblem? Problem, bool HoldsLock, bool ProgressRead = true);
+
+/// <summary>
 /// Opens the progress store of a data folder the way the game needs it: a damaged file never stops the
-/// game, a folder that cannot be written means an in-memory store for the session, and a second running
-/// copy of the game is refused before it can touch the file.
+/// game, a folder that cannot be written means the progress is kept in memory and saved once it can be,
+/// and a second running copy of the game is refused before it can touch the file.
 /// </summary>
 public static class ProgressStoreOpener
 {
@@ -20,27 +40,55 @@ public static class ProgressStoreOpener
     /// <summary>Marker put between the database name and the timestamp of a file that was moved aside.</summary>
     public const string DamagedMarker = ".damaged-";
 
+    /// <summary>Start of the log line that says progress cannot be saved.</summary>
+    public const string CannotSaveLine = "Warning: Progress can't be saved to ";
+
+    /// <summary>Opens the progress of <paramref name="dataFolder"/>; see <see cref="OpenForGame"/>.</summary>
+    /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
+    public static IProgressStore Open(string dataFolder, GameLog log, TimeProvider time) => OpenForGame(dataFolder, log, time).Store;
+
     /// <summary>
     /// Opens <c>progress.db</c> in <paramref name="dataFolder"/>, creating the folder if needed.
     /// </summary>
     /// <returns>
-    /// A <see cref="SqliteProgressStore"/>; or a <see cref="MemoryProgressStore"/> when the folder cannot be
-    /// created or written, after one log line that says why progress will not be kept.
+    /// A <see cref="SqliteProgressStore"/>; or, when the folder or the file cannot be written, a store that
+    /// starts from whatever of the file can still be read, keeps every change in memory, tries to open the
+    /// file again now and then and saves the changes once it can, after one log line that says why.
     /// </returns>
     /// <remarks>
     /// A damaged or unreadable database (not a database, a failed integrity check, a layout this game does
     /// not know) is renamed to <c>progress.db.damaged-YYYYMMDD-HHMMSS</c> in local time from
     /// <paramref name="time"/>, with its <c>-wal</c> and <c>-shm</c> files renamed to match so that the copy
-    /// still opens with its journal; one log line names both paths and a fresh store is opened. Nothing is
-    /// ever deleted.
+    /// still opens with its journal; one log line names both paths and a fresh store is opened. A folder
+    /// or a link standing where the database, its journal or the lock file belongs is renamed the same way.
+    /// Nothing is ever deleted.
     /// </remarks>
     /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
-    public static IProgressStore Open(string dataFolder, GameLog log, TimeProvider time)
+    public static OpenedStore OpenForGame(string dataFolder, GameLog log, TimeProvider time)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(time);
 
+        var attempt = TryOpen(dataFolder, log, time, heldLock: null);
+        if (attempt.Store is { } store)
+        {
+            return new OpenedStore(store, null, true);
+        }
+
+        var problem = new StoreProblem(attempt.Path, attempt.Reason, attempt.Detail);
+        var seed = SqliteProgressStore.TryReadOnly(Path.Combine(FullPathOrSame(dataFolder), DatabaseFileName));
+        log.Warn($"Progress can't be saved to {problem.Path}: {problem.FullReason}. {(seed is null ? "Progress is" : "The stored progress was read; changes are")} kept in memory and saved once the file can be written.");
+        var pending = new PendingProgressStore(log, problem, attempt.Lock, seed, held => TryOpen(dataFolder, log, time, held));
+        return new OpenedStore(pending, problem, attempt.Lock is not null, seed is not null);
+    }
+
+    /// <summary>One try at opening the folder's database for writing; on failure, the path and reason, and the lock if it was taken.</summary>
+    internal readonly record struct Attempt(SqliteProgressStore? Store, FileStream? Lock, string Path, string Reason, string Detail = "");
+
+    /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
+    internal static Attempt TryOpen(string dataFolder, GameLog log, TimeProvider time, FileStream? heldLock)
+    {
         string folder;
         try
         {
@@ -49,49 +97,77 @@ public static class ProgressStoreOpener
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return InMemory(log, $"the data folder {dataFolder} cannot be created ({e.Message})");
+            return new Attempt(null, null, dataFolder, Short(e, "the folder cannot be created"), Detail(e));
         }
 
         var lockPath = Path.Combine(folder, LockFileName);
-        FileStream folderLock;
-        try
+        var folderLock = heldLock;
+        if (folderLock is null)
         {
-            folderLock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e) when (IsHeldElsewhere(e))
-        {
-            throw new StoreInUseException(folder, e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return InMemory(log, $"the data folder {folder} cannot be written ({e.Message})");
+            try
+            {
+                MoveAsideIfNotAFile(lockPath, log, time);
+                folderLock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e) when (IsHeldElsewhere(e))
+            {
+                throw new StoreInUseException(folder, e);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new Attempt(null, null, lockPath, Short(e, "the folder cannot be written"), Detail(e));
+            }
         }
 
         var dbPath = Path.Combine(folder, DatabaseFileName);
         try
         {
+            foreach (var entry in (ReadOnlySpan<string>)[dbPath, dbPath + "-wal", dbPath + "-shm"])
+            {
+                MoveAsideIfNotAFile(entry, log, time);
+            }
+
             try
             {
-                return SqliteProgressStore.Open(dbPath, log, folderLock);
+                return new Attempt(SqliteProgressStore.Open(dbPath, log, folderLock), null, dbPath, "");
             }
             catch (ProgressFileDamagedException e)
             {
                 var aside = MoveAside(dbPath, time);
                 log.Warn($"The progress file {dbPath} is damaged ({e.Message}); moved it to {aside} and started with fresh progress.");
-                return SqliteProgressStore.Open(dbPath, log, folderLock);
+                return new Attempt(SqliteProgressStore.Open(dbPath, log, folderLock), null, dbPath, "");
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ProgressFileDamagedException)
+        catch (SqliteException e)
         {
-            folderLock.Dispose();
-            return InMemory(log, $"{dbPath} cannot be opened or written ({e.Message})");
+            return new Attempt(null, folderLock, dbPath, SqliteProgressStore.Describe(e), e.Message.TrimEnd('.'));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ProgressFileDamagedException)
+        {
+            return new Attempt(null, folderLock, dbPath, Short(e, "the progress file cannot be opened"), Detail(e));
         }
     }
 
-    private static MemoryProgressStore InMemory(GameLog log, string why)
+    // What a failed file operation means for the player, in a few words; the system's words go with it.
+    private static string Short(Exception e, string otherwise) => e switch
     {
-        log.Warn($"Progress will not be kept this session: {why}.");
-        return new MemoryProgressStore();
+        IOException { HResult: 28 } => "the disk is full",
+        IOException { HResult: 30 } => "the disk is read-only",
+        _ => otherwise,
+    };
+
+    private static string Detail(Exception e) => e.Message.TrimEnd('.', ' ');
+
+    private static string FullPathOrSame(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
+        }
     }
 
     // A lock held by another open file shows as EWOULDBLOCK (Linux 11, macOS 35) or a sharing or lock
@@ -99,15 +175,54 @@ public static class ProgressStoreOpener
     private static bool IsHeldElsewhere(IOException e) =>
         e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    private static string MoveAside(string dbPath, TimeProvider time)
+    // A folder, or a link (followed, it would put the game's file wherever the link points), where one of
+    // the store's files belongs: renamed, so the game can make its own file there.
+    private static void MoveAsideIfNotAFile(string path, GameLog log, TimeProvider time)
     {
-        var stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = dbPath + DamagedMarker + stamp;
-        for (var n = 2; Exists(target); n++)
+        var info = new FileInfo(path);
+        string what;
+        if (info.LinkTarget is not null)
         {
-            target = dbPath + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            what = "a link";
+        }
+        else if (Directory.Exists(path))
+        {
+            what = "a folder";
+        }
+        else
+        {
+            return;
         }
 
+        var target = FreeName(path + DamagedMarker + Stamp(time), static p => File.Exists(p) || Directory.Exists(p) || new FileInfo(p).LinkTarget is not null);
+        if (what == "a folder")
+        {
+            Directory.Move(path, target);
+        }
+        else
+        {
+            File.Move(path, target);
+        }
+
+        log.Warn($"{path} was {what}, not a file; moved it to {target} so that the game can keep its own file there.");
+    }
+
+    private static string Stamp(TimeProvider time) => time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string FreeName(string name, Func<string, bool> taken)
+    {
+        var target = name;
+        for (var n = 2; taken(target); n++)
+        {
+            target = name + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return target;
+    }
+
+    private static string MoveAside(string dbPath, TimeProvider time)
+    {
+        var target = FreeName(dbPath + DamagedMarker + Stamp(time), static p => File.Exists(p) || File.Exists(p + "-wal") || File.Exists(p + "-shm"));
         File.Move(dbPath, target);
         foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
         {
@@ -118,8 +233,6 @@ public static class ProgressStoreOpener
         }
 
         return target;
-
-        static bool Exists(string path) => File.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm");
     }
 }
 

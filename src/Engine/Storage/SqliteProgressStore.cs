@@ -15,8 +15,9 @@ namespace CheckpointRush.Engine.Storage;
 /// file and moves a damaged one aside. Only <see cref="GetInt"/> and <see cref="GetString"/> are meant for
 /// per-frame use: they are dictionary look-ups and allocate nothing. Writes that change a value are rare
 /// (a run's end, a purchase) and cost a disk sync each. If the disk refuses a write, the value stays in
-/// memory for the session, one error line is logged, and the next write that succeeds writes every value
-/// again so the file catches up.
+/// memory, one error line is logged, <see cref="SaveProblem"/> says why, and the next write or
+/// <see cref="RetrySave"/> that succeeds writes every value again so the file catches up; closing the
+/// store tries once more.
 /// </remarks>
 public sealed class SqliteProgressStore : IProgressStore
 {
@@ -33,7 +34,7 @@ public sealed class SqliteProgressStore : IProgressStore
     private readonly SqliteCommand _setString;
     private readonly GameLog _log;
     private readonly FileStream? _folderLock;
-    private bool _failing;
+    private string? _problem;
     private bool _disposed;
 
     private SqliteProgressStore(string path, SqliteConnection connection, GameLog log, FileStream? folderLock)
@@ -102,6 +103,36 @@ public sealed class SqliteProgressStore : IProgressStore
             }
 
             connection.Dispose();
+        }
+    }
+
+    // A WAL database in a folder that cannot be written opens for reading only as immutable: SQLite
+    // cannot make the shared-memory file it otherwise needs.
+    private static SqliteConnection OpenToRead(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, 5));
+        try
+        {
+            connection.Open();
+            _ = Scalar(connection, "SELECT count(*) FROM sqlite_schema");
+            return connection;
+        }
+        catch (SqliteException)
+        {
+            connection.Dispose();
+        }
+
+        var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+        connection = new SqliteConnection(ConnectionString(uri, SqliteOpenMode.ReadOnly, 5));
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
         }
     }
 
@@ -177,7 +208,13 @@ public sealed class SqliteProgressStore : IProgressStore
 
         Execute(connection, "PRAGMA synchronous = FULL");
         var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-        if (tables == 0)
+        if (tables > 0)
+        {
+            // SQLite opens a file it may not write read-only without a word; find out now, not at the
+            // first coin earned.
+            Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
+        }
+        else
         {
             using var create = connection.BeginTransaction();
             Execute(connection, $"CREATE TABLE {IntTable}(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT, WITHOUT ROWID", create);
@@ -243,11 +280,39 @@ public sealed class SqliteProgressStore : IProgressStore
     }
 
     /// <inheritdoc/>
+    public string? SaveProblem => _problem;
+
+    /// <inheritdoc/>
+    public void RetrySave()
+    {
+        if (_problem is null || _disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            RewriteAll();
+            Recovered();
+        }
+        catch (SqliteException)
+        {
+            // Still refused; the first failure was logged and the problem stays on screen.
+        }
+    }
+
+    /// <inheritdoc/>
     public void Dispose()
     {
         if (_disposed)
         {
             return;
+        }
+
+        RetrySave();
+        if (_problem is not null)
+        {
+            _log.Error($"Progress could not be saved to {FilePath} before closing ({_problem}); the changes of this session since then are lost.");
         }
 
         _disposed = true;
@@ -321,7 +386,7 @@ public sealed class SqliteProgressStore : IProgressStore
     {
         try
         {
-            if (_failing)
+            if (_problem is not null)
             {
                 // An earlier write was refused: bring the whole file up to date with memory.
                 RewriteAll();
@@ -379,20 +444,85 @@ public sealed class SqliteProgressStore : IProgressStore
 
     private void Failed(SqliteException e)
     {
-        if (!_failing)
+        if (_problem is null)
         {
-            _log.Error($"Could not save progress to {FilePath}: {e.Message}. Changes are kept in memory for this session and saved once writing works again.");
+            _log.Error($"Could not save progress to {FilePath}: {e.Message}. Changes are kept in memory and saved once writing works again.");
         }
 
-        _failing = true;
+        _problem = Describe(e);
     }
 
     private void Recovered()
     {
-        if (_failing)
+        if (_problem is not null)
         {
-            _failing = false;
+            _problem = null;
             _log.Info($"Saving progress to {FilePath} works again; every value is saved.");
+        }
+    }
+
+    /// <summary>Why SQLite refused a write, in a few words for the player.</summary>
+    internal static string Describe(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteErrorCodes.Full => "the disk is full",
+        SqliteErrorCodes.ReadOnly => "the progress file is read-only",
+        SqliteErrorCodes.CantOpen => "the progress file cannot be opened",
+        SqliteErrorCodes.IoError => "the disk refused a write",
+        SqliteErrorCodes.Busy or SqliteErrorCodes.Locked => "the progress file is locked by another program",
+        SqliteErrorCodes.Permission => "the progress file may not be written",
+        _ => "the progress file cannot be written",
+    };
+
+    /// <summary>
+    /// Reads every value of the database at <paramref name="path"/> without writing anything, for a store
+    /// that cannot be opened for writing; null when the file cannot be read as a progress database.
+    /// </summary>
+    internal static (Dictionary<string, int> Ints, Dictionary<string, string> Strings)? TryReadOnly(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || new FileInfo(path).Length == 0)
+            {
+                return null;
+            }
+
+            using var connection = OpenToRead(path);
+            var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+            var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) == 0)
+            {
+                return (ints, strings);
+            }
+
+            using (var command = connection.CreateCommand())
+            {
+                command.CommandText = $"SELECT key, value FROM {IntTable}";
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    var value = reader.GetInt64(1);
+                    if (value is >= int.MinValue and <= int.MaxValue)
+                    {
+                        ints[reader.GetString(0)] = (int)value;
+                    }
+                }
+            }
+
+            using (var command = connection.CreateCommand())
+            {
+                command.CommandText = $"SELECT key, value FROM {TextTable}";
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    strings[reader.GetString(0)] = reader.GetString(1);
+                }
+            }
+
+            return (ints, strings);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ProgressFileDamagedException or InvalidCastException)
+        {
+            return null;
         }
     }
 
@@ -416,6 +546,13 @@ public sealed class SqliteProgressStore : IProgressStore
 
     private static class SqliteErrorCodes
     {
+        public const int Permission = 3;
+        public const int Busy = 5;
+        public const int Locked = 6;
+        public const int ReadOnly = 8;
+        public const int IoError = 10;
+        public const int Full = 13;
+        public const int CantOpen = 14;
         public const int Corrupt = 11;
         public const int Format = 24;
         public const int NotADatabase = 26;

@@ -79,6 +79,21 @@ public sealed class UiSystem
         return true;
     }
 
+    /// <summary>
+    /// Gives the keyboard and pad focus to <paramref name="button"/> (null clears it), for a screen that
+    /// opens with one choice ready for Enter. False, and nothing changes, when the button cannot be pressed now.
+    /// </summary>
+    public bool Focus(UiButton? button)
+    {
+        if (button is not null && (!button.IsLive || !button.Interactable || button.OnClick is null))
+        {
+            return false;
+        }
+
+        SetFocus(button);
+        return true;
+    }
+
     /// <summary>Reads the mouse and keys and queues the clicks they make. Runs before the frame's per-frame calls.</summary>
     internal void ProcessInput(InputState input)
     {

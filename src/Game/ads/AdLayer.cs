@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CheckpointRush.AdSdk;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
@@ -15,14 +14,12 @@ public static class AdLayer
     /// <summary>The environment variable that carries the ad layer's app signature.</summary>
     public const string SignatureVariable = "CHECKPOINT_RUSH_AD_SIGNATURE";
 
-    private static readonly ConditionalWeakTable<GameHost, GameStartOptions> Options = new();
-
     /// <summary>Applies the start options to <paramref name="host"/>: with ads off every network reports no fill.</summary>
     public static void Configure(GameHost host, GameStartOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        Options.AddOrUpdate(host, options);
+        host.Registry.Set(options);
         AdPlatform.For(host).Enabled = options.AdsEnabled;
     }
 
@@ -81,20 +78,29 @@ public static class AdLayer
     ];
 
     /// <summary>
-    /// The registered manager while its object lives; once it has ended with its scene, a manager found
-    /// among the loaded scenes, marked to survive loads; null when there is none. Nothing is created.
+    /// <paramref name="host"/>'s registered <typeparamref name="T"/> while its object lives; when none is
+    /// registered or it has ended with its scene, one found among the loaded scenes, registered and marked
+    /// to survive loads; null when there is none. Nothing is created.
     /// </summary>
-    internal static T? LiveOrFound<T>(T? registered) where T : Component
+    internal static T? LiveOrFound<T>(GameHost host) where T : Component
     {
-        if (registered is null || !registered.SceneObject.IsDestroyed)
+        var registered = host.Registry.Get<T>();
+        if (registered is not null && !registered.SceneObject.IsDestroyed)
         {
             return registered;
         }
 
-        var found = registered.Host.Scenes.FindComponent<T>(includeHidden: true);
+        var found = host.Scenes.FindComponent<T>(includeHidden: true);
+        host.Registry.Set(found);
         if (found is not null)
         {
-            found.Host.Scenes.SurviveLoads(found.SceneObject);
+            var root = found.SceneObject;
+            while (root.Parent is not null)
+            {
+                root = root.Parent;
+            }
+
+            host.Scenes.SurviveLoads(root);
         }
 
         return found;
@@ -103,7 +109,7 @@ public static class AdLayer
     // The signature is a credential: it never sits in the source, and it goes nowhere but to the SDK.
     private static string SignatureFor(GameHost host)
     {
-        if (Options.TryGetValue(host, out var options) && !string.IsNullOrEmpty(options.AdSignature))
+        if (host.Registry.Get<GameStartOptions>() is { } options && !string.IsNullOrEmpty(options.AdSignature))
         {
             return options.AdSignature;
         }

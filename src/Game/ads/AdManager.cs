@@ -1,6 +1,7 @@
 using CheckpointRush.AdSdk;
 using CheckpointRush.AdSdk.Chartboost;
 using CheckpointRush.AdSdk.VideoAds;
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Game.State;
 using AdMobPosition = CheckpointRush.AdSdk.AdMob.AdPosition;
@@ -21,11 +22,6 @@ public sealed class AdManager : Component
 
     /// <summary>The rewarded placement of the video-ad network.</summary>
     public const string RewardedZone = "rewardedVideo";
-
-    // One registered manager per thread: every host runs its frames on one thread, and tests that run
-    // side by side each have a thread and a host of their own.
-    [ThreadStatic]
-    private static AdManager? _instance;
 
     public int Day = 1;
     public int Month = 1;
@@ -53,17 +49,17 @@ public sealed class AdManager : Component
     private bool _subscribed;
 
     /// <summary>
-    /// The registered manager; when none is registered, one found among the loaded scenes. Never creates
-    /// one: null means the request is dropped and the screen goes on.
+    /// The current host's registered manager; when none is registered, one found among the loaded scenes.
+    /// Never creates one: null means the request is dropped and the screen goes on.
     /// </summary>
-    public static AdManager? Instance
+    public static AdManager? Instance => GameHost.Current is { } host ? InstanceOf(host) : null;
+
+    /// <summary><see cref="Instance"/> of <paramref name="host"/>, for the game's own components.</summary>
+    internal static AdManager? InstanceOf(GameHost host)
     {
-        get
-        {
-            var current = _instance = AdLayer.LiveOrFound(_instance);
-            current?.Guarded(current.initialize, "initialize");
-            return current;
-        }
+        var current = AdLayer.LiveOrFound<AdManager>(host);
+        current?.Guarded(current.initialize, "initialize");
+        return current;
     }
 
     /// <summary>Number of the last requested sequence.</summary>
@@ -80,11 +76,10 @@ public sealed class AdManager : Component
     /// <inheritdoc/>
     protected override void Awake()
     {
-        var registered = _instance;
-        if (registered is null || registered.SceneObject.IsDestroyed || registered.Host != Host)
+        var registered = Host.Registry.Get<AdManager>();
+        if (registered is null || registered.SceneObject.IsDestroyed)
         {
-            _instance = this;
-            _adMob = new AdmobAdapter(Host);
+            Host.Registry.Set(this);
             Guarded(initialize, "initialize");
             Host.Scenes.SurviveLoads(SceneObject);
         }
@@ -98,7 +93,7 @@ public sealed class AdManager : Component
     protected override void Start()
     {
         _releaseDate = ReleaseDateOf(Year, Month, Day);
-        _instance = this;
+        Host.Registry.Set(this);
         Guarded(initialize, "initialize");
         Host.Scenes.SurviveLoads(SceneObject);
     }
@@ -227,6 +222,10 @@ public sealed class AdManager : Component
         _chartboostID = aSChartboostID;
         _chartboostSignature = aSChartboostSignature;
         _videoAdsID = aSVideoAdsID;
+
+        // Made here rather than as the manager comes alive: a manager that the accessor finds before its
+        // object was ever shown is initialised first, and must still get its banner and interstitial.
+        _adMob ??= new AdmobAdapter(Host);
         if (admobBanner)
         {
             initializeAdmobBanner();

@@ -1,5 +1,6 @@
 using CheckpointRush.AdSdk;
 using CheckpointRush.AdSdk.AudienceNetwork;
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
 
 namespace CheckpointRush.Game.Ads;
@@ -15,9 +16,6 @@ public sealed class FBManager : Component
 {
     /// <summary>Seconds of game time between reload checks.</summary>
     public const float ReloadSeconds = 1f;
-
-    [ThreadStatic]
-    private static FBManager? _instance;
 
     public string BannerID = "";
     public string InitID = "";
@@ -40,7 +38,7 @@ public sealed class FBManager : Component
     /// The registered manager; when none is registered or it has ended with its scene, one found among
     /// the loaded scenes. Never creates one: null means the request is dropped.
     /// </summary>
-    public static FBManager? Instance => _instance = AdLayer.LiveOrFound(_instance);
+    public static FBManager? Instance => GameHost.Current is { } host ? AdLayer.LiveOrFound<FBManager>(host) : null;
 
     /// <summary>Whether an interstitial is loaded and not yet shown.</summary>
     public bool IsInterstitialLoaded => _isLoaded;
@@ -63,19 +61,19 @@ public sealed class FBManager : Component
     protected override void Awake()
     {
         _totalTime = ReloadSeconds;
-        var registered = _instance;
-        if (registered is null || registered.SceneObject.IsDestroyed || registered.Host != Host)
+        var registered = Host.Registry.Get<FBManager>();
+        if (registered is null || registered.SceneObject.IsDestroyed)
         {
             // A later copy that ended with its scene may still be the registered one: the manager that
             // survives is then the one to keep, so that reloading this scene never adds a second survivor.
             var survivor = SurvivingManager();
             if (survivor is not null)
             {
-                _instance = survivor;
+                Host.Registry.Set(survivor);
             }
             else
             {
-                _instance = this;
+                Host.Registry.Set(this);
                 Host.Scenes.SurviveLoads(SceneObject);
             }
         }
@@ -104,7 +102,7 @@ public sealed class FBManager : Component
     /// <inheritdoc/>
     protected override void Start()
     {
-        _instance = this;
+        Host.Registry.Set(this);
         _totalTime = ReloadSeconds;
         _releaseDate = AdManager.ReleaseDateOf(Year, Month, Day);
     }
@@ -183,7 +181,7 @@ public sealed class FBManager : Component
         }
 
         _isLoaded = false;
-        AdManager.Instance?.ShowSequence(0);
+        AdManager.InstanceOf(Host)?.ShowSequence(0);
     }
 
     /// <summary>Creates and loads a new rewarded video when rewarded videos are in use.</summary>
@@ -244,7 +242,7 @@ public sealed class FBManager : Component
         }
 
         _isLoadedRewarded = false;
-        AdManager.Instance?.ShowSequence(3);
+        AdManager.InstanceOf(Host)?.ShowSequence(3);
     }
 
     /// <summary>Replaces the banner by a new one, shown at <paramref name="myBannerPosition"/> once it has loaded.</summary>

@@ -1,5 +1,6 @@
 using CheckpointRush.AdSdk;
 using CheckpointRush.AdSdk.AudienceNetwork;
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
 
 namespace CheckpointRush.Game.Ads;
@@ -11,9 +12,6 @@ namespace CheckpointRush.Game.Ads;
 /// </summary>
 public sealed class FacebookADS : Component
 {
-    [ThreadStatic]
-    private static FacebookADS? _instance;
-
     private AdView? _adView;
     private InterstitialAd? _interstitialAd;
     private bool _isLoaded;
@@ -35,7 +33,7 @@ public sealed class FacebookADS : Component
     {
         get
         {
-            var current = _instance = AdLayer.LiveOrFound(_instance);
+            var current = GameHost.Current is { } host ? AdLayer.LiveOrFound<FacebookADS>(host) : null;
             current?.Guarded(current.initialize, "initialize");
             return current;
         }
@@ -61,10 +59,10 @@ public sealed class FacebookADS : Component
     /// <inheritdoc/>
     protected override void Awake()
     {
-        var registered = _instance;
-        if (registered is null || registered.SceneObject.IsDestroyed || registered.Host != Host)
+        var registered = Host.Registry.Get<FacebookADS>();
+        if (registered is null || registered.SceneObject.IsDestroyed)
         {
-            _instance = this;
+            Host.Registry.Set(this);
             Guarded(initialize, "initialize");
             Host.Scenes.SurviveLoads(SceneObject);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Content;
 
@@ -114,26 +115,34 @@ public static class PickupKinds
     public static readonly IReadOnlyList<string> All = [Football, Football12, Bottle, Box, Point];
 
     /// <summary>The score a pickup of <paramref name="kind"/> adds; 0 for an unknown kind.</summary>
-    public static int Value(string kind) => kind switch
-    {
-        Football or Football12 => 10,
-        Bottle or Point => 20,
-        Box => 15,
-        _ => 0,
-    };
+    public static int Value(string kind) => PickupScores.ForTag(Tag(kind));
 
-    /// <summary>The tag the object of a pickup carries.</summary>
-    public static string Tag(string kind) => kind == Box ? "Box" : kind;
+    /// <summary>The tag the object of a pickup carries; "Untagged", which scores nothing, for a kind the game does not know.</summary>
+    public static string Tag(string kind) => kind switch
+    {
+        Football => GameTags.Football,
+        Football12 => GameTags.Football12,
+        Bottle => GameTags.Bottle,
+        Box => GameTags.Box,
+        Point => GameTags.Point,
+        _ => GameTags.Untagged,
+    };
 }
 
 /// <summary>Kinds of crash volume and obstacle.</summary>
 public static class CourseKinds
 {
     /// <summary>Tag of volumes the vehicle falls into.</summary>
-    public const string SoftCrashTag = "gameover";
+    public const string SoftCrashTag = GameTags.SoftCrash;
 
     /// <summary>Tag of volumes the vehicle smashes into.</summary>
-    public const string HardCrashTag = "GameOver";
+    public const string HardCrashTag = GameTags.HardCrash;
+
+    /// <summary>How far a hard obstacle's crash trigger reaches past its solid, on each side, in metres.</summary>
+    public const float HardCrashSkin = 0.05f;
+
+    /// <summary>The least room, in metres, between a crash volume and the edge of the asphalt.</summary>
+    public const float CrashClearance = 2f;
 
     public static readonly IReadOnlyList<string> SoftCrashKinds = ["water", "pit"];
     public static readonly IReadOnlyList<string> HardCrashKinds = ["wall", "rock", "barrier"];

@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Content;
 
@@ -10,8 +12,8 @@ namespace CheckpointRush.Game.Content;
 /// </summary>
 public static class CourseLoader
 {
-    /// <summary>Levels the game ships.</summary>
-    public const int LevelCount = 10;
+    /// <summary>Levels the game ships: one course file each.</summary>
+    public const int LevelCount = ProgressKeys.LevelCount;
 
     /// <summary>The pickups of a course must be worth at least this many times its required score.</summary>
     public const float ScoreMargin = 1.3f;
@@ -21,20 +23,66 @@ public static class CourseLoader
     public const int MinCheckpoints = 2;
     public const int MaxCheckpoints = 5;
 
+    /// <summary>Most entries of one list (pickups, crash volumes, obstacles, …) that a course may hold.</summary>
+    public const int MaxPieces = 2000;
+
+    /// <summary>Largest course file that is read.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     /// <summary>The course folder next to the game's assembly.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
     /// <summary>The file name of <paramref name="level"/>'s course.</summary>
     public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.json");
 
-    /// <summary>Reads and checks one course file.</summary>
+    // Courses already read in this process, by full path, with the file's time stamp and length when read.
+    private static readonly ConcurrentDictionary<string, CachedCourse> Cache = new(StringComparer.Ordinal);
+
+    private sealed record CachedCourse(DateTime WriteTimeUtc, long Length, CourseData Course);
+
+    /// <summary>
+    /// Reads and checks one course file. A file is parsed once per process: later loads answer the course
+    /// read before, until the file's time stamp or length changes. A file that fails is read again each
+    /// time, so a mended course is picked up at the next load.
+    /// </summary>
     public static CourseData Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+
+        // The stamp is taken before the file is read: a change made while it is read shows as a newer
+        // stamp at the next load, never as an old course under a new stamp.
+        var info = new FileInfo(full);
+        var exists = info.Exists;
+        var written = exists ? info.LastWriteTimeUtc : DateTime.MinValue;
+        var length = exists ? info.Length : -1;
+        if (exists && Cache.TryGetValue(full, out var cached) && cached.WriteTimeUtc == written && cached.Length == length)
+        {
+            return cached.Course;
+        }
+
+        Cache.TryRemove(full, out _);
+        var course = Read(full);
+        if (exists)
+        {
+            Cache[full] = new CachedCourse(written, length, course);
+        }
+
+        return course;
+    }
+
+    private static CourseData Read(string path)
+    {
         var file = Path.GetFileName(path);
         string json;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                throw new CourseFormatException(file, "", $"is {length} bytes; a course file is at most {MaxFileBytes / (1024 * 1024)} MiB");
+            }
+
             json = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -59,6 +107,32 @@ public static class CourseLoader
             }
 
             courses.Add(Load(path));
+        }
+
+        return courses;
+    }
+
+    /// <summary>
+    /// Reads and checks every level's course from <paramref name="folder"/> on its own, in level order:
+    /// a broken or missing file gives its error in its slot and leaves the other levels playable.
+    /// </summary>
+    public static IReadOnlyList<CourseLoad> LoadEach(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var courses = new CourseLoad[LevelCount];
+        for (var level = 1; level <= LevelCount; level++)
+        {
+            var path = Path.Combine(folder, FileName(level));
+            try
+            {
+                courses[level - 1] = File.Exists(path)
+                    ? new CourseLoad(Load(path), null)
+                    : new CourseLoad(null, new CourseFormatException(FileName(level), "", $"missing from {folder}"));
+            }
+            catch (CourseFormatException e)
+            {
+                courses[level - 1] = new CourseLoad(null, e);
+            }
         }
 
         return courses;
@@ -207,7 +281,13 @@ public static class CourseLoader
                 throw Fail(name, $"expected a list, found {Describe(array)}");
             }
 
-            var list = new List<T>(array.GetArrayLength());
+            var count = array.GetArrayLength();
+            if (count > MaxPieces)
+            {
+                throw Fail(name, $"has {count} entries; a course holds at most {MaxPieces} of each kind");
+            }
+
+            var list = new List<T>(count);
             var i = 0;
             foreach (var e in array.EnumerateArray())
             {
@@ -476,6 +556,15 @@ public static class CourseLoader
                 {
                     throw Fail(field, $"lies on the road between road[{segment - 1}] and road[{segment}]; crash volumes go beside it");
                 }
+
+                // A vehicle on the edge line must not crash: the volume (with a hard obstacle's skin) keeps clear.
+                var footprint = soft ? v.Size : v.Size + new Vector3(CourseKinds.HardCrashSkin * 2);
+                segment = RoadLine.SegmentTouching(c.Road, v.Position, footprint, HalfRoad + CourseKinds.CrashClearance);
+                if (segment > 0)
+                {
+                    var gap = RoadLine.Gap(c.Road, v.Position, footprint) - HalfRoad;
+                    throw Fail(field, $"the {v.Kind} is {gap:0.0#} m from the asphalt beside road[{segment - 1}] to road[{segment}]; crash volumes keep {CourseKinds.CrashClearance:0.#} m clear of it");
+                }
             }
         }
 
@@ -556,3 +645,6 @@ public static class CourseLoader
         return -1;
     }
 }
+
+/// <summary>One level's course as <see cref="CourseLoader.LoadEach"/> read it: the course, or why it cannot be played.</summary>
+public readonly record struct CourseLoad(CourseData? Course, CourseFormatException? Error);

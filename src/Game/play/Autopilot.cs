@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.State;
 using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Game.Play;
@@ -13,7 +14,8 @@ namespace CheckpointRush.Game.Play;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    private static readonly string[] PickupTags = ["football", "football12", "bottle", "Box", "point"];
+    // An array copy of the one pickup table: a loop over it every frame allocates nothing.
+    private static readonly string[] PickupTags = [.. PickupScores.Tags];
 
     private const float Gravity = 9.81f;
     private const float GiveUpSeconds = 4.5f;
@@ -112,7 +114,7 @@ public sealed class Autopilot : Component
         var speed = vehicle.ForwardSpeed;
         var model = vehicle.Model;
 
-        var gate = Host.Scenes.FindWithTag("CheckPoint") ?? Host.Scenes.FindWithTag("EndPoint");
+        var gate = Host.Scenes.FindWithTag(GameTags.CheckPoint) ?? Host.Scenes.FindWithTag(GameTags.EndPoint);
         var scoreShort = (GetPoints.instance?.score ?? 0) < hud.scoress;
         var target = ChooseTarget(pos, forward, speed, gate, scoreShort, hud.mytime, model.TopSpeed, dt);
         if (target is null)
@@ -176,7 +178,7 @@ public sealed class Autopilot : Component
         // Cruising speed the time estimates assume, below top speed for the turns and the pickups' knocks.
         var cruise = topSpeed * 0.6f;
         var toGate = gate is null ? 0f : Vector2.Distance(Flat(pos), Flat(gate.Position));
-        if (!scoreShort || (gate is not null && gate.Tag != "EndPoint" && TimeNeeded(toGate, cruise, gate) > timeLeft))
+        if (!scoreShort || (gate is not null && gate.Tag != GameTags.EndPoint && TimeNeeded(toGate, cruise, gate) > timeLeft))
         {
             _pickup = null;
             return gate?.Position;
@@ -204,7 +206,7 @@ public sealed class Autopilot : Component
         if (_pickup is null)
         {
             // With the end point next and the score short, any pickup left is worth the way.
-            var anywhere = gate is null || gate.Tag == "EndPoint";
+            var anywhere = gate is null || gate.Tag == GameTags.EndPoint;
             _pickup = BestPickup(pos, forward, speed, gate, anywhere, timeLeft, cruise);
             _pickupTimer = 0;
         }
@@ -228,7 +230,7 @@ public sealed class Autopilot : Component
 
     /// <summary>Seconds of clock a way of <paramref name="metres"/> to <paramref name="gate"/> takes, with the finish's wait at the end point.</summary>
     private static float TimeNeeded(float metres, float cruise, SceneObject? gate) =>
-        (metres / cruise) + (gate is { Tag: "EndPoint" } ? FinishSeconds : 1.5f);
+        (metres / cruise) + (gate is { Tag: GameTags.EndPoint } ? FinishSeconds : 1.5f);
 
     private SceneObject? BestPickup(Vector3 pos, Vector2 forward, float speed, SceneObject? gate, bool anywhere, float timeLeft, float cruise)
     {
@@ -386,8 +388,8 @@ public sealed class Autopilot : Component
     private void CollectHazards()
     {
         _hazards.Clear();
-        Host.Scenes.FindAllWithTag("gameover", _hazards);
-        Host.Scenes.FindAllWithTag("GameOver", _hazards);
+        Host.Scenes.FindAllWithTag(GameTags.SoftCrash, _hazards);
+        Host.Scenes.FindAllWithTag(GameTags.HardCrash, _hazards);
     }
 
     private float ObstacleBias(Vehicle vehicle, Vector3 pos, Vector2 forward, float speed)
@@ -464,7 +466,7 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    private static float TurningRadius(VehicleSpec model)
+    private static float TurningRadius(VehicleTuning model)
     {
         float front = float.MinValue, back = float.MaxValue;
         foreach (var w in model.Wheels)
@@ -485,8 +487,7 @@ public sealed class Autopilot : Component
         }
     }
 
-    private static bool IsPickupTag(string tag) =>
-        tag is "football" or "football12" or "bottle" or "Box" or "point";
+    private static bool IsPickupTag(string tag) => PickupScores.IsPickup(tag);
 
     private static (Vector2 Centre, Vector2 Half) Footprint(SceneObject volume, float margin)
     {

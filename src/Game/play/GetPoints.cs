@@ -1,5 +1,7 @@
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Sequences;
+using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Play;
 
@@ -9,64 +11,49 @@ namespace CheckpointRush.Game.Play;
 /// </summary>
 public sealed class GetPoints : Component
 {
-    /// <summary>The score counter of the vehicle that came alive last.</summary>
-    public static GetPoints? instance;
+    /// <summary>The score counter of the current host's vehicle that came alive last, or null.</summary>
+    public static GetPoints? instance => GameHost.Current?.Registry.Get<GetPoints>();
 
     public int score;
     public SceneObject? foot;
     public SceneObject? tri;
     public SceneObject? prefab;
 
-    /// <summary>Score for a collision with an object of that tag, or 0 for a tag that does not score.</summary>
-    public static int CollisionScore(string tag) => tag switch
-    {
-        "football" or "football12" => 10,
-        "bottle" => 20,
-        "Box" => 15,
-        _ => 0,
-    };
+    /// <inheritdoc/>
+    protected override void Awake() => Host.Registry.Set(this);
 
     /// <inheritdoc/>
-    protected override void Awake() => instance = this;
-
-    /// <inheritdoc/>
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => Host.Registry.Clear(this);
 
     /// <inheritdoc/>
     protected override void OnCollisionEnter(SceneObject other)
     {
         // Independent tests in a fixed order; a match re-tags the object, so later tests fail.
-        if (other.Tag == "football")
+        if (other.Tag == GameTags.Football)
         {
-            Score(other, 10, foot);
+            Score(other, PickupScores.Football, foot);
         }
 
-        if (other.Tag == "football12")
+        if (other.Tag == GameTags.Football12)
         {
-            Score(other, 10, foot);
+            Score(other, PickupScores.Football12, foot);
         }
 
-        if (other.Tag == "bottle")
+        if (other.Tag == GameTags.Bottle)
         {
-            Score(other, 20, tri);
+            Score(other, PickupScores.Bottle, tri);
         }
 
-        if (other.Tag == "Box")
+        if (other.Tag == GameTags.Box)
         {
-            Score(other, 15, tri);
+            Score(other, PickupScores.Box, tri);
         }
     }
 
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag != "point")
+        if (other.Tag != GameTags.Point)
         {
             return;
         }
@@ -79,14 +66,14 @@ public sealed class GetPoints : Component
         }
 
         other.Hide();
-        score += 20;
+        score += PickupScores.Point;
         StartSequence(off());
     }
 
     private void Score(SceneObject other, int amount, SceneObject? feedback)
     {
         feedback?.Show();
-        other.Tag = SceneObject.Untagged;
+        other.Tag = GameTags.Untagged;
         score += amount;
         StartSequence(off());
     }

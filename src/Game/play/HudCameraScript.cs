@@ -1,4 +1,5 @@
 using System.Numerics;
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Device;
 using CheckpointRush.Engine.Scenes;
@@ -15,8 +16,8 @@ namespace CheckpointRush.Game.Play;
 /// </summary>
 public sealed class HudCameraScript : Component
 {
-    /// <summary>The one HUD of the running play scene.</summary>
-    public static HudCameraScript? instance;
+    /// <summary>The one HUD of the current host's play scene, or null outside it.</summary>
+    public static HudCameraScript? instance => GameHost.Current?.Registry.Get<HudCameraScript>();
 
     public SceneObject? pauseMenu;
     public SceneObject? target;
@@ -59,13 +60,44 @@ public sealed class HudCameraScript : Component
     private readonly ClockText _clockText = new();
     private readonly NumberText _scoreText = new();
 
+    private int Score => Host.Registry.Get<GetPoints>()?.score ?? 0;
+
+    private bool _runEndLogged;
+
     /// <summary>The environment copied for this run, once the objective is confirmed.</summary>
     public SceneObject? Environment { get; private set; }
+
+    /// <summary>
+    /// Whether the level clock stands still: once the end point has accepted the run, the finish that
+    /// follows cannot be lost to the clock running out during its wait.
+    /// </summary>
+    public bool ClockHeld { get; private set; }
+
+    /// <summary>Holds the level clock for the rest of the run.</summary>
+    public void HoldClock() => ClockHeld = true;
+
+    /// <summary>
+    /// Writes the one log line that says why the run ended: <paramref name="cause"/>, the score against the
+    /// required score, the clock and where the vehicle was. Only the first end of a run is written.
+    /// </summary>
+    public void LogRunEnd(string cause)
+    {
+        if (_runEndLogged)
+        {
+            return;
+        }
+
+        _runEndLogged = true;
+        var at = (target ?? SceneObject).Position;
+        var score = GetPoints.instance?.score ?? 0;
+        Host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Run ended: {cause}; score {score} of {scoress}; clock {mytime:0.0} s; vehicle at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0})."));
+    }
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        instance = this;
+        Host.Registry.Set(this);
         controlls?.Hide();
     }
 
@@ -73,13 +105,7 @@ public sealed class HudCameraScript : Component
     protected override void OnEnable() => AdManager.Instance?.ShowBanner();
 
     /// <inheritdoc/>
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => Host.Registry.Clear(this);
 
     /// <inheritdoc/>
     protected override void Start()
@@ -136,17 +162,17 @@ public sealed class HudCameraScript : Component
     {
         if (scoreshow is not null)
         {
-            scoreshow.Text = _scoreText.For(GetPoints.instance?.score ?? 0);
+            scoreshow.Text = _scoreText.For(Score);
         }
 
-        car = Host.Scenes.FindWithTag("gadi");
+        car = Host.Scenes.FindWithTag(GameTags.Vehicle);
         if (target is not null)
         {
             SceneObject.Position = target.Position;
         }
 
         TimeCalcultion();
-        if ((GetPoints.instance?.score ?? 0) < scoress)
+        if (Score < scoress)
         {
             Host.Store.SetString(ProgressKeys.GameOver, ResultReasons.ItemCollect);
         }
@@ -155,6 +181,11 @@ public sealed class HudCameraScript : Component
     /// <summary>The level clock step: counts down, shows the time left, and ends the run below zero.</summary>
     public void TimeCalcultion()
     {
+        if (ClockHeld)
+        {
+            return;
+        }
+
         if (!(mytime >= 0f))
         {
             TimeOver();
@@ -171,6 +202,7 @@ public sealed class HudCameraScript : Component
     /// <summary>Ends the run on time: stores the result and asks for the result scene.</summary>
     public void TimeOver()
     {
+        LogRunEnd("the clock ran out");
         var store = Host.Store;
         store.SetInt(ProgressKeys.Earning, 0);
         store.SetInt(ProgressKeys.Time, 0);
@@ -348,6 +380,7 @@ public sealed class HudCameraScript : Component
         store.SetInt(ProgressKeys.Earning, 300);
         store.SetInt(ProgressKeys.Time, (int)mytime);
         store.SetString(ProgressKeys.GameOver, ResultReasons.LevelComplete);
+        LogRunEnd("finished at the end point");
         Host.Scenes.LoadAsync(SceneNames.GameOver);
     }
 

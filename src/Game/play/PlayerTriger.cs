@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Game.State;
+using SeqWait = CheckpointRush.Engine.Sequences.Wait;
 
 namespace CheckpointRush.Game.Play;
 
@@ -13,6 +14,9 @@ internal static class RunTriggers
         var hud = HudCameraScript.instance;
         return hud is not null && levelPrefs >= 1 && levelPrefs <= hud.levels.Length ? hud.levels[levelPrefs - 1] : null;
     }
+
+    /// <summary>What the log says of a crash into <paramref name="volume"/>.</summary>
+    public static string CrashCause(SceneObject volume) => $"crashed into the {volume.Name} (tag \"{volume.Tag}\")";
 
     /// <summary>A checkpoint passed: hide it, add 25 s, reveal the next checkpoint or the end point.</summary>
     public static void PassCheckpoint(SceneObject checkpoint, ref int count, LevelInfo? level)
@@ -40,9 +44,10 @@ internal static class RunTriggers
         }
     }
 
-    /// <summary>A crash: no earnings, no time, reason "Crash", and the result scene.</summary>
-    public static void Crash(Component from)
+    /// <summary>A crash: no earnings, no time, reason "Crash", and the result scene; <paramref name="cause"/> goes to the log.</summary>
+    public static void Crash(Component from, string cause)
     {
+        HudCameraScript.instance?.LogRunEnd(cause);
         var store = from.Host.Store;
         store.SetInt(ProgressKeys.Earning, 0);
         store.SetInt(ProgressKeys.Time, 0);
@@ -71,29 +76,29 @@ public sealed class PlayerTriger : Component
     protected override void Start() => levelPrefs = PlayChoice.Level(Host.Store);
 
     /// <inheritdoc/>
-    protected override void Update() => car = Host.Scenes.FindWithTag("gadi");
+    protected override void Update() => car = Host.Scenes.FindWithTag(GameTags.Vehicle);
 
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
         var level = RunTriggers.Level(levelPrefs);
-        if (other.Tag == "gameover")
+        if (other.Tag == GameTags.SoftCrash)
         {
-            RunTriggers.Crash(this);
+            RunTriggers.Crash(this, RunTriggers.CrashCause(other));
         }
 
-        if (other.Tag == "CheckPoint")
+        if (other.Tag == GameTags.CheckPoint)
         {
             RunTriggers.PassCheckpoint(other, ref count, level);
         }
 
-        if (other.Tag == "EndPoint")
+        if (other.Tag == GameTags.EndPoint)
         {
             var score = GetPoints.instance?.score ?? 0;
             if (level is not null && score < level.levelscore)
             {
                 Host.Log.Info("nai score hoi");
-                RunTriggers.Crash(this);
+                RunTriggers.Crash(this, "reached the end point short of the score");
             }
             else
             {
@@ -106,14 +111,29 @@ public sealed class PlayerTriger : Component
                 controlls?.Hide();
                 enter = true;
                 var hud = HudCameraScript.instance;
+                hud?.HoldClock();
                 hud?.StartSequence(hud.finish());
             }
         }
 
-        if (other.Tag == "GameOver")
+        if (other.Tag == GameTags.HardCrash)
         {
-            RunTriggers.Crash(this);
+            RunTriggers.Crash(this, RunTriggers.CrashCause(other));
         }
+    }
+
+    /// <summary>Waits 0.3 s of game time, slows the game to a fifth and starts <see cref="comp"/>; no operation of the game starts it.</summary>
+    public IEnumerator<SeqWait> slowmotion()
+    {
+        yield return SeqWait.Seconds(0.3f);
+        Host.Clock.TimeScale = 0.2f;
+        StartSequence(comp());
+    }
+
+    /// <summary>Waits 2 s of game time and ends; the game stays slowed.</summary>
+    public IEnumerator<SeqWait> comp()
+    {
+        yield return SeqWait.Seconds(2f);
     }
 
     /// <inheritdoc/>
@@ -146,21 +166,21 @@ public sealed class PlayerTriggerController : Component
     protected override void OnTriggerEnter(SceneObject other)
     {
         var level = RunTriggers.Level(levelPrefs);
-        if (other.Tag == "CheckPoint")
+        if (other.Tag == GameTags.CheckPoint)
         {
             RunTriggers.PassCheckpoint(other, ref count, level);
         }
 
-        if (other.Tag == "EndPoint")
+        if (other.Tag == GameTags.EndPoint)
         {
             Host.Log.Info("enter");
             var hud = HudCameraScript.instance;
             hud?.StartSequence(hud.finish());
         }
 
-        if (other.Tag == "GameOver")
+        if (other.Tag == GameTags.HardCrash)
         {
-            RunTriggers.Crash(this);
+            RunTriggers.Crash(this, RunTriggers.CrashCause(other));
         }
     }
 }
@@ -171,7 +191,7 @@ public sealed class GameOver : Component
     /// <inheritdoc/>
     protected override void OnCollisionEnter(SceneObject other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != GameTags.Player)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Props;
 
@@ -9,7 +10,7 @@ public sealed class arrow : Component
     public SceneObject? FinalPosition;
 
     /// <inheritdoc/>
-    protected override void Awake() => FinalPosition = Host.Scenes.FindWithTag("EndPoint");
+    protected override void Awake() => FinalPosition = Host.Scenes.FindWithTag(GameTags.EndPoint);
 
     /// <inheritdoc/>
     protected override void Update()

@@ -1,5 +1,6 @@
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Props;
 
@@ -12,7 +13,7 @@ public sealed class bottlle : Component
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag != "bottle")
+        if (other.Tag != GameTags.Bottle)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Props;
 
@@ -11,7 +12,7 @@ public sealed class chkpointsenable : Component
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != GameTags.Player)
         {
             return;
         }

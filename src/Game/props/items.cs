@@ -3,6 +3,7 @@ using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Sequences;
+using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Props;
 
@@ -42,9 +43,9 @@ public sealed class items : Component
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
-        var player = SceneObject.Tag == "Player";
+        var player = SceneObject.Tag == GameTags.Player;
         var moving = SceneObject.GetComponent<RigidBody>() is { IsKinematic: false };
-        if (other.Tag == "football")
+        if (other.Tag == GameTags.Football)
         {
             if (player || moving)
             {
@@ -54,13 +55,13 @@ public sealed class items : Component
             return;
         }
 
-        if (other.Tag == "football12" && (player || moving))
+        if (other.Tag == GameTags.Football12 && (player || moving))
         {
             Release(other, fotbaleffect, withSound: !player);
             return;
         }
 
-        if (other.Tag == "Box" && player)
+        if (other.Tag == GameTags.Box && player)
         {
             Release(other, effect: null, withSound: false);
         }

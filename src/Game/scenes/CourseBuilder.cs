@@ -74,6 +74,10 @@ public static class CourseBuilder
     private static readonly Vector3 BottleSize = new(0.36f, 1.0f, 0.36f);
     private static readonly Vector3 PointTrigger = new(2.6f, 2.6f, 2.6f);
 
+    // The point marker's catch: the vehicle's body takes it, so the volume reaches down and out a little
+    // past the marker, the way a vehicle passing just under or beside it would graze it.
+    private static readonly Vector3 PointCatch = PointTrigger + new Vector3(0.3f, 2f, 0f);
+
     /// <summary>Builds <paramref name="course"/> under <paramref name="levelGroup"/>, its spawn and parking marker under the two parents.</summary>
     public static BuiltCourse Build(Scene scene, CourseData course, SceneObject levelGroup, SceneObject spawnParent, SceneObject parkingParent)
     {
@@ -91,6 +95,7 @@ public static class CourseBuilder
         AddRamps(scene, course, scene.Create("Ramps", levelGroup));
         AddObstacles(scene, course, scene.Create("Obstacles", levelGroup));
         AddMarkers(scene, course, scene.Create("Markers", levelGroup));
+        CourseBounds.Add(scene, course, levelGroup);
 
         var spawn = scene.Create("Spawn" + course.Level, spawnParent);
         spawn.Position = course.Spawn.Position;
@@ -140,7 +145,7 @@ public static class CourseBuilder
         var list = new List<SceneObject>(course.Checkpoints.Count);
         for (var i = 0; i < course.Checkpoints.Count; i++)
         {
-            var gate = Gate(scene, course, levelGroup, "Checkpoint" + (i + 1), "CheckPoint", course.Checkpoints[i], MeshNames.CheckpointMarker, Palette.Checkpoint);
+            var gate = Gate(scene, course, levelGroup, "Checkpoint" + (i + 1), GameTags.CheckPoint, course.Checkpoints[i], MeshNames.CheckpointMarker, Palette.Checkpoint);
             if (i > 0)
             {
                 gate.Hide();
@@ -154,7 +159,7 @@ public static class CourseBuilder
 
     private static SceneObject AddEndPoint(Scene scene, CourseData course, SceneObject levelGroup)
     {
-        var end = Gate(scene, course, levelGroup, "EndPoint", "EndPoint", course.End, MeshNames.EndMarker, Palette.Finish);
+        var end = Gate(scene, course, levelGroup, "EndPoint", GameTags.EndPoint, course.End, MeshNames.EndMarker, Palette.Finish);
         end.Hide();
         return end;
     }
@@ -218,7 +223,7 @@ public static class CourseBuilder
                 case PickupKinds.Point:
                     var point = Place(scene, group, "PointMarker", p.Kind, p.Position + new Vector3(0, PointTrigger.Y / 2, 0));
                     point.Rotation = Headings.ToRotation(RoadLine.HeadingAt(course.Road, RoadLine.Project(course.Road, p.Position).Along));
-                    point.Add(new BoxCollider { IsTrigger = true, Size = PointTrigger });
+                    point.Add(new BoxCollider { IsTrigger = true, Size = PointCatch, Center = new Vector3(0, (PointTrigger.Y - PointCatch.Y) / 2, 0) });
                     point.Add(new MeshRenderer { Mesh = MeshNames.PointMarker, Size = new Vector3(1.4f, 1.4f, 0.22f), Color = Palette.PointMarker });
                     break;
                 default:
@@ -263,10 +268,12 @@ public static class CourseBuilder
                 continue;
             }
 
-            // Hard obstacles are solid, with a slightly larger trigger around them so the crash
-            // registers on the approach, before the solid stops the vehicle.
-            hazard.Add(new BoxCollider { Size = v.Size });
-            hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(0.8f, 0.4f, 0.8f) });
+            // Hard obstacles: the tagged trigger is a skin just outside an untagged solid, so the crash
+            // registers as the body touches, and what only brushes past the solid (the vehicle's reach
+            // for loose props) sets off nothing.
+            var solid = scene.Create("Solid", hazard);
+            solid.Add(new BoxCollider { Size = v.Size });
+            hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(CourseKinds.HardCrashSkin * 2) });
             hazard.Add(v.Kind switch
             {
                 "rock" => new MeshRenderer { Mesh = MeshNames.Rock, Size = v.Size, Color = Palette.Stone },

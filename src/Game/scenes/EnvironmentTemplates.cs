@@ -23,17 +23,27 @@ public static class EnvironmentTemplates
     /// <summary>No course piece lies further than this from the centre along either axis.</summary>
     public const float CourseEdge = 400f;
 
+    /// <summary>Half the side of the plain ground drawn round the tiles, out to beyond the far clip distance.</summary>
+    public const float HorizonExtent = 3000f;
+
     private const float Tile = 200f;
 
-    /// <summary>Builds every template, keyed by the head-up display's names for them.</summary>
-    public static IReadOnlyDictionary<string, SceneObject> Build(Scene scene)
+    /// <summary>
+    /// Builds every template, or with <paramref name="only"/> just the one of that name (a play scene copies
+    /// only its level's), keyed by the head-up display's names for them. A template looks the same either way.
+    /// </summary>
+    public static IReadOnlyDictionary<string, SceneObject> Build(Scene scene, string? only = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var looks = Looks();
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         for (var i = 0; i < looks.Length; i++)
         {
-            templates[CourseKinds.Environments[i]] = BuildOne(scene, CourseKinds.Environments[i], looks[i], seed: 7919 * (i + 1));
+            var name = CourseKinds.Environments[i];
+            if (only is null || only == name)
+            {
+                templates[name] = BuildOne(scene, name, looks[i], seed: 7919 * (i + 1));
+            }
         }
 
         return templates;
@@ -63,6 +73,11 @@ public static class EnvironmentTemplates
                 tile.Add(new MeshRenderer { Mesh = MeshNames.Ground, Size = new Vector3(Tile, 0.02f, Tile), Color = (x + z) % 2 == 0 ? look.GroundA : look.GroundB });
             }
         }
+
+        // Past the tiles the ground goes on, plain, to the horizon, where the fog takes it.
+        var far = scene.CreateTemplateChild("FarGround", ground);
+        far.LocalPosition = new Vector3(0, -0.02f, 0);
+        far.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(HorizonExtent * 2, 0.02f, HorizonExtent * 2), Color = look.GroundB });
 
         var scenery = scene.CreateTemplateChild("Scenery", root);
         var random = new Random(seed);

@@ -28,20 +28,30 @@ public static class GameplayScene
     public const float GroundHalfSize = 700f;
 
     /// <summary>
-    /// A builder that reads the courses from <paramref name="courseFolder"/> each time the scene loads; with
-    /// <paramref name="autopilot"/> the run is confirmed and driven by an <see cref="Autopilot"/>.
+    /// A builder that takes the courses from <paramref name="courseFolder"/> each time the scene loads (a file
+    /// is parsed again only once it has changed on disk); with <paramref name="autopilot"/> the run is
+    /// confirmed and driven by an <see cref="Autopilot"/>. Each course stands on its own: a broken one shows
+    /// its message when it is chosen (and is passed to <paramref name="onCourseError"/>), and the others play.
     /// </summary>
-    public static Action<Scene> Builder(string courseFolder, bool autopilot = false) => scene =>
+    public static Action<Scene> Builder(string courseFolder, bool autopilot = false, Action<string>? onCourseError = null) => scene =>
     {
-        IReadOnlyList<CourseData> courses;
-        try
+        var loaded = CourseLoader.LoadEach(courseFolder);
+        var chosen = PlayChoice.Level(scene.Host.Store);
+        var courses = new CourseData?[loaded.Count];
+        for (var i = 0; i < loaded.Count; i++)
         {
-            courses = CourseLoader.LoadAll(courseFolder);
+            courses[i] = loaded[i].Course;
+            if (loaded[i].Error is { } e && i != chosen - 1)
+            {
+                scene.Host.Log.Warn($"Level {i + 1} cannot be played: {e.Message}");
+            }
         }
-        catch (CourseFormatException e)
+
+        if (loaded[chosen - 1].Error is { } error)
         {
-            scene.Host.Log.Error("The courses cannot be played: " + e.Message);
-            BuildCourseError(scene, e.Message);
+            scene.Host.Log.Error($"Level {chosen} cannot be played: {error.Message}");
+            BuildCourseError(scene, error.Message);
+            onCourseError?.Invoke(error.Message);
             return;
         }
 
@@ -53,7 +63,8 @@ public static class GameplayScene
     };
 
     /// <summary>Builds the play scene for <paramref name="courses"/>, one per level in level order.</summary>
-    public static void Build(Scene scene, IReadOnlyList<CourseData> courses)
+    /// <remarks>A null course (one that cannot be played) leaves its level group empty; it must not be the chosen level.</remarks>
+    public static void Build(Scene scene, IReadOnlyList<CourseData?> courses)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(courses);
@@ -68,15 +79,27 @@ public static class GameplayScene
         {
             var group = scene.Create("Level" + (i + 1) + "Course");
             group.Hide();
-            var built = CourseBuilder.Build(scene, courses[i], group, spawnParent, parkingParent);
-            levels[i] = built.ToLevelInfo(courses[i]);
+            if (courses[i] is null)
+            {
+                // Empty stand-ins keep the spawn and parking lists in level order.
+                scene.Create("Spawn" + (i + 1), spawnParent);
+                scene.Create("Parking" + (i + 1), parkingParent).Hide();
+                levels[i] = new LevelInfo();
+                intros[i] = [];
+                continue;
+            }
+
+            var built = CourseBuilder.Build(scene, courses[i]!, group, spawnParent, parkingParent);
+            levels[i] = built.ToLevelInfo(courses[i]!);
             intros[i] = built.IntroPath;
         }
 
         var controls = DrivingControls.Create(scene, "controlls", PlayHud.HudLayer + 1);
         var vehicles = AddVehicles(scene, controls);
-        VehicleFactory.CreateFollowCamera(scene, vehicles);
-        var envs = EnvironmentTemplates.Build(scene);
+        var followCamera = VehicleFactory.CreateFollowCamera(scene, vehicles);
+        // Only the chosen level's environment: the others would never be copied in this scene.
+        var chosen = PlayChoice.Level(scene.Host.Store);
+        var envs = EnvironmentTemplates.Build(scene, CourseKinds.EnvironmentFor(chosen));
 
         var hudObject = scene.Create("HudCamera");
         hudObject.Add(new AudioSource());
@@ -89,21 +112,22 @@ public static class GameplayScene
             vehicles = vehicles,
             levels = levels,
             controlls = controls.SceneObject,
-            Level1Env = envs["Level1Env"],
-            Level2Env = envs["Level2Env"],
-            Level3Env = envs["Level3Env"],
-            Level4Env = envs["Level4Env"],
-            Level5Env = envs["Level5Env"],
-            Level6Env = envs["Level6Env"],
-            Level7Env = envs["Level7Env"],
-            Level7ToOnward = envs["Level7ToOnward"],
+            Level1Env = envs.GetValueOrDefault("Level1Env"),
+            Level2Env = envs.GetValueOrDefault("Level2Env"),
+            Level3Env = envs.GetValueOrDefault("Level3Env"),
+            Level4Env = envs.GetValueOrDefault("Level4Env"),
+            Level5Env = envs.GetValueOrDefault("Level5Env"),
+            Level6Env = envs.GetValueOrDefault("Level6Env"),
+            Level7Env = envs.GetValueOrDefault("Level7Env"),
+            Level7ToOnward = envs.GetValueOrDefault("Level7ToOnward"),
             CharCam1 = IntroCamera(scene, "CharCam1", intros, 0),
             CharCam2 = IntroCamera(scene, "CharCam2", intros, 1),
             CharCam3 = IntroCamera(scene, "CharCam3", intros, 2),
         });
 
-        var chosen = PlayChoice.Level(scene.Host.Store);
-        var course = courses[Math.Min(chosen, courses.Count) - 1];
+        AddRoadRecovery(hudObject, hud, courses, vehicles);
+        var course = courses[Math.Min(chosen, courses.Count) - 1]
+            ?? throw new ArgumentException($"The chosen level {chosen} has no course.", nameof(courses));
         var (football, smash) = PlayHud.Build(scene, hud, $"Level {course.Level}: {course.Name}", course.Objective);
         foreach (var v in vehicles)
         {
@@ -112,6 +136,11 @@ public static class GameplayScene
         }
 
         AddGuideArrows(scene, hudObject, controls.SceneObject);
+        if (course.Level == HelicopterScene.Level && scene.Find("Level" + course.Level + "Course") is { } helicopterCourse)
+        {
+            HelicopterScene.Build(scene, course, helicopterCourse, controls.SceneObject, followCamera.SceneObject);
+        }
+
         var wheel = scene.Host.Store.GetInt(ProgressKeys.MyControl) == 2;
         hud.TickImage1?.SetShown(!wheel);
         hud.TickImage2?.SetShown(wheel);
@@ -134,7 +163,8 @@ public static class GameplayScene
 
     private static SceneObject[] AddVehicles(Scene scene, DrivingControls controls)
     {
-        var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        var vehicles = VehicleFactory.CreateAll(scene, tag: GameTags.Player);
+        var pointBurst = Effects.PointBurstTemplate(scene);
         foreach (var v in vehicles)
         {
             v.GetComponent<Vehicle>()!.Controls = controls;
@@ -142,13 +172,15 @@ public static class GameplayScene
             // The object the head-up display looks up each frame; its first child is the display piece
             // that the finish shows and spins.
             var marker = scene.Create("Gadi", v);
-            marker.Tag = "gadi";
+            marker.Tag = GameTags.Vehicle;
             v.FindDescendant("Trophy")?.SetParent(marker);
 
-            v.Add(new GetPoints());
+            var model = v.GetComponent<Vehicle>()!.Model;
+            v.Add(new GetPoints { prefab = pointBurst });
             v.Add(new PlayerTriger { controlls = controls.SceneObject });
-            v.Add(new items());
-            v.Add(KnockVolume(v.GetComponent<Vehicle>()!.Model));
+            var knock = v.Add(new items());
+            Effects.AddReleaseEffects(scene, v, knock, new Vector3(0, model.Clearance + (model.BodySize.Y * 0.6f), (model.BodySize.Z / 2) + 0.3f));
+            v.Add(KnockVolume(model));
         }
 
         return vehicles;
@@ -158,12 +190,31 @@ public static class GameplayScene
     /// The trigger around the body through which the vehicle's <see cref="items"/> releases the balls and
     /// boxes it meets: a little longer than the body, so a pickup is let go the step before the body
     /// reaches it and is knocked away instead of stopping the vehicle like a post, and tall enough to
-    /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground.
+    /// release a whole stack of boxes. Its floor is the body's, so it never rests on the ground. It senses
+    /// solid props only: the course's crash volumes, checkpoints and markers answer to the body itself.
     /// </summary>
-    private static BoxCollider KnockVolume(VehicleSpec model)
+    private static BoxCollider KnockVolume(VehicleTuning model)
     {
         var size = model.BodySize + new Vector3(0.3f, 2.0f, 1.6f);
-        return new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
+        return new BoxCollider { IsTrigger = true, SolidsOnly = true, Size = size, Center = new Vector3(0, model.Clearance + (size.Y / 2), 0) };
+    }
+
+    private static void AddRoadRecovery(SceneObject hudObject, HudCameraScript hud, IReadOnlyList<CourseData?> courses, SceneObject[] vehicles)
+    {
+        // A course that cannot be played has no road: its level is never driven.
+        var roads = new IReadOnlyList<Vector3>[courses.Count];
+        var widths = new float[courses.Count];
+        for (var i = 0; i < courses.Count; i++)
+        {
+            roads[i] = courses[i]?.Road ?? [];
+            widths[i] = courses[i]?.RoadWidth ?? 0f;
+        }
+
+        var recovery = hudObject.Add(new RoadRecovery { Hud = hud, Roads = roads, RoadWidths = widths });
+        foreach (var v in vehicles)
+        {
+            v.GetComponent<Vehicle>()!.Placer = recovery;
+        }
     }
 
     private static SceneObject? IntroCamera(Scene scene, string name, IReadOnlyList<IntroShot>[] intros, int level)
@@ -189,14 +240,14 @@ public static class GameplayScene
         var guides = scene.Create("GuideArrows", hudObject);
         var toCheckpoint = scene.Create("CheckpointArrow", guides);
         toCheckpoint.LocalPosition = ArrowOffset;
-        toCheckpoint.Add(new TagPointer { TargetTag = "CheckPoint", Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
+        toCheckpoint.Add(new TagPointer { TargetTag = GameTags.CheckPoint, Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });
 
         var toEnd = scene.Create("EndArrow", guides);
         toEnd.LocalPosition = ArrowOffset;
         ArrowMesh(scene, toEnd, Palette.Go);
         toEnd.Add(new arrow());
         toEnd.Hide();
-        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = "EndPoint" });
+        hudObject.Add(new ShowWhenTagLive { Target = toEnd, Tag = GameTags.EndPoint });
         hudObject.Add(new ShowWhileLive { Target = guides, Source = controls });
     }
 

@@ -27,6 +27,7 @@ public static class MenuPlaceholderScene
         var menu = canvas.Add(new MenuPlaceholder { Coins = coins.GetComponent<UiText>() });
         UiKit.Button(scene, canvas, "NextButton", UiRect.Centered(360, 80, new Vector2(0, 60)), "Play", menu.Play, Key.Enter, Palette.Go, 36);
         UiKit.Button(scene, canvas, "VideoButton", UiRect.Centered(360, 70, new Vector2(0, 160)), "Watch a video: +100 coins", menu.WatchVideo, Key.V, Palette.AccentDark, 26);
+        SaveNotice.Add(scene);
     }
 }
 

@@ -62,6 +62,7 @@ public static class PlayHud
         hud.objective = ObjectivePanel(scene, hud, levelTitle, objectiveText);
         hud.pauseMenu = PausePanel(scene, hud);
         hud.Loading = LoadingPanel(scene);
+        SaveNotice.Add(scene, SaveNotice.UnderClock);
         return (football, smash);
     }
 

@@ -36,7 +36,7 @@ public static class TestTrackScene
         AddGround(scene);
         AddRamp(scene);
         AddProps(scene, props);
-        var vehicles = VehicleFactory.CreateAll(scene, tag: "Player");
+        var vehicles = VehicleFactory.CreateAll(scene, tag: GameTags.Player);
         foreach (var v in vehicles)
         {
             v.Position = Start;
@@ -51,7 +51,7 @@ public static class TestTrackScene
         }
 
         var director = scene.Create("TestTrack");
-        director.Add(new TestTrackDirector { Vehicles = vehicles, Camera = camera });
+        director.Add(new TestTrackDirector { Vehicles = vehicles, Camera = camera, Controls = controls });
         var hud = scene.Create("TestTrackHud");
         hud.Add(new UiCanvas { SortOrder = 5, ArrowNavigation = false });
         UiKit.Label(scene, hud, "Help", UiRect.Pinned(new Vector2(0, 0), new Vector2(0, 0), new Vector2(900, 40), new Vector2(20, 16)),
@@ -102,13 +102,13 @@ public static class TestTrackScene
             prop.Position = at;
             if (i % 3 == 2)
             {
-                prop.Tag = "football";
+                prop.Tag = GameTags.Football;
                 prop.Add(new SphereCollider { Radius = 0.45f, Restitution = 0.4f });
                 prop.Add(new MeshRenderer { Mesh = MeshNames.Football, Size = new Vector3(0.9f), Color = Rgba.White });
             }
             else
             {
-                prop.Tag = "Box";
+                prop.Tag = GameTags.Box;
                 prop.Add(new BoxCollider { Size = new Vector3(1f) });
                 prop.Add(new MeshRenderer { Mesh = MeshNames.Box, Size = new Vector3(1f), Color = new Rgba(196, 144, 80) });
             }
@@ -126,6 +126,9 @@ public sealed class TestTrackDirector : Component
     public SceneObject[] Vehicles { get; set; } = [];
 
     public FollowCamera? Camera { get; set; }
+
+    /// <summary>The on-screen controls whose layout T swaps.</summary>
+    public DrivingControls? Controls { get; set; }
 
     /// <summary>0-based index of the vehicle shown.</summary>
     public int Current { get; private set; } = -1;
@@ -162,8 +165,12 @@ public sealed class TestTrackDirector : Component
     {
         if (Host.Input.IsPressed(Key.T))
         {
-            // Try the other on-screen layout: pedal and steer buttons, or the steering wheel.
-            Host.Store.SetInt(ProgressKeys.MyControl, Host.Store.GetInt(ProgressKeys.MyControl) == 2 ? 1 : 2);
+            // Try the other on-screen layout: pedal and steer buttons, or the steering wheel. Only this
+            // track's controls change; the player's stored choice stays as it is.
+            if (Controls is not null)
+            {
+                Controls.LayoutOverride = Controls.ControlType == 2 ? 1 : 2;
+            }
         }
 
         for (var i = 0; i < Digits.Length; i++)

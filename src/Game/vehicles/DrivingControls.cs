@@ -25,6 +25,7 @@ public sealed class DrivingControls : Component
     private float _dragStartAngle;
     private float _wheelAngle;
     private bool _resetRequested;
+    private long _sampledFrame = -1;
 
     /// <summary>Gas pedal of the button layout.</summary>
     public UiButton? Accelerate { get; set; }
@@ -59,6 +60,12 @@ public sealed class DrivingControls : Component
     /// <summary>The control type shown: 1 buttons, 2 steering wheel (a stored 3, tilt, has no desktop device and shows buttons).</summary>
     public int ControlType { get; private set; } = 1;
 
+    /// <summary>
+    /// A layout to show instead of the stored "myControl" choice (1 buttons, 2 steering wheel), for a scene
+    /// that tries the layouts without changing the player's choice; null follows the stored choice.
+    /// </summary>
+    public int? LayoutOverride { get; set; }
+
     /// <summary>Angle of the on-screen wheel, degrees, positive clockwise.</summary>
     public float WheelAngle => _wheelAngle;
 
@@ -77,13 +84,27 @@ public sealed class DrivingControls : Component
         _dragging = false;
         _wheelAngle = 0;
         _resetRequested = false;
+        _sampledFrame = -1;
         Current = VehicleInput.None;
         ApplyLayout();
     }
 
     /// <inheritdoc/>
-    protected override void Update()
+    protected override void Update() => Sample();
+
+    /// <summary>
+    /// Reads this frame's keys, pad and on-screen controls into <see cref="Current"/>, once a frame. The
+    /// physics step comes before the per-frame updates, so a vehicle calls this when it steps: it drives on
+    /// the input of the frame it moves in, not the one before.
+    /// </summary>
+    public void Sample()
     {
+        if (_sampledFrame == Host.Clock.FrameCount)
+        {
+            return;
+        }
+
+        _sampledFrame = Host.Clock.FrameCount;
         ApplyLayout();
         var input = Host.Input;
         var dt = Host.Clock.UnscaledDeltaTime;
@@ -177,8 +198,8 @@ public sealed class DrivingControls : Component
 
     private void ApplyLayout()
     {
-        var stored = Host.Store.GetInt(ProgressKeys.MyControl);
-        ControlType = stored == 2 ? 2 : 1;
+        var chosen = LayoutOverride ?? Host.Store.GetInt(ProgressKeys.MyControl);
+        ControlType = chosen == 2 ? 2 : 1;
         ButtonLayout?.SetShown(ControlType == 1);
         WheelLayout?.SetShown(ControlType == 2);
     }

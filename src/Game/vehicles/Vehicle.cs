@@ -9,7 +9,8 @@ namespace CheckpointRush.Game.Vehicles;
 /// Drives its object's rigid body on ray-cast wheels: springs, engine, brakes, tyre grip and steering; a
 /// bike is kept upright and leans into turns. It drives while its object is shown; the player's input
 /// reaches it only while the <see cref="DrivingControls"/> are shown, otherwise it holds the brake.
-/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels.
+/// A vehicle on its roof, fallen through the world or out of bounds is put back on its wheels: where its
+/// <see cref="Placer"/> says (in the play scene, on the road), else where it is or was last upright.
 /// </summary>
 public sealed class Vehicle : Component, IPhysicsStepListener
 {
@@ -35,7 +36,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     private string _roofLine = "";
 
     /// <summary>The vehicle's look and handling.</summary>
-    public VehicleSpec Model { get; set; } = VehicleCatalog.All[0];
+    public VehicleTuning Model { get; set; } = VehicleCatalog.All[0];
 
     /// <summary>The controls that carry the player's input; found in the scene when not set.</summary>
     public DrivingControls? Controls { get; set; }
@@ -61,7 +62,13 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     /// <summary>How many times the vehicle was put back (lost, or stuck on its roof).</summary>
     public int Recoveries { get; private set; }
 
-    /// <summary>Puts the vehicle back on its wheels where it is, facing the way it faced, a little above the ground.</summary>
+    /// <summary>Where the vehicle is put back when it is lost or the driver asks; without one it is put back where it is.</summary>
+    public IVehiclePlacer? Placer { get; set; }
+
+    /// <summary>
+    /// Puts the vehicle back, at rest: where the <see cref="Placer"/> says (on the road), else on its wheels
+    /// where it is, facing the way it faced, a little above the ground.
+    /// </summary>
     public void Recover()
     {
         if (_body is null)
@@ -69,7 +76,10 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             return;
         }
 
-        Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
+        if (!PlaceByPlacer(_body.Position))
+        {
+            Place(_body.Position + new Vector3(0, 1.2f, 0), Heading(_body.Rotation));
+        }
     }
 
     /// <inheritdoc/>
@@ -84,7 +94,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         _wheelbase = Model.Wheels.Length > 1 ? front - rear : 0;
-        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back at its last good place.";
+        _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back.";
         _roofLine = $"Vehicle: '{SceneObject.Name}' was stuck on its roof; it was put back on its wheels.";
         for (var i = 0; i < _wheels.Length; i++)
         {
@@ -165,7 +175,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             return;
         }
 
-        Input = (Override ?? (Controls is { IsLive: true } c ? c.Current : VehicleInput.Parked)).Clamped();
+        Input = ReadInput();
         var model = Model;
         var pos = _body.Position;
         var rot = _body.Rotation;
@@ -180,8 +190,48 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         ForwardSpeed = Vector3.Dot(velocity, forward);
         var speed = velocity.Length();
 
+        var steerAngle = SteerTowards(model, Input.Steer, dt);
+        var step = new WheelStep(model, Pedals(model, Input, ForwardSpeed), up, forward, steerAngle, RayUp(model, up, forward), pos, dt);
+        var grounded = 0;
+        for (var i = 0; i < model.Wheels.Length; i++)
+        {
+            if (DriveWheel(ref _wheels[i], model.Wheels[i], in step, rot))
+            {
+                grounded++;
+            }
+        }
+
+        GroundedWheels = grounded;
+        Stabilise(model, up, forward, speed, grounded, steerAngle);
+        TrackRevs(model);
+        CheckRoof(up, speed, grounded, pos, rot, dt);
+    }
+
+    /// <summary>What drives this step: the override, else this frame's input of the shown controls, else the brake.</summary>
+    private VehicleInput ReadInput()
+    {
+        if (Override is { } forced)
+        {
+            return forced.Clamped();
+        }
+
+        if (Controls is not { IsLive: true } c)
+        {
+            return VehicleInput.Parked;
+        }
+
+        c.Sample();
+        return c.Current.Clamped();
+    }
+
+    /// <summary>
+    /// Eases the steering towards <paramref name="asked"/> and gives the front wheels' angle in radians:
+    /// narrower with speed, and held within what the tyres can grip.
+    /// </summary>
+    private float SteerTowards(VehicleTuning model, float asked, float dt)
+    {
         // Steering eases towards the asked angle and narrows with speed, so fast turns stay drivable.
-        _steer += Math.Clamp(Input.Steer - _steer, -6f * dt, 6f * dt);
+        _steer += Math.Clamp(asked - _steer, -6f * dt, 6f * dt);
         var steerAngle = _steer * model.SteerAngle * (MathF.PI / 180f) / (1f + (MathF.Abs(ForwardSpeed) / model.SteerFade));
 
         // Past the angle the tyres can hold at this speed the vehicle would only slide: full lock on the keys
@@ -193,96 +243,94 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             steerAngle = Math.Clamp(steerAngle, -gripAngle, gripAngle);
         }
 
-        var (driveAccel, brakeAccel) = Pedals(model, Input, ForwardSpeed);
-        var wheelCount = model.Wheels.Length;
-        var driven = 0;
-        foreach (var ws in model.Wheels)
-        {
-            driven += ws.Driven ? 1 : 0;
-        }
-
-        var massPerWheel = model.Mass / wheelCount;
-        var stiffness = model.Mass * 9.81f / (wheelCount * model.StaticCompression);
-        var damping = 2 * model.SuspensionDamping * MathF.Sqrt(stiffness * massPerWheel);
-        // A leaning bike still stands on its tyres' contact patches: its wheels feel the ground along the
-        // body's up without the roll, so a lean neither lifts it nor takes away its grip.
-        var rayUp = up;
-        if (model.Kind == VehicleKind.Bike)
-        {
-            var across = Vector3.Cross(Vector3.UnitY, forward);
-            if (across.LengthSquared() > 1e-4f)
-            {
-                rayUp = Vector3.Cross(forward, Vector3.Normalize(across));
-            }
-        }
-
-        var grounded = 0;
-        for (var i = 0; i < wheelCount; i++)
-        {
-            ref var w = ref _wheels[i];
-            var ws = model.Wheels[i];
-            var mount = pos + Vector3.Transform(new Vector3(ws.Axle.X, MountY(model, ws), ws.Axle.Z), rot);
-            var reach = model.SuspensionTravel + model.WheelRadius;
-            if (!_world.Raycast(mount, -rayUp, reach, out var hit, SceneObject))
-            {
-                w.Compression = 0;
-                w.SpinAngle += w.SpinSpeed * dt;
-                continue;
-            }
-
-            grounded++;
-            var compression = reach - hit.Distance;
-            var compressionSpeed = (compression - w.Compression) / dt;
-            w.Compression = compression;
-            var load = MathF.Max(0, (stiffness * compression) + (damping * compressionSpeed));
-
-            var wheelForward = forward;
-            if (ws.Steers)
-            {
-                wheelForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerAngle));
-            }
-
-            // Tyre axes in the ground's plane.
-            var normal = hit.Normal;
-            var along = Vector3.Normalize(wheelForward - (normal * Vector3.Dot(wheelForward, normal)));
-            var side = Vector3.Cross(normal, along);
-            var v = _body.VelocityAt(hit.Point);
-            var vAlong = Vector3.Dot(v, along);
-            var vSide = Vector3.Dot(v, side);
-            w.SpinSpeed = vAlong / model.WheelRadius;
-            w.SpinAngle += w.SpinSpeed * dt;
-
-            // Grip cancels sideways slip within a step, up to the tyre's limit.
-            var maxGrip = model.Grip * load;
-            var sideForce = Math.Clamp(-vSide * massPerWheel / dt, -maxGrip, maxGrip);
-            var alongForce = 0f;
-            if (ws.Driven)
-            {
-                alongForce += driveAccel * model.Mass / driven;
-            }
-
-            // Brakes stop the wheel but never push it backwards.
-            var stopForce = MathF.Abs(vAlong) * massPerWheel / dt;
-            var brakeForce = MathF.Min(brakeAccel * massPerWheel, stopForce);
-            alongForce -= MathF.Sign(vAlong) * brakeForce;
-
-            // Rolling resistance and air bring a coasting vehicle slowly to rest.
-            alongForce -= MathF.Sign(vAlong) * MathF.Min(stopForce, massPerWheel * (0.25f + (0.012f * MathF.Abs(vAlong))));
-            alongForce = Math.Clamp(alongForce, -maxGrip * 1.1f, maxGrip * 1.1f);
-
-            // Tyre forces act at the height of the centre of mass: the body does not roll over in a turn.
-            var at = hit.Point + (up * Vector3.Dot(pos - hit.Point, up));
-            _body.AddForce(normal * load, hit.Point);
-            _body.AddForce((side * sideForce) + (along * alongForce), at);
-        }
-
-        GroundedWheels = grounded;
-        Stabilise(model, up, forward, speed, grounded, steerAngle);
-        TrackRevs(model);
-        CheckRoof(up, speed, grounded, pos, rot, dt);
+        return steerAngle;
     }
 
-    private static (float Drive, float Brake) Pedals(VehicleSpec model, VehicleInput input, float forwardSpeed)
+    /// <summary>The direction the wheels feel the ground along.</summary>
+    private static Vector3 RayUp(VehicleTuning model, Vector3 up, Vector3 forward)
+    {
+        // A leaning bike still stands on its tyres' contact patches: its wheels feel the ground along the
+        // body's up without the roll, so a lean neither lifts it nor takes away its grip.
+        if (model.Kind != VehicleKind.Bike)
+        {
+            return up;
+        }
+
+        var across = Vector3.Cross(Vector3.UnitY, forward);
+        return across.LengthSquared() > 1e-4f ? Vector3.Cross(forward, Vector3.Normalize(across)) : up;
+    }
+
+    /// <summary>
+    /// One wheel's part of the step: its ray finds the ground, its spring carries the load, and its tyre
+    /// pushes the body along and against sideways slip. False when the wheel is in the air.
+    /// </summary>
+    private bool DriveWheel(ref WheelState w, WheelTuning ws, in WheelStep step, Quaternion rot)
+    {
+        var model = step.Model;
+        var dt = step.Dt;
+        var mount = step.Position + Vector3.Transform(new Vector3(ws.Axle.X, MountY(model, ws), ws.Axle.Z), rot);
+        var reach = model.SuspensionTravel + model.WheelRadius;
+        if (!_world!.Raycast(mount, -step.RayUp, reach, out var hit, SceneObject))
+        {
+            w.Compression = 0;
+            w.SpinAngle += w.SpinSpeed * dt;
+            return false;
+        }
+
+        var compression = reach - hit.Distance;
+        var compressionSpeed = (compression - w.Compression) / dt;
+        w.Compression = compression;
+        var load = MathF.Max(0, (step.Stiffness * compression) + (step.Damping * compressionSpeed));
+
+        var wheelForward = step.Forward;
+        if (ws.Steers)
+        {
+            wheelForward = Vector3.Transform(step.Forward, Quaternion.CreateFromAxisAngle(step.Up, step.SteerAngle));
+        }
+
+        // Tyre axes in the ground's plane.
+        var normal = hit.Normal;
+        var along = Vector3.Normalize(wheelForward - (normal * Vector3.Dot(wheelForward, normal)));
+        var side = Vector3.Cross(normal, along);
+        var v = _body!.VelocityAt(hit.Point);
+        var vAlong = Vector3.Dot(v, along);
+        var vSide = Vector3.Dot(v, side);
+        w.SpinSpeed = vAlong / model.WheelRadius;
+        w.SpinAngle += w.SpinSpeed * dt;
+
+        // Grip cancels sideways slip within a step, up to the tyre's limit.
+        var maxGrip = model.Grip * load;
+        var sideForce = Math.Clamp(-vSide * step.MassPerWheel / dt, -maxGrip, maxGrip);
+        var alongForce = TyrePush(in step, ws.Driven, vAlong, maxGrip);
+
+        // Tyre forces act at the height of the centre of mass: the body does not roll over in a turn.
+        var at = hit.Point + (step.Up * Vector3.Dot(step.Position - hit.Point, step.Up));
+        _body.AddForce(normal * load, hit.Point);
+        _body.AddForce((side * sideForce) + (along * alongForce), at);
+        return true;
+    }
+
+    /// <summary>The tyre's force along its rolling direction: engine, brakes and rolling resistance, within grip.</summary>
+    private static float TyrePush(in WheelStep step, bool driven, float vAlong, float maxGrip)
+    {
+        var model = step.Model;
+        var alongForce = 0f;
+        if (driven)
+        {
+            alongForce += step.Pedals.Drive * model.Mass / step.DrivenWheels;
+        }
+
+        // Brakes stop the wheel but never push it backwards.
+        var stopForce = MathF.Abs(vAlong) * step.MassPerWheel / step.Dt;
+        var brakeForce = MathF.Min(step.Pedals.Brake * step.MassPerWheel, stopForce);
+        alongForce -= MathF.Sign(vAlong) * brakeForce;
+
+        // Rolling resistance and air bring a coasting vehicle slowly to rest.
+        alongForce -= MathF.Sign(vAlong) * MathF.Min(stopForce, step.MassPerWheel * (0.25f + (0.012f * MathF.Abs(vAlong))));
+        return Math.Clamp(alongForce, -maxGrip * 1.1f, maxGrip * 1.1f);
+    }
+
+    private static (float Drive, float Brake) Pedals(VehicleTuning model, VehicleInput input, float forwardSpeed)
     {
         var throttle = input.Throttle;
         float drive = 0, brake = input.Brake * model.Braking;
@@ -314,7 +362,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return (drive, brake);
     }
 
-    private void Stabilise(VehicleSpec model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
+    private void Stabilise(VehicleTuning model, Vector3 up, Vector3 forward, float speed, int grounded, float steerAngle)
     {
         // Steered at the level of spin, not torque: the body's answer is immediate, so it cannot overshoot.
         var body = _body!;
@@ -363,7 +411,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
     }
 
-    private void TrackRevs(VehicleSpec model)
+    private void TrackRevs(VehicleTuning model)
     {
         var fraction = Math.Clamp(MathF.Abs(ForwardSpeed) / model.TopSpeed, 0, 1) * model.Gears;
         var gear = MathF.Min(MathF.Floor(fraction), model.Gears - 1);
@@ -380,6 +428,11 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         }
 
         Host.Log.Warn(_lostLine);
+        if (PlaceByPlacer(pos))
+        {
+            return true;
+        }
+
         if (_hasGoodPlace)
         {
             Place(_goodPosition + new Vector3(0, 1.5f, 0), _goodRotation);
@@ -415,13 +468,28 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             if (_roofTimer >= RoofSeconds)
             {
                 Host.Log.Info(_roofLine);
-                Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+                if (!PlaceByPlacer(pos))
+                {
+                    Place(pos + new Vector3(0, 1.5f, 0), Heading(rot));
+                }
             }
         }
         else
         {
             _roofTimer = 0;
         }
+    }
+
+    /// <summary>Puts the vehicle where the <see cref="Placer"/> finds room for it from <paramref name="from"/>; false when it finds none.</summary>
+    private bool PlaceByPlacer(Vector3 from)
+    {
+        if (Placer is not { } placer || !placer.TryPlace(this, from, out var position, out var rotation))
+        {
+            return false;
+        }
+
+        Place(position + new Vector3(0, 0.3f, 0), rotation);
+        return true;
     }
 
     private void Place(Vector3 position, Quaternion rotation)
@@ -450,8 +518,59 @@ public sealed class Vehicle : Component, IPhysicsStepListener
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
     }
 
-    internal static float MountY(VehicleSpec model, WheelSpec wheel) =>
+    internal static float MountY(VehicleTuning model, WheelTuning wheel) =>
         wheel.Axle.Y + model.SuspensionTravel - model.StaticCompression;
+
+    /// <summary>What every wheel of one step shares: the body's axes, the pedals and the springs.</summary>
+    private readonly struct WheelStep
+    {
+        public WheelStep(VehicleTuning model, (float Drive, float Brake) pedals, Vector3 up, Vector3 forward, float steerAngle, Vector3 rayUp, Vector3 position, float dt)
+        {
+            Model = model;
+            Pedals = pedals;
+            Up = up;
+            Forward = forward;
+            SteerAngle = steerAngle;
+            RayUp = rayUp;
+            Position = position;
+            Dt = dt;
+            var wheelCount = model.Wheels.Length;
+            var driven = 0;
+            foreach (var ws in model.Wheels)
+            {
+                driven += ws.Driven ? 1 : 0;
+            }
+
+            DrivenWheels = driven;
+            MassPerWheel = model.Mass / wheelCount;
+            Stiffness = model.Mass * 9.81f / (wheelCount * model.StaticCompression);
+            Damping = 2 * model.SuspensionDamping * MathF.Sqrt(Stiffness * MassPerWheel);
+        }
+
+        public VehicleTuning Model { get; }
+
+        public (float Drive, float Brake) Pedals { get; }
+
+        public Vector3 Up { get; }
+
+        public Vector3 Forward { get; }
+
+        public float SteerAngle { get; }
+
+        public Vector3 RayUp { get; }
+
+        public Vector3 Position { get; }
+
+        public float Dt { get; }
+
+        public int DrivenWheels { get; }
+
+        public float MassPerWheel { get; }
+
+        public float Stiffness { get; }
+
+        public float Damping { get; }
+    }
 
     private struct WheelState
     {

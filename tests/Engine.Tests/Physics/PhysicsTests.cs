@@ -98,6 +98,35 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_trigger_for_solids_only_senses_solid_shapes_and_no_trigger_volume()
+    {
+        using var f = new PhysicsFixture((scene, f) =>
+        {
+            f.Ground(scene);
+
+            // Each ball carries a reach 2 m each side that falls past a trigger zone and a solid post, both
+            // within its reach and out of the ball's own touch. Only the first ball's reach is for solids only.
+            for (var i = 0; i < 2; i++)
+            {
+                var x = i * 20f;
+                var name = i == 0 ? "Reach" : "Plain";
+                var ball = f.Ball(scene, name, new Vector3(x - 10, 4, 0));
+                ball.Add(new BoxCollider { IsTrigger = true, SolidsOnly = i == 0, Size = new Vector3(4, 1, 4) });
+                f.Trigger(scene, name + "Zone", new Vector3(x - 10 + 1.5f, 1, 0), new Vector3(1, 2, 1));
+                var post = scene.Create(name + "Post");
+                post.Position = new Vector3(x - 10 - 1.5f, 0.5f, 0);
+                post.Add(new BoxCollider { Size = Vector3.One });
+            }
+        });
+
+        f.Host.RunFrames(120);
+        Assert.Contains("Reach>ReachPost:trigger", f.Journal);
+        Assert.DoesNotContain(f.Journal, e => e.Contains("ReachZone", StringComparison.Ordinal));
+        Assert.Contains("Plain>PlainPost:trigger", f.Journal);
+        Assert.Contains("PlainZone>Plain:trigger", f.Journal);
+    }
+
+    [Fact]
     public void A_collision_names_the_other_object_once_per_touch_even_on_a_mesh_of_many_triangles()
     {
         using var f = new PhysicsFixture((scene, f) =>

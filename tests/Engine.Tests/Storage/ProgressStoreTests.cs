@@ -190,7 +190,7 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_created_gives_a_memory_store_and_one_log_line()
+    public void A_folder_that_cannot_be_created_keeps_progress_in_memory_after_one_log_line()
     {
         // A path below a regular file can never be a folder, even for root.
         var blocker = _folder.File("not-a-folder");
@@ -199,12 +199,11 @@ public sealed class ProgressStoreTests : IDisposable
 
         using var store = Open(folder);
 
-        Assert.IsType<MemoryProgressStore>(store);
+        Assert.StartsWith("the folder cannot be created", store.SaveProblem, StringComparison.Ordinal);
         store.SetInt("Level", 2);
         Assert.Equal(2, store.GetInt("Level"));
         var line = Assert.Single(_log.Recent);
-        Assert.Contains("Progress will not be kept this session", line, StringComparison.Ordinal);
-        Assert.Contains(folder, line, StringComparison.Ordinal);
+        Assert.Contains("Progress can't be saved to " + folder, line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -142,4 +142,23 @@ public class UiSystemTests
             Assert.Empty(clicks);
         }
     }
+
+    [Fact]
+    public void A_screen_can_hand_the_focus_to_a_live_button_but_not_to_a_hidden_one()
+    {
+        var (host, clicks) = Menu();
+        using (host)
+        {
+            var garage = host.Scenes.Current.Find("Garage")!;
+            garage.Hide();
+            Assert.False(host.Ui.Focus(garage.GetComponent<UiButton>()));
+            Assert.Null(host.Ui.Focused);
+
+            garage.Show();
+            Assert.True(host.Ui.Focus(garage.GetComponent<UiButton>()));
+            host.InputState.Tap(Key.Enter);
+            host.Frame(0.016f);
+            Assert.Equal(["Garage"], clicks);
+        }
+    }
 }

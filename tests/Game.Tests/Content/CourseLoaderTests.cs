@@ -55,6 +55,7 @@ public sealed class CourseLoaderTests : IDisposable
     [InlineData("\"tag\": \"gameover\"", "\"tag\": \"GameOver\"", "crashVolumes[0].tag", "a water is tagged \"gameover\"")]
     [InlineData("\"kind\": \"water\"", "\"kind\": \"lava\"", "crashVolumes[0].kind", "\"lava\"")]
     [InlineData("\"position\": [20, 0, 100]", "\"position\": [8, 0, 100]", "crashVolumes[0]", "lies on the road")]
+    [InlineData("\"position\": [20, 0, 100]", "\"position\": [10.5, 0, 100]", "crashVolumes[0]", "the water is 1.5 m from the asphalt")]
     [InlineData("\"size\": [10, 1, 10]", "\"size\": [10, 0, 10]", "crashVolumes[0].size", "above 0")]
     [InlineData("\"kind\": \"rock\"", "\"kind\": \"volcano\"", "obstacles[0].kind", "\"volcano\"")]
     [InlineData("{ \"position\": [1, 0, 120], \"heading\": 0 }", "{ \"position\": [1, 0, 40], \"heading\": 0 }", "checkpoints[1].position", "before checkpoints[0]")]
@@ -74,6 +75,23 @@ public sealed class CourseLoaderTests : IDisposable
         Assert.Equal(field, error.Field);
         Assert.StartsWith($"level04.json: {field}: ", error.Message, StringComparison.Ordinal);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_course_with_more_pieces_of_a_kind_than_the_limit_is_refused_at_once_naming_the_list_and_the_limit()
+    {
+        var many = string.Join(", ", Enumerable.Repeat("{ \"kind\": \"rock\", \"position\": [9, 0, 40], \"size\": [2, 2, 2], \"heading\": 0 }", CourseLoader.MaxPieces + 1));
+        var find = "\"obstacles\": [{ \"kind\": \"rock\", \"position\": [9, 0, 40], \"size\": [2, 2, 2], \"heading\": 0 }]";
+        Assert.Contains(find, CourseFixtures.Straight, StringComparison.Ordinal);
+
+        var error = Assert.Throws<CourseFormatException>(() => Load(CourseFixtures.Straight.Replace(find, "\"obstacles\": [" + many + "]", StringComparison.Ordinal)));
+
+        Assert.Equal("obstacles", error.Field);
+        Assert.Contains($"has {CourseLoader.MaxPieces + 1} entries; a course holds at most {CourseLoader.MaxPieces}", error.Message, StringComparison.Ordinal);
+
+        // Exactly at the limit is still a course.
+        var atLimit = string.Join(", ", Enumerable.Repeat("{ \"kind\": \"rock\", \"position\": [9, 0, 40], \"size\": [2, 2, 2], \"heading\": 0 }", CourseLoader.MaxPieces));
+        Assert.Equal(CourseLoader.MaxPieces, Load(CourseFixtures.Straight.Replace(find, "\"obstacles\": [" + atLimit + "]", StringComparison.Ordinal)).Obstacles.Count);
     }
 
     [Fact]

@@ -43,14 +43,13 @@ public class SplashTests
     {
         using var host = new GameHost();
         GameApp.Install(host, new GameStartOptions());
-        host.Scenes.Load(SceneNames.GameOver);
-        var loaders = new List<LoadSceneByName>();
-        host.Scenes.FindComponents(loaders);
-        var toMenu = loaders.Single(l => l.SceneName == SceneNames.MainMenu);
+        host.Scenes.Register("Buttons", scene => scene.Create("MenuLoader").Add(new LoadSceneByName { SceneName = SceneNames.MainMenu }));
+        host.Scenes.Load("Buttons");
+        var toMenu = host.Scenes.FindComponent<LoadSceneByName>()!;
 
         toMenu.SceneName = "Main Menu";
         toMenu.LoadLevel();
-        Assert.Equal(SceneNames.GameOver, host.Scenes.Current.Name);
+        Assert.Equal("Buttons", host.Scenes.Current.Name);
         Assert.True(host.Log.Contains("\"Main Menu\" is not a known scene"));
 
         toMenu.SceneName = SceneNames.MainMenu;

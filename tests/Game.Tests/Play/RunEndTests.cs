@@ -162,6 +162,86 @@ public class RunEndTests
     }
 
     [Fact]
+    public void Once_the_end_point_accepts_the_run_the_clock_holds_and_the_finish_cannot_be_lost()
+    {
+        var (host, hud) = Driving();
+        using (host)
+        {
+            var end = hud.levels[hud.levelpref - 1].EndPoint!;
+            end.Show();
+            GetPoints.instance!.score = hud.scoress;
+            hud.mytime = 2.5f;
+            host.Contacts.Trigger(hud.Loader!, end);
+            host.RunUntil(() => host.Scenes.Current.Name == SceneNames.GameOver, 60 * 7);
+
+            Assert.Equal("LevelComplete", host.Store.GetString(ProgressKeys.GameOver));
+            Assert.Equal(300, host.Store.GetInt(ProgressKeys.Earning));
+            Assert.Equal(2, host.Store.GetInt(ProgressKeys.Time));
+        }
+    }
+
+    // One line per run end says what ended it, with the score, the clock and the place.
+    [Theory]
+    [InlineData("crash", "Crash", "Run ended: crashed into the Water (tag \"gameover\"); score ")]
+    [InlineData("short", "itemcollect", "Run ended: reached the end point short of the score; score 0 of ")]
+    [InlineData("time", "itemcollect", "Run ended: the clock ran out; score 0 of ")]
+    [InlineData("finish", "LevelComplete", "Run ended: finished at the end point; score ")]
+    public void The_log_says_why_the_run_ended(string how, string reason, string line)
+    {
+        var (host, hud) = Driving();
+        using (host)
+        {
+            var end = hud.levels[hud.levelpref - 1].EndPoint!;
+            end.Show();
+            switch (how)
+            {
+                case "crash":
+                    GetPoints.instance!.score = hud.scoress;
+                    var water = host.Scenes.Current.Create("Water");
+                    water.Tag = "gameover";
+                    host.Contacts.Trigger(hud.Loader!, water);
+                    break;
+                case "short":
+                    host.Contacts.Trigger(hud.Loader!, end);
+                    break;
+                case "time":
+                    hud.mytime = -1f;
+                    break;
+                default:
+                    GetPoints.instance!.score = hud.scoress;
+                    host.Contacts.Trigger(hud.Loader!, end);
+                    break;
+            }
+
+            host.RunUntil(() => host.Scenes.Current.Name == SceneNames.GameOver, 60 * 7);
+            Assert.Equal(reason, host.Store.GetString(ProgressKeys.GameOver));
+            var ends = host.Log.Recent.Where(l => l.Contains("Run ended:", StringComparison.Ordinal)).ToList();
+            var only = Assert.Single(ends);
+            Assert.Contains(line, only, StringComparison.Ordinal);
+            Assert.Contains(" s; vehicle at (", only, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Slow_motion_slows_the_game_to_a_fifth_after_three_tenths_of_a_second_and_stays_slow()
+    {
+        var (host, hud) = Driving();
+        using (host)
+        {
+            var trigger = hud.Loader!.GetComponent<PlayerTriger>()!;
+            trigger.StartSequence(trigger.slowmotion());
+            host.RunFrames(17);
+            Assert.Equal(1f, host.Clock.TimeScale);
+            host.RunFrames(2);
+            Assert.Equal(0.2f, host.Clock.TimeScale);
+
+            // comp waits two seconds of slowed game time (ten of real time) and changes nothing.
+            host.RunFrames(60 * 12);
+            Assert.Equal(0.2f, host.Clock.TimeScale);
+        }
+    }
+
+    [Fact]
     public void The_end_point_with_a_short_score_is_reported_as_a_short_score()
     {
         var (host, hud) = Driving();

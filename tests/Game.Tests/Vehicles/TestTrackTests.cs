@@ -1,6 +1,7 @@
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Input;
 using CheckpointRush.Game.Scenes;
+using CheckpointRush.Game.State;
 using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Game.Tests.Vehicles;
@@ -30,5 +31,31 @@ public class TestTrackTests
         Assert.Same(pickup, host.Scenes.FindComponent<FollowCamera>()!.Target);
         host.RunFrames(120);
         Assert.True(pickup.Up.Y > 0.95f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void T_swaps_the_tracks_own_layout_and_leaves_the_stored_choice_alone(int stored)
+    {
+        using var host = new GameHost();
+        host.Store.SetInt(ProgressKeys.MyControl, stored);
+        host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
+        host.Scenes.Load(TestTrackScene.Name);
+        host.RunFrames(2);
+        var controls = host.Scenes.FindComponent<DrivingControls>()!;
+        var wheelFirst = stored == 2;
+        Assert.Equal(wheelFirst, controls.WheelLayout!.IsLive);
+
+        host.InputState.Tap(Key.T);
+        host.RunFrames(2);
+        Assert.Equal(!wheelFirst, controls.WheelLayout.IsLive);
+        Assert.Equal(wheelFirst, controls.ButtonLayout!.IsLive);
+
+        host.InputState.Tap(Key.T);
+        host.RunFrames(2);
+        Assert.Equal(wheelFirst, controls.WheelLayout.IsLive);
+        Assert.Equal(stored, host.Store.GetInt(ProgressKeys.MyControl));
     }
 }

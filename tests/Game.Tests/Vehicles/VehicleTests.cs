@@ -148,6 +148,22 @@ public class VehicleSafetyTests
     }
 
     [Fact]
+    public void The_vehicle_steps_on_the_input_of_its_own_frame()
+    {
+        using var f = new DrivingFixture(4);
+        f.Host.RunFrames(10);
+        f.Host.InputState.SetKey(Key.Right, true);
+        f.Host.InputState.SetKey(Key.Up, true);
+        f.Host.Frame(1f / 60f);
+        Assert.True(f.Vehicle.Input.Steer > 0, $"the step of the frame Right went down steered {f.Vehicle.Input.Steer}");
+        Assert.Equal(1f, f.Vehicle.Input.Throttle);
+
+        f.Host.InputState.SetKey(Key.Up, false);
+        f.Host.Frame(1f / 60f);
+        Assert.Equal(0f, f.Vehicle.Input.Throttle);
+    }
+
+    [Fact]
     public void A_vehicle_that_falls_out_of_the_world_is_put_back_above_its_last_good_place()
     {
         using var f = new DrivingFixture(2);

@@ -12,10 +12,10 @@ public enum VehicleKind
 }
 
 /// <summary>One wheel: where its axle sits at rest, and whether it steers and is driven.</summary>
-public readonly record struct WheelSpec(Vector3 Axle, bool Steers, bool Driven);
+public readonly record struct WheelTuning(Vector3 Axle, bool Steers, bool Driven);
 
 /// <summary>The look and the handling of one vehicle of the garage.</summary>
-public sealed record VehicleSpec
+public sealed record VehicleTuning
 {
     public required string Name { get; init; }
 
@@ -64,7 +64,7 @@ public sealed record VehicleSpec
 
     public float WheelWidth { get; init; } = 0.3f;
 
-    public required WheelSpec[] Wheels { get; init; }
+    public required WheelTuning[] Wheels { get; init; }
 
     /// <summary>Largest lean into a turn, degrees (bikes).</summary>
     public float MaxLean { get; init; } = 28f;
@@ -105,16 +105,16 @@ public static class VehicleCatalog
     private static Vector3 Sized(string mesh, float scale) => MeshNames.NaturalSize(mesh) * scale;
 
     /// <summary>Wheels where the body mesh has its wheel arches, resting on the ground.</summary>
-    private static WheelSpec[] Wheels(string mesh, Vector3 size, float radius, bool allWheelDrive)
+    private static WheelTuning[] Wheels(string mesh, Vector3 size, float radius, bool allWheelDrive)
     {
         var anchors = MeshNames.WheelAnchors(mesh);
-        var wheels = new WheelSpec[anchors.Count];
+        var wheels = new WheelTuning[anchors.Count];
         var front = anchors.Count / 2;
         for (var i = 0; i < anchors.Count; i++)
         {
             var a = anchors[i];
             var isFront = i < front;
-            wheels[i] = new WheelSpec(new Vector3(a.X * size.X, radius, a.Z * size.Z), Steers: isFront, Driven: !isFront || allWheelDrive);
+            wheels[i] = new WheelTuning(new Vector3(a.X * size.X, radius, a.Z * size.Z), Steers: isFront, Driven: !isFront || allWheelDrive);
         }
 
         return wheels;
@@ -124,7 +124,7 @@ public static class VehicleCatalog
     private static float Clearance(string mesh, Vector3 size, float radius) =>
         radius - (MeshNames.WheelAnchors(mesh)[0].Y * size.Y) - (size.Y / 2);
 
-    private static VehicleSpec Fit(VehicleSpec model, float scale, bool allWheelDrive = false)
+    private static VehicleTuning Fit(VehicleTuning model, float scale, bool allWheelDrive = false)
     {
         var size = Sized(model.BodyMesh, scale);
         return model with
@@ -136,11 +136,11 @@ public static class VehicleCatalog
     }
 
     /// <summary>Every vehicle, in garage order; "Vehicle" n is entry n − 1.</summary>
-    public static IReadOnlyList<VehicleSpec> All { get; } =
+    public static IReadOnlyList<VehicleTuning> All { get; } =
     [
         // Light and slow, turns on the spot; no engine.
         Fit(
-            new VehicleSpec
+            new VehicleTuning
             {
                 Name = "Bicycle", Kind = VehicleKind.Bike, BodyMesh = MeshNames.Bicycle, Color = new Rgba(38, 166, 154),
                 BodySize = default, Wheels = [], Mass = 90, TopSpeed = 14, Acceleration = 5f, Braking = 8, Grip = 1.2f,
@@ -151,7 +151,7 @@ public static class VehicleCatalog
 
         // Quick off the line and leans hard into the turns.
         Fit(
-            new VehicleSpec
+            new VehicleTuning
             {
                 Name = "Motorbike", Kind = VehicleKind.Bike, BodyMesh = MeshNames.Motorbike, Color = new Rgba(214, 48, 49),
                 BodySize = default, Wheels = [], Mass = 220, TopSpeed = 30, Acceleration = 9.5f, Braking = 11, Grip = 1.3f,
@@ -162,7 +162,7 @@ public static class VehicleCatalog
 
         // Long soft springs, four-wheel drive: made for jumps.
         Fit(
-            new VehicleSpec
+            new VehicleTuning
             {
                 Name = "Buggy", Kind = VehicleKind.Car, BodyMesh = MeshNames.Buggy, Color = new Rgba(241, 196, 15),
                 BodySize = default, Wheels = [], Mass = 650, TopSpeed = 24, Acceleration = 7f, Braking = 11, Grip = 1.35f,
@@ -174,7 +174,7 @@ public static class VehicleCatalog
 
         // Heavy, slow to pick up speed, wallows on soft springs.
         Fit(
-            new VehicleSpec
+            new VehicleTuning
             {
                 Name = "Pickup", Kind = VehicleKind.Car, BodyMesh = MeshNames.Pickup, Color = new Rgba(52, 120, 200),
                 BodySize = default, Wheels = [], Mass = 1900, TopSpeed = 26, Acceleration = 4.6f, Braking = 9, Grip = 1.1f,
@@ -185,7 +185,7 @@ public static class VehicleCatalog
 
         // Fastest and grippiest, stiff and low.
         Fit(
-            new VehicleSpec
+            new VehicleTuning
             {
                 Name = "SportsCar", Kind = VehicleKind.Car, BodyMesh = MeshNames.SportsCar, Color = new Rgba(155, 89, 182),
                 BodySize = default, Wheels = [], Mass = 1300, TopSpeed = 40, Acceleration = 10f, Braking = 13, Grip = 1.5f,

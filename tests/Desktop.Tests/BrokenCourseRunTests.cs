@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace CheckpointRush.Desktop.Tests;
+
+public sealed class BrokenCourseRunTests
+{
+    [Fact]
+    public void Exit_on_result_with_a_broken_chosen_course_exits_1_with_its_message_and_the_other_courses_still_play()
+    {
+        // A copy of the program whose level 3 course is broken.
+        using var copy = new TempFolder();
+        CopyFolder(AppContext.BaseDirectory, copy.Path);
+        var course = Path.Combine(copy.Path, "content", "levels", "level03.json");
+        File.WriteAllText(course, File.ReadAllText(course).Replace("\"levelTime\"", "\"levelTme\"", StringComparison.Ordinal));
+        using var data = new TempFolder();
+
+        var broken = Run(copy.Path, "--headless", "--quickstart", "3", "--exit-on-result", "--frames", "2000", "--data-dir", data.Path);
+        Assert.Equal(ExitCodes.Unexpected, broken.Code);
+        Assert.StartsWith("level03.json: levelTme: unknown field", broken.Error, StringComparison.Ordinal);
+
+        var other = Run(copy.Path, "--headless", "--quickstart", "2", "--frames", "30", "--data-dir", data.Path);
+        Assert.True(other.Code == ExitCodes.Ok, other.Error);
+        Assert.Contains("Level 3 cannot be played: level03.json", other.Output, StringComparison.Ordinal);
+    }
+
+    private static (int Code, string Output, string Error) Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(program, "checkpoint-rush.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(120_000), "the game did not quit");
+        return (game.ExitCode, output.Result, error.Result);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Tests.Storage;
+
+namespace CheckpointRush.Engine.Tests.Diagnostics;
+
+public sealed class GameLogTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly GameLog _log = QuietLog.Create();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _folder.Dispose();
+    }
+
+    private string LogPath => _folder.File("game.log");
+
+    [Fact]
+    public void Lines_written_before_the_file_is_attached_go_into_it_after_what_was_there()
+    {
+        File.WriteAllText(LogPath, "a line of an earlier run\n");
+        _log.Warn("the damaged progress file was moved aside");
+        _log.AttachFile(LogPath);
+        _log.Info("playing");
+
+        Assert.Equal(
+            "a line of an earlier run\nWarning: the damaged progress file was moved aside\nplaying\n",
+            File.ReadAllText(LogPath));
+    }
+
+    [Fact]
+    public void A_log_that_cannot_rotate_says_so_once_and_keeps_its_lines_up_to_the_hard_limit()
+    {
+        // A non-empty folder where the rotated file goes: the rename always fails.
+        Directory.CreateDirectory(LogPath + ".1");
+        File.WriteAllText(Path.Combine(LogPath + ".1", "keep"), "");
+        _log.AttachFile(LogPath);
+        var line = new string('x', 1000);
+        var lines = (int)(GameLog.HardLimitBytes / line.Length) + 50;
+        for (var i = 0; i < lines; i++)
+        {
+            _log.Info(line);
+        }
+
+        Assert.Single(_log.Recent, l => l.Contains("cannot be rotated", StringComparison.Ordinal));
+        Assert.Single(_log.Recent, l => l.Contains("lines go to the console only", StringComparison.Ordinal) && l.Contains("has reached", StringComparison.Ordinal));
+        var length = new FileInfo(LogPath).Length;
+        Assert.InRange(length, GameLog.HardLimitBytes, GameLog.HardLimitBytes + 4096);
+        Assert.Contains("cannot be rotated", File.ReadAllText(LogPath), StringComparison.Ordinal);
+
+        // Once the way is clear the log rotates and takes lines again.
+        Directory.Delete(LogPath + ".1", recursive: true);
+        _log.Info("after the way was cleared");
+        Assert.True(File.Exists(LogPath + ".1"));
+        Assert.Contains("after the way was cleared", File.ReadAllText(LogPath), StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,81 @@
+using CheckpointRush.Engine;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Content;
+using CheckpointRush.Game.Play;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Game.Tests.Play;
+
+public class PickupAwardTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (var level = 1; level <= ProgressKeys.LevelCount; level++)
+        {
+            data.Add(level);
+        }
+
+        return data;
+    }
+
+    // The course checker accepts a course by what its pickups are worth; play must award exactly that.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Collecting_every_pickup_of_a_course_awards_what_the_course_advertises(int level)
+    {
+        var course = CourseLoader.Load(Path.Combine(CourseLoader.DefaultFolder, CourseLoader.FileName(level)));
+        using var host = PlayHost.Start(level, vehicle: 1);
+        var vehicle = host.Hud().Loader!;
+        var points = vehicle.GetComponent<GetPoints>()!;
+
+        var pickups = new List<SceneObject>();
+        var byTag = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var tag in PickupScores.Tags)
+        {
+            var found = new List<SceneObject>();
+            host.Scenes.FindAllWithTag(tag, found);
+            pickups.AddRange(found);
+            byTag[tag] = found.Count;
+        }
+
+        Assert.Equal(course.Pickups.Count, pickups.Count);
+        foreach (var kind in PickupKinds.All)
+        {
+            Assert.Equal(course.Pickups.Count(p => p.Kind == kind), byTag[PickupKinds.Tag(kind)]);
+        }
+
+        var before = points.score;
+        // Each pickup is touched twice in the frame, as a body resting on another keeps touching it: it
+        // still scores once.
+        foreach (var pickup in pickups)
+        {
+            for (var touch = 0; touch < 2; touch++)
+            {
+                if (pickup.Tag == GameTags.Point)
+                {
+                    host.Contacts.Trigger(vehicle, pickup);
+                }
+                else
+                {
+                    host.Contacts.Collision(vehicle, pickup);
+                }
+            }
+        }
+
+        host.Frame(GameHost.DefaultFrameSeconds);
+        Assert.Equal(course.PickupTotal, points.score - before);
+        Assert.Equal(points.score, GetPoints.instance!.score);
+    }
+
+    [Theory]
+    [InlineData(PickupKinds.Football, 10)]
+    [InlineData(PickupKinds.Football12, 10)]
+    [InlineData(PickupKinds.Bottle, 20)]
+    [InlineData(PickupKinds.Box, 15)]
+    [InlineData(PickupKinds.Point, 20)]
+    [InlineData("Box", 0)] // kinds in course files are lower case; the tag is not a kind
+    [InlineData("coin", 0)]
+    public void Each_pickup_kind_is_worth_its_value(string kind, int value) =>
+        Assert.Equal(value, PickupKinds.Value(kind));
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using CheckpointRush.Engine;
+using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Content;
+using CheckpointRush.Game.Play;
+using CheckpointRush.Game.Vehicles;
+
+namespace CheckpointRush.Game.Tests.Play;
+
+/// <summary>R (pad Y) and the lost-vehicle rule put the vehicle back on its course's road, facing on along it.</summary>
+public class RoadRecoveryTests
+{
+    private const int Level = 4;
+
+    private static readonly CourseData Course = CourseLoader.Load(Path.Combine(CourseLoader.DefaultFolder, CourseLoader.FileName(Level)));
+
+    private static (GameHost Host, HudCameraScript Hud, SceneObject Car, Vehicle Vehicle) Driving(int vehicle = 4)
+    {
+        var host = PlayHost.Start(Level, vehicle);
+        var hud = host.Hud();
+        host.Click("ObjectiveOk");
+        host.Frame(GameHost.DefaultFrameSeconds);
+        var car = hud.Loader!;
+        return (host, hud, car, car.GetComponent<Vehicle>()!);
+    }
+
+    // A point off the road: <side> metres to the right of the centre line, <along> metres from the start.
+    private static Vector3 Beside(float along, float side)
+    {
+        var centre = RoadLine.PointAt(Course.Road, along);
+        var right = Vector3.Transform(Vector3.UnitX, Headings.ToRotation(RoadLine.HeadingAt(Course.Road, along)));
+        return centre + (right * side);
+    }
+
+    private static void AssertOnTheRoadFacingOn(SceneObject car, float notBeyond)
+    {
+        var (distance, along) = RoadLine.Project(Course.Road, car.Position);
+        Assert.True(distance < (Course.RoadWidth / 2) - 0.5f, $"{distance:0.0} m from the centre line");
+        Assert.True(along <= notBeyond + 0.5f, $"put back {along:0.0} m along the road, beyond {notBeyond:0.0}");
+        var heading = RoadLine.HeadingAt(Course.Road, along);
+        var yaw = Headings.Of(car.Forward);
+        var off = MathF.Abs(((yaw - heading + 540f) % 360f) - 180f);
+        Assert.True(off < 10f, $"faces {yaw:0} degrees, the road runs {heading:0}");
+        Assert.True(car.Up.Y > 0.95f);
+    }
+
+    [Theory]
+    [InlineData(4, 12f)]
+    [InlineData(1, -15f)]
+    public void R_puts_a_vehicle_stuck_off_the_road_back_on_the_nearest_asphalt_at_rest(int vehicle, float side)
+    {
+        var (host, _, car, v) = Driving(vehicle);
+        using (host)
+        {
+            var along = 40f;
+            var stuck = Beside(along, side);
+            car.GetComponent<RigidBody>()!.Teleport(stuck, Headings.ToRotation(RoadLine.HeadingAt(Course.Road, along) + 100f));
+            host.RunFrames(30);
+            var before = v.Recoveries;
+
+            host.InputState.SetKey(Key.R, true);
+            host.Frame(GameHost.DefaultFrameSeconds);
+            host.InputState.SetKey(Key.R, false);
+            host.RunFrames(40);
+
+            Assert.Equal(before + 1, v.Recoveries);
+            AssertOnTheRoadFacingOn(car, along);
+            Assert.True(Vector3.Distance(car.Position, stuck) < MathF.Abs(side) + 3f, "moved further than across the road");
+            Assert.True(car.GetComponent<RigidBody>()!.Velocity.Length() < 1f);
+        }
+    }
+
+    [Fact]
+    public void A_vehicle_that_falls_off_the_world_is_put_back_on_the_road_facing_along_it()
+    {
+        var (host, _, car, _) = Driving();
+        using (host)
+        {
+            // Its last good place was on the grass far from the road, facing away from it; then it fell.
+            var body = car.GetComponent<RigidBody>()!;
+            body.Teleport(Beside(120f, 60f), Headings.ToRotation(RoadLine.HeadingAt(Course.Road, 120f) + 90f));
+            host.RunFrames(60);
+            body.Teleport(Beside(120f, 70f) with { Y = -100f }, Quaternion.Identity);
+            host.RunFrames(60);
+
+            AssertOnTheRoadFacingOn(car, RoadLine.Length(Course.Road));
+            Assert.True(host.Log.Contains("left the course; it was put back."));
+        }
+    }
+
+    [Fact]
+    public void A_taken_spot_sends_the_vehicle_further_back_along_the_road_never_on()
+    {
+        var (host, _, car, _) = Driving();
+        using (host)
+        {
+            var along = 60f;
+            var crate = host.Scenes.Current.Create("Crate");
+            crate.Position = Beside(along, 0) + new Vector3(0, 0.6f, 0);
+            crate.Add(new BoxCollider { Size = new Vector3(Course.RoadWidth, 1.2f, 2f) });
+            car.GetComponent<RigidBody>()!.Teleport(Beside(along, 10f), Quaternion.Identity);
+            host.Frame(GameHost.DefaultFrameSeconds);
+
+            car.GetComponent<Vehicle>()!.Recover();
+            host.RunFrames(20);
+
+            var (_, placed) = RoadLine.Project(Course.Road, car.Position);
+            Assert.InRange(placed, along - 10f, along - 1.5f);
+            AssertOnTheRoadFacingOn(car, along);
+        }
+    }
+
+    [Fact]
+    public void The_vehicle_is_never_put_back_past_the_next_checkpoint()
+    {
+        var (host, hud, car, _) = Driving();
+        using (host)
+        {
+            var checkpoint = hud.levels[Level - 1].checkPoints[0];
+            var gate = RoadLine.Project(Course.Road, checkpoint.Position).Along;
+            car.GetComponent<RigidBody>()!.Teleport(Beside(gate + 30f, 12f), Quaternion.Identity);
+            host.Frame(GameHost.DefaultFrameSeconds);
+
+            car.GetComponent<Vehicle>()!.Recover();
+            host.RunFrames(20);
+
+            AssertOnTheRoadFacingOn(car, gate - RoadRecovery.CheckpointMargin);
+        }
+    }
+}
