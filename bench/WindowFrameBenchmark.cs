@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Diagnostics;
@@ -25,7 +26,9 @@ namespace CheckpointRush.Bench;
 public sealed partial class WindowFrameBenchmark : IBenchmark
 {
     private const float Frame = 1f / 60f;
-    private const int Warmup = 150;
+    private const int Warmup = 60;
+    private const int MaxWarmup = 3600;
+
 
     public string Name => "window";
 
@@ -59,10 +62,7 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
         {
             host.Store.SetInt(ProgressKeys.Level, level);
             host.Scenes.Load(SceneNames.Gameplay);
-            for (var i = 0; i < Warmup; i++)
-            {
-                Step(host, window);
-            }
+            WarmUp(host, window);
 
             for (var i = 0; i < frames; i++)
             {
@@ -122,6 +122,34 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
         var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         DesktopWindow.SetFrameCap(0);
         return frames / seconds;
+    }
+
+    /// <summary>
+    /// Runs until the autopilot is driving (past the objective, an intro or a helicopter scene) and a little
+    /// longer, so the measured frames are frames of the drive.
+    /// </summary>
+    private static void WarmUp(GameHost host, DesktopWindow window)
+    {
+        Vector3? start = null;
+        for (var i = 0; i < MaxWarmup; i++)
+        {
+            Step(host, window);
+            if (host.Scenes.FindWithTag(GameTags.Vehicle) is not { } vehicle)
+            {
+                continue;
+            }
+
+            start ??= vehicle.Position;
+            if (Vector3.Distance(start.Value, vehicle.Position) > 3f)
+            {
+                break;
+            }
+        }
+
+        for (var i = 0; i < Warmup; i++)
+        {
+            Step(host, window);
+        }
     }
 
     private static void Step(GameHost host, DesktopWindow window)

@@ -198,9 +198,9 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>
-    /// For benchmarks: the same meshes from the same camera, as a bare raylib program would draw them: one
-    /// draw call for each of <see cref="Draw"/>'s mesh draws, with raylib's default shader and material, no
-    /// sky, lighting, fog, shadows or particles.
+    /// For benchmarks: the same meshes from the same camera, as a bare raylib program would draw them: every
+    /// object <see cref="Draw"/> draws, one DrawMesh each with raylib's default shader and material (which
+    /// cannot draw instanced), and no sky, lighting, fog, shadows or particles.
     /// </summary>
     public void DrawBaseline(GameHost host)
     {
@@ -220,24 +220,9 @@ public sealed unsafe class SceneRenderer
         BeginGameFrame();
         SyncMeshes(host.Meshes);
         var count = Collect(host, new View(position, eye.Forward, eye.Right, eye.Up, Math.Clamp(active.FieldOfView, 1f, 170f), GetScreenWidth() / (float)Math.Max(1, GetScreenHeight()), Math.Min(DrawDistance, FarPlane)));
-        var start = 0;
-        while (start < count)
+        for (var k = 0; k < count; k++)
         {
-            var group = _keys[start] >> GroupShift;
-            var end = start + 1;
-            while (end < count && (_keys[end] >> GroupShift) == group)
-            {
-                end++;
-            }
-
-            var mesh = _gpuMeshes[MeshOf(_keys[start])];
-            var last = end - start >= InstanceThreshold ? start + 1 : end;
-            for (var k = start; k < last; k++)
-            {
-                DrawMesh(mesh, _baselineMaterial, _transforms[(int)(_keys[k] & IndexMask)]);
-            }
-
-            start = end;
+            DrawMesh(_gpuMeshes[MeshOf(_keys[k])], _baselineMaterial, _transforms[(int)(_keys[k] & IndexMask)]);
         }
 
         Array.Clear(_drawn, 0, count);
