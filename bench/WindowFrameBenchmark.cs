@@ -217,10 +217,18 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
         return levels;
     }
 
-    /// <summary>The quality the benchmark draws at: the window's default unless <c>CHECKPOINT_RUSH_BENCH_AA=0</c>.</summary>
+    /// <summary>
+    /// The quality the benchmark draws at: the game's own choice (smoothed edges unless the graphics are
+    /// drawn in software) unless <c>CHECKPOINT_RUSH_BENCH_AA</c> is 1 (on) or 0 (off).
+    /// </summary>
     private static class Quality
     {
-        public static bool Antialiasing => Environment.GetEnvironmentVariable("CHECKPOINT_RUSH_BENCH_AA") != "0";
+        public static bool Antialiasing => Environment.GetEnvironmentVariable("CHECKPOINT_RUSH_BENCH_AA") switch
+        {
+            "1" => true,
+            "0" => false,
+            _ => !DisplayCheck.IsSoftwareRendered(),
+        };
     }
 }
 

@@ -101,7 +101,7 @@ public static class GameRunner
                         Height = size.Height,
                         Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
                         ScreenshotFolder = folder,
-                        Antialiasing = settings.AntiAliasing,
+                        Antialiasing = settings.AntiAliasing ?? !DisplayCheck.IsSoftwareRendered(),
                         DrawDistance = settings.DrawDistance,
                     },
                     log,

@@ -21,7 +21,8 @@ public enum WindowMode
 /// <remarks>
 /// The file is a JSON object with the fields <c>windowMode</c> ("windowed" or "fullscreen"),
 /// <c>windowWidth</c>, <c>windowHeight</c>, <c>masterVolume</c> (0 to 1), <c>adsEnabled</c>,
-/// <c>adSignature</c>, and the drawing quality: <c>antiAliasing</c> (smoothed edges, true or false) and
+/// <c>adSignature</c>, and the drawing quality: <c>antiAliasing</c> (smoothed edges: true, false or "auto",
+/// on except where the graphics are drawn in software) and
 /// <c>drawDistance</c> (metres, <see cref="MinDrawDistance"/> to <see cref="MaxDrawDistance"/>); a missing
 /// field keeps its default. The signature is a credential: it never appears in
 /// a log line or in <see cref="ToString"/>, and the file is written readable by its owner only.
@@ -104,8 +105,11 @@ public sealed class PlayerSettings
         }
     }
 
-    /// <summary>Whether edges are smoothed (4× multisampling): the finer picture, at a cost in speed on slow graphics.</summary>
-    public bool AntiAliasing { get; set; } = true;
+    /// <summary>
+    /// Whether edges are smoothed (4× multisampling): the finer picture, at a cost in speed that graphics
+    /// drawn in software feel most. Null (the default, "auto" in the file) decides by the graphics.
+    /// </summary>
+    public bool? AntiAliasing { get; set; }
 
     /// <summary>How far away things are still drawn, <see cref="MinDrawDistance"/> to <see cref="MaxDrawDistance"/> metres.</summary>
     public float DrawDistance
@@ -286,7 +290,7 @@ public sealed class PlayerSettings
 
     /// <summary>The settings without the signature, which shows only as set or not set.</summary>
     public override string ToString() =>
-        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, anti-aliasing {(AntiAliasing ? "on" : "off")}, draw distance {DrawDistance:0} m, ads {(AdsEnabled ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
+        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, anti-aliasing {(AntiAliasing is { } aa ? (aa ? "on" : "off") : "auto")}, draw distance {DrawDistance:0} m, ads {(AdsEnabled ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
 
     private void WriteJson(Utf8JsonWriter writer)
     {
@@ -295,7 +299,15 @@ public sealed class PlayerSettings
         writer.WriteNumber(Fields.WindowWidth, WindowWidth);
         writer.WriteNumber(Fields.WindowHeight, WindowHeight);
         writer.WriteNumber(Fields.MasterVolume, MasterVolume);
-        writer.WriteBoolean(Fields.AntiAliasing, AntiAliasing);
+        if (AntiAliasing is { } antiAliasing)
+        {
+            writer.WriteBoolean(Fields.AntiAliasing, antiAliasing);
+        }
+        else
+        {
+            writer.WriteString(Fields.AntiAliasing, "auto");
+        }
+
         writer.WriteNumber(Fields.DrawDistance, DrawDistance);
         writer.WriteBoolean(Fields.AdsEnabled, AdsEnabled);
         writer.WriteString(Fields.AdSignature, AdSignature);
@@ -361,9 +373,13 @@ public sealed class PlayerSettings
                 {
                     AntiAliasing = value.GetBoolean();
                 }
+                else if (value.ValueKind == JsonValueKind.String && string.Equals(value.GetString(), "auto", StringComparison.OrdinalIgnoreCase))
+                {
+                    AntiAliasing = null;
+                }
                 else
                 {
-                    Bad(path, field, "true or false", "true", log);
+                    Bad(path, field, "true, false or \"auto\"", "\"auto\"", log);
                 }
 
                 break;

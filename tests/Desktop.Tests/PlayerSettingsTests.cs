@@ -25,7 +25,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(1f, s.MasterVolume);
         Assert.True(s.AdsEnabled);
         Assert.Equal("", s.AdSignature);
-        Assert.Equal((true, PlayerSettings.MaxDrawDistance), (s.AntiAliasing, s.DrawDistance));
+        Assert.Equal((null, PlayerSettings.MaxDrawDistance), (s.AntiAliasing, s.DrawDistance));
     }
 
     [Fact]
@@ -124,6 +124,23 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(field != "adsEnabled" ? false : defaults.AdsEnabled, s.AdsEnabled);
         Assert.Equal(field != "antiAliasing" ? false : defaults.AntiAliasing, s.AntiAliasing);
         Assert.Equal(field == "drawDistance" ? defaults.DrawDistance : 300f, s.DrawDistance);
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("\"auto\"", null)]
+    [InlineData("\"AUTO\"", null)]
+    public void Anti_aliasing_is_on_off_or_left_to_the_graphics_and_saves_as_it_was_read(string value, bool? expected)
+    {
+        File.WriteAllText(SettingsPath, "{ \"antiAliasing\": " + value + " }");
+
+        var read = PlayerSettings.Load(SettingsPath, _log);
+        read.Save(SettingsPath);
+
+        Assert.Equal(expected, read.AntiAliasing);
+        Assert.Equal(expected, PlayerSettings.Load(SettingsPath, _log).AntiAliasing);
+        Assert.Empty(_log.Recent);
     }
 
     [Theory]
