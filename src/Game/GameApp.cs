@@ -51,8 +51,10 @@ public static class GameApp
         AdLayer.Configure(host, options);
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
-        host.Scenes.Register(SceneNames.MainMenu, MenuPlaceholderScene.Build);
+        host.Scenes.Register(SceneNames.MainMenu, MenuScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));
         host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot, options.OnCourseError));
+        host.Scenes.Register(SceneNames.GamePlay1, PlayModeScenes.Snow(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
+        host.Scenes.Register(SceneNames.GamePlay2, PlayModeScenes.FreeRide(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
         host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }

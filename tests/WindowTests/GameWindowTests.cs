@@ -80,6 +80,60 @@ public sealed class GameWindowTests
         Assert.True(panel.R < 80 && panel.G < 90 && panel.B < 120, $"no head-up display panel at the top left: {panel}");
     }
 
+    [WindowFact]
+    public void A_keyboard_walk_goes_from_the_splash_through_garage_and_levels_into_level_1()
+    {
+        using var folder = new TempFolder();
+        var script = Path.Combine(folder.Path, "walk.txt");
+        // Keys only: "Later", Play, vehicle 2, Choose (too dear), OK, vehicle 1, Choose, page two, page
+        // one, level 1. The menu arrives at about frame 212; the waits are 4 s, 1 s and 4 s.
+        File.WriteAllText(script, "240 key Enter\n250 key Enter\n520 key Right\n530 key Enter\n545 key Enter\n560 key Left\n575 key Enter\n660 key Right\n675 key Left\n690 key Enter\n");
+        var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "1000", "--fixed-dt", "0.0166667", "--input-script", script]);
+        Assert.True(run.ExitCode == 0, run.Failure);
+        var log = File.ReadAllText(Path.Combine(folder.Path, "game.log"));
+        Assert.Contains("Scene \"Gameplay\" loaded.", log, StringComparison.Ordinal);
+        var shown = GameProcess.Run(["progress", "show", "--data-dir", folder.Path]);
+        Assert.Contains("Vehicle: 1", shown.Output, StringComparison.Ordinal);
+        Assert.Contains("Level: 1", shown.Output, StringComparison.Ordinal);
+        Assert.Contains("UnlockedLevel: 1", shown.Output, StringComparison.Ordinal);
+        Assert.Contains("1: \"1 0\"", shown.Output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void On_a_fresh_start_the_level_list_shows_level_1_bright_and_level_2_greyed_with_its_lock()
+    {
+        using var folder = new TempFolder();
+        var shot = Path.Combine(folder.Path, "levels.png");
+        var script = Path.Combine(folder.Path, "levels.txt");
+        File.WriteAllText(script, "240 key Enter\n250 key Enter\n500 key Enter\n");
+        var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "600", "--fixed-dt", "0.0166667", "--input-script", script, "--screenshot", shot]);
+        Assert.True(run.ExitCode == 0, run.Failure);
+
+        // The pictures' skies: level 1's countryside blue at full strength, level 2's dimmed.
+        var picture = Png.Read(shot);
+        var open = picture.Pixel(228, 292);
+        var locked = picture.Pixel(434, 292);
+        Assert.True(open.B > 180 && open.B > open.R + 80, $"level 1's picture is not its bright sky: {open}");
+        Assert.True(locked.B < 120, $"level 2's picture is not greyed out: {locked}");
+
+        // The lock: red at the right of level 2's number row, none on level 1.
+        var lockPixels = 0;
+        var onFirst = 0;
+        for (var y = 402; y < 452; y++)
+        {
+            for (var x = 470; x < 525; x++)
+            {
+                var p = picture.Pixel(x, y);
+                lockPixels += p.R > 180 && p.G < 100 && p.B < 100 ? 1 : 0;
+                var q = picture.Pixel(x - 206, y);
+                onFirst += q.R > 180 && q.G < 100 && q.B < 100 ? 1 : 0;
+            }
+        }
+
+        Assert.True(lockPixels > 200, $"only {lockPixels} red pixels where level 2's lock should be");
+        Assert.Equal(0, onFirst);
+    }
+
     [Fact]
     public void Without_a_display_the_game_exits_2_with_one_clear_line()
     {

@@ -13,6 +13,17 @@ public interface IProgressStore : IDisposable
     /// <summary>Stores an integer under <paramref name="key"/>.</summary>
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// Stores two integers as one change: a reader, and the file after a crash, sees both new values or
+    /// neither (a purchase: the balance and the bought item's flag). The stores of the game all write the
+    /// two as one; a store that does not say otherwise writes them one after the other.
+    /// </summary>
+    void SetInts(string firstKey, int firstValue, string secondKey, int secondValue)
+    {
+        SetInt(firstKey, firstValue);
+        SetInt(secondKey, secondValue);
+    }
+
     /// <summary>The string stored under <paramref name="key"/>, or "".</summary>
     string GetString(string key);
 
@@ -82,6 +93,15 @@ public sealed class MemoryProgressStore : IProgressStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _ints[key] = value;
+    }
+
+    /// <inheritdoc/>
+    public void SetInts(string firstKey, int firstValue, string secondKey, int secondValue)
+    {
+        ArgumentNullException.ThrowIfNull(firstKey);
+        ArgumentNullException.ThrowIfNull(secondKey);
+        _ints[firstKey] = firstValue;
+        _ints[secondKey] = secondValue;
     }
 
     /// <inheritdoc/>

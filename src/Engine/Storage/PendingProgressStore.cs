@@ -74,6 +74,26 @@ internal sealed class PendingProgressStore : IProgressStore
     }
 
     /// <inheritdoc/>
+    public void SetInts(string firstKey, int firstValue, string secondKey, int secondValue)
+    {
+        ArgumentNullException.ThrowIfNull(firstKey);
+        ArgumentNullException.ThrowIfNull(secondKey);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_saved is not null)
+        {
+            _saved.SetInts(firstKey, firstValue, secondKey, secondValue);
+            return;
+        }
+
+        // Both change in memory before the one attempt to save, which writes them together.
+        _ints[firstKey] = firstValue;
+        _ints[secondKey] = secondValue;
+        _changedInts.Add(firstKey);
+        _changedInts.Add(secondKey);
+        TrySave();
+    }
+
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -245,6 +245,51 @@ public sealed class SqliteProgressStore : IProgressStore
     }
 
     /// <inheritdoc/>
+    public void SetInts(string firstKey, int firstValue, string secondKey, int secondValue)
+    {
+        ArgumentNullException.ThrowIfNull(firstKey);
+        ArgumentNullException.ThrowIfNull(secondKey);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _ints[firstKey] = firstValue;
+        _ints[secondKey] = secondValue;
+        try
+        {
+            if (_problem is not null)
+            {
+                RewriteAll();
+            }
+            else
+            {
+                using var transaction = _connection.BeginTransaction();
+                _setInt.Transaction = transaction;
+                try
+                {
+                    _setInt.Parameters[0].Value = firstKey;
+                    _setInt.Parameters[1].Value = firstValue;
+                    _setInt.ExecuteNonQuery();
+                    _setInt.Parameters[0].Value = secondKey;
+                    _setInt.Parameters[1].Value = secondValue;
+                    _setInt.ExecuteNonQuery();
+                    WriteStatements += 2;
+                    transaction.Commit();
+                }
+                finally
+                {
+                    _setInt.Transaction = null;
+                }
+            }
+
+            Recovered();
+        }
+        catch (SqliteException e)
+        {
+            // The transaction rolled back: the file keeps both old values, memory both new ones, and the
+            // next write that works saves everything.
+            Failed(e);
+        }
+    }
+
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);

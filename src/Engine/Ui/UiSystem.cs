@@ -147,18 +147,24 @@ public sealed class UiSystem
             SetFocus(null);
         }
 
+        if (_focused is null)
+        {
+            FocusDefault();
+        }
+
         var shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
         if (input.IsPressed(Key.Tab))
         {
             MoveFocus(shift ? -1 : 1);
         }
-        else if (ArrowsNavigate())
+        else if (NavigatingLayer() is { ArrowNavigation: true } nav)
         {
-            if (input.IsPressed(Key.Down) || input.IsPressed(Key.Right) || input.IsPressed(PadButton.DpadDown) || input.IsPressed(PadButton.DpadRight))
+            var sides = nav.SideArrowNavigation;
+            if (input.IsPressed(Key.Down) || input.IsPressed(PadButton.DpadDown) || (sides && (input.IsPressed(Key.Right) || input.IsPressed(PadButton.DpadRight))))
             {
                 MoveFocus(1);
             }
-            else if (input.IsPressed(Key.Up) || input.IsPressed(Key.Left) || input.IsPressed(PadButton.DpadUp) || input.IsPressed(PadButton.DpadLeft))
+            else if (input.IsPressed(Key.Up) || input.IsPressed(PadButton.DpadUp) || (sides && (input.IsPressed(Key.Left) || input.IsPressed(PadButton.DpadLeft))))
             {
                 MoveFocus(-1);
             }
@@ -301,7 +307,7 @@ public sealed class UiSystem
         }
     }
 
-    private bool ArrowsNavigate()
+    private UiCanvas? NavigatingLayer()
     {
         // The topmost layer with input and buttons decides.
         for (var i = _canvases.Count - 1; i >= 0; i--)
@@ -314,11 +320,31 @@ public sealed class UiSystem
 
             if (HasButtons(c.SortOrder))
             {
-                return c.ArrowNavigation;
+                return c;
             }
         }
 
-        return false;
+        return null;
+    }
+
+    private void FocusDefault()
+    {
+        // The topmost live layer with input whose default can take the focus; layers without one (a
+        // banner strip) are passed over.
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            if (!c.IsLive || c.SortOrder < _inputLayer)
+            {
+                continue;
+            }
+
+            if (c.DefaultButton is { } b && b.IsLive && b.Interactable && b.OnClick is not null && LayerOf(b) >= _inputLayer)
+            {
+                SetFocus(b);
+                return;
+            }
+        }
     }
 
     private bool HasButtons(int layer)

@@ -38,6 +38,18 @@ public sealed class UiCanvas : Component
     /// <summary>Whether the arrow keys move the keyboard focus between this layer's buttons (menus, not the driving HUD).</summary>
     public bool ArrowNavigation { get; set; } = true;
 
+    /// <summary>
+    /// Whether Left and Right move the focus too; off where those keys do a job of their own on the layer
+    /// (browsing, turning pages), leaving Up, Down and Tab to move the focus.
+    /// </summary>
+    public bool SideArrowNavigation { get; set; } = true;
+
+    /// <summary>
+    /// The button that takes the keyboard focus whenever nothing has it while this layer is the topmost
+    /// with input: when the layer comes on view, and when a dialog over it closes.
+    /// </summary>
+    public UiButton? DefaultButton { get; set; }
+
     /// <inheritdoc/>
     protected override void OnEnable() => Host.Ui.AddLayer(this);
 

@@ -355,7 +355,7 @@ public sealed class AdManager : Component
         }
     }
 
-    private void AddReward() => Host.Store.SetInt(ProgressKeys.TotalEarning, Host.Store.GetInt(ProgressKeys.TotalEarning) + RewardCoins);
+    private void AddReward() => Host.Store.SetInt(ProgressKeys.TotalEarning, Coins.Add(Host.Store.GetInt(ProgressKeys.TotalEarning), RewardCoins));
 
     private void Unsubscribe()
     {

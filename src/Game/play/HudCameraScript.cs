@@ -111,7 +111,6 @@ public sealed class HudCameraScript : Component
     protected override void Start()
     {
         var store = Host.Store;
-        PlayChoice.ReportOutOfRange(store, Host.Log);
         var v = PlayChoice.Vehicle(store);
 
         objective?.Show();

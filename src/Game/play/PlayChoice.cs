@@ -16,19 +16,24 @@ public static class PlayChoice
     /// <summary>The stored vehicle if it is one of the garage's, else 1.</summary>
     public static int Vehicle(IProgressStore store) => InRange(store.GetInt(ProgressKeys.Vehicle), ProgressKeys.VehicleCount);
 
-    /// <summary>Logs one line for each stored choice that is out of range.</summary>
-    public static void ReportOutOfRange(IProgressStore store, GameLog log)
+    /// <summary>
+    /// Puts each stored choice that is out of range back to 1, with one log line for each, so that every
+    /// reader after it (the cameras, the result screen, the menus) agrees with what is played.
+    /// </summary>
+    public static void CorrectOutOfRange(IProgressStore store, GameLog log)
     {
         var level = store.GetInt(ProgressKeys.Level);
         if (level != Level(store))
         {
             log.Warn($"Stored \"Level\" is {level}, outside 1 to {ProgressKeys.LevelCount}; playing level 1.");
+            store.SetInt(ProgressKeys.Level, 1);
         }
 
         var vehicle = store.GetInt(ProgressKeys.Vehicle);
         if (vehicle != Vehicle(store))
         {
             log.Warn($"Stored \"Vehicle\" is {vehicle}, outside 1 to {ProgressKeys.VehicleCount}; driving vehicle 1.");
+            store.SetInt(ProgressKeys.Vehicle, 1);
         }
     }
 

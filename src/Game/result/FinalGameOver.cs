@@ -50,7 +50,7 @@ public sealed class FinalGameOver : Component
 
         // The run's coins are booked on every visit, whatever the result.
         var earning = store.GetInt(ProgressKeys.Earning);
-        store.SetInt(ProgressKeys.TotalEarning, store.GetInt(ProgressKeys.TotalEarning) + earning);
+        store.SetInt(ProgressKeys.TotalEarning, Coins.Add(store.GetInt(ProgressKeys.TotalEarning), earning));
         SetText(timeTxt, " " + store.GetInt(ProgressKeys.Time).ToString(CultureInfo.InvariantCulture) + " Sec");
         SetText(earningTxt, " $ " + earning.ToString(CultureInfo.InvariantCulture));
 

@@ -49,6 +49,22 @@ public static class EnvironmentTemplates
         return templates;
     }
 
+    /// <summary>The colours of environment <paramref name="name"/> for a small picture of it: sky, horizon, ground.</summary>
+    public static (Rgba Sky, Rgba Horizon, Rgba Ground) Postcard(string name)
+    {
+        var index = 0;
+        for (var i = 0; i < CourseKinds.Environments.Count; i++)
+        {
+            if (CourseKinds.Environments[i] == name)
+            {
+                index = i;
+            }
+        }
+
+        var look = Looks()[index];
+        return (look.SkyTop, look.SkyHorizon, look.GroundA);
+    }
+
     private static SceneObject BuildOne(Scene scene, string name, Look look, int seed)
     {
         var root = scene.CreateTemplate(name);

@@ -69,6 +69,9 @@ public static class GameplayScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(courses);
         JitterPhysics.For(scene.Host);
+
+        // A damaged choice is put right in the store before anything reads it, with one line for each.
+        PlayChoice.CorrectOutOfRange(scene.Host.Store, scene.Host.Log);
         AddGround(scene);
 
         var spawnParent = scene.Create("Spawnpoints");

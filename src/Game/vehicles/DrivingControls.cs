@@ -10,7 +10,8 @@ namespace CheckpointRush.Game.Vehicles;
 /// <summary>
 /// The player's driving input: keyboard (arrows or WASD, space for the hand brake, R to get back on the
 /// wheels), gamepad (left stick or triggers) and the on-screen controls: pedal and steer buttons (control
-/// type 1) or a steering wheel to drag with pedals (type 2), chosen by the stored "myControl". Vehicles take
+/// type 1), a steering wheel to drag with pedals (type 2), or tilt (type 3: the buttons, and the mouse
+/// pointer's place across the window steers), chosen by the stored "myControl". Vehicles take
 /// this input only while this object is shown.
 /// </summary>
 public sealed class DrivingControls : Component
@@ -142,6 +143,15 @@ public sealed class DrivingControls : Component
             steer = wheelSteer;
         }
 
+        if (ControlType == 3)
+        {
+            var tilt = TiltSteer(Host.InputState.MousePosition.X, Host.Ui.ScreenWidth);
+            if (MathF.Abs(tilt) > MathF.Abs(steer))
+            {
+                steer = tilt;
+            }
+        }
+
         var brake = input.IsDown(Key.Space) || input.IsDown(PadButton.West) ? 1f : 0f;
         if (input.IsPressed(Key.R) || input.IsPressed(PadButton.North))
         {
@@ -149,6 +159,29 @@ public sealed class DrivingControls : Component
         }
 
         Current = new VehicleInput(throttle, steer, brake).Clamped();
+    }
+
+    /// <summary>
+    /// Tilt on the desktop: the mouse pointer's place across the window steers, like a phone tilted left
+    /// or right. The middle tenth of the window is straight ahead; full lock is reached a little short of
+    /// the edges.
+    /// </summary>
+    public static float TiltSteer(float mouseX, float screenWidth)
+    {
+        if (screenWidth <= 0)
+        {
+            return 0;
+        }
+
+        var offset = ((mouseX / screenWidth) - 0.5f) * 2f;
+        const float DeadZone = 0.1f;
+        const float FullAt = 0.8f;
+        if (MathF.Abs(offset) <= DeadZone)
+        {
+            return 0;
+        }
+
+        return Math.Clamp((offset - (MathF.Sign(offset) * DeadZone)) / (FullAt - DeadZone), -1f, 1f);
     }
 
     private static bool Held(UiButton? button) => button is { IsLive: true, IsHeld: true };
@@ -199,8 +232,10 @@ public sealed class DrivingControls : Component
     private void ApplyLayout()
     {
         var chosen = LayoutOverride ?? Host.Store.GetInt(ProgressKeys.MyControl);
-        ControlType = chosen == 2 ? 2 : 1;
-        ButtonLayout?.SetShown(ControlType == 1);
+        ControlType = chosen is 2 or 3 ? chosen : 1;
+
+        // Tilt keeps the pedals and arrows on screen; the pointer steers as well.
+        ButtonLayout?.SetShown(ControlType != 2);
         WheelLayout?.SetShown(ControlType == 2);
     }
 

@@ -34,6 +34,43 @@ public static class VehicleFactory
             obj.Tag = tag;
         }
 
+        AddLook(scene, obj, model);
+        obj.Add(new BoxCollider
+        {
+            Size = model.BodySize,
+            Center = new Vector3(0, model.Clearance + (model.BodySize.Y / 2), 0),
+            Friction = 0.4f,
+        });
+        obj.Add(new RigidBody { Mass = model.Mass, CanSleep = false, LinearDamping = 0, AngularDamping = 0.01f });
+        obj.Add(new Vehicle { Model = model });
+        if (model.HasEngine)
+        {
+            obj.Add(new AudioSource { Loop = new AudioClip(EngineClip), Volume = 0.5f });
+        }
+
+        return obj;
+    }
+
+    /// <summary>
+    /// The vehicle at <paramref name="index"/> as a model to look at (the garage's turntable): the same
+    /// body, rider and wheels, without physics, controller or sound.
+    /// </summary>
+    public static SceneObject CreateDisplay(Scene scene, int index, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (index < 0 || index >= VehicleCatalog.All.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Vehicles are numbered 0 to {VehicleCatalog.All.Count - 1}.");
+        }
+
+        var model = VehicleCatalog.All[index];
+        var obj = scene.Create(model.Name, parent);
+        AddLook(scene, obj, model);
+        return obj;
+    }
+
+    private static void AddLook(Scene scene, SceneObject obj, VehicleTuning model)
+    {
         var trophy = scene.Create("Trophy", obj);
         trophy.LocalPosition = new Vector3(0, model.Clearance + model.BodySize.Y + 0.9f, 0);
         trophy.Add(new MeshRenderer { Mesh = MeshNames.Trophy, Size = new Vector3(0.7f, 1f, 0.7f), Color = new Rgba(255, 204, 64) });
@@ -64,21 +101,6 @@ public static class VehicleFactory
                 Color = new Rgba(34, 34, 38),
             });
         }
-
-        obj.Add(new BoxCollider
-        {
-            Size = model.BodySize,
-            Center = new Vector3(0, model.Clearance + (model.BodySize.Y / 2), 0),
-            Friction = 0.4f,
-        });
-        obj.Add(new RigidBody { Mass = model.Mass, CanSleep = false, LinearDamping = 0, AngularDamping = 0.01f });
-        obj.Add(new Vehicle { Model = model });
-        if (model.HasEngine)
-        {
-            obj.Add(new AudioSource { Loop = new AudioClip(EngineClip), Volume = 0.5f });
-        }
-
-        return obj;
     }
 
     /// <summary>All five vehicles in garage order, each hidden when <paramref name="shown"/> is false.</summary>

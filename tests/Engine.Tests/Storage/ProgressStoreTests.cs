@@ -99,6 +99,23 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void Two_integers_written_as_one_change_are_on_disk_together_when_the_write_returns()
+    {
+        using var copy = new TempFolder();
+        using (var store = Open())
+        {
+            store.SetInt("TotalEarning", 1700);
+            store.SetInts("TotalEarning", 1200, "Vehicle2", 1);
+            Assert.Equal((1200, 1), (store.GetInt("TotalEarning"), store.GetInt("Vehicle2")));
+            File.Copy(_folder.File("progress.db"), copy.File("progress.db"));
+            File.Copy(_folder.File("progress.db-wal"), copy.File("progress.db-wal"));
+        }
+
+        using var recovered = Open(copy.Path);
+        Assert.Equal((1200, 1), (recovered.GetInt("TotalEarning"), recovered.GetInt("Vehicle2")));
+    }
+
+    [Fact]
     public void Clear_removes_every_key_for_good()
     {
         using (var store = Open())

@@ -144,6 +144,51 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void A_layers_default_button_takes_the_focus_on_view_and_back_from_a_closed_dialog()
+    {
+        var (host, clicks) = Menu(withModal: true);
+        using (host)
+        {
+            var scene = host.Scenes.Current;
+            var garage = scene.Find("Garage")!.GetComponent<UiButton>()!;
+            scene.Find("Menu")!.GetComponent<UiCanvas>()!.DefaultButton = garage;
+            var close = scene.Find("Close")!.GetComponent<UiButton>()!;
+            scene.Find("Ad")!.GetComponent<UiCanvas>()!.DefaultButton = close;
+            host.Frame(0.016f);
+            Assert.Same(close, host.Ui.Focused);
+
+            scene.Find("Ad")!.Hide();
+            host.RunFrames(2);
+            Assert.Same(garage, host.Ui.Focused);
+            host.InputState.Tap(Key.Enter);
+            host.RunFrames(2);
+            Assert.Equal(["Garage"], clicks);
+        }
+    }
+
+    [Fact]
+    public void Without_side_navigation_left_and_right_are_left_to_the_buttons_shortcuts()
+    {
+        var (host, clicks) = Menu();
+        using (host)
+        {
+            var scene = host.Scenes.Current;
+            var canvas = scene.Find("Menu")!.GetComponent<UiCanvas>()!;
+            canvas.SideArrowNavigation = false;
+            canvas.DefaultButton = scene.Find("Play")!.GetComponent<UiButton>();
+            scene.Find("Quit")!.GetComponent<UiButton>()!.Shortcut = Key.Right;
+            host.Frame(0.016f);
+            host.InputState.Tap(Key.Right);
+            host.RunFrames(2);
+            Assert.Equal("Play", host.Ui.Focused!.SceneObject.Name);
+            Assert.Equal(["Quit"], clicks);
+            host.InputState.Tap(Key.Down);
+            host.Frame(0.016f);
+            Assert.Equal("Garage", host.Ui.Focused!.SceneObject.Name);
+        }
+    }
+
+    [Fact]
     public void A_screen_can_hand_the_focus_to_a_live_button_but_not_to_a_hidden_one()
     {
         var (host, clicks) = Menu();

@@ -68,7 +68,8 @@ public class AdLayerTests
 
         Assert.Empty(shown);
         Assert.Empty(AdPlatform.For(host).Overlay.Banners);
-        Assert.False(host.Ui.ModalActive);
+        Assert.Null(AdPlatform.For(host).Overlay.Current);
+        Assert.False(AdPlatform.For(host).Overlay.IsBusy);
     }
 
     [Fact]

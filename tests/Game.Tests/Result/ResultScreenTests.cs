@@ -80,6 +80,16 @@ public class ResultScreenTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue - 100, 300, int.MaxValue)]
+    [InlineData(-500, 300, 300)]
+    public void Booking_keeps_the_balance_between_0_and_the_largest_balance(int before, int earning, int after)
+    {
+        using var fx = new ResultFixture();
+        fx.Open(Complete, level: 1, unlocked: 1, earning: earning, total: before);
+        Assert.Equal(after, fx.Host.Store.GetInt(ProgressKeys.TotalEarning));
+    }
+
+    [Theory]
     [InlineData(9, false)]
     [InlineData(10, true)]
     public void The_next_button_is_hidden_on_the_last_level_as_soon_as_the_screen_comes_alive(int level, bool hidden)

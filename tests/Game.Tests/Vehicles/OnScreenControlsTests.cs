@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.State;
+using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Game.Tests.Vehicles;
 
@@ -62,5 +63,29 @@ public class OnScreenControlsTests
         input.MouseReleased = true;
         f.Host.RunFrames(60);
         Assert.Equal(0f, controls.WheelAngle, 1);
+    }
+
+    [Theory]
+    [InlineData(640, 0f)]
+    [InlineData(700, 0f)]
+    [InlineData(1152, 1f)]
+    [InlineData(1280, 1f)]
+    [InlineData(0, -1f)]
+    [InlineData(928, 0.5f)]
+    public void Tilt_steers_by_the_pointers_place_across_the_window(float x, float steer) =>
+        Assert.Equal(steer, DrivingControls.TiltSteer(x, 1280), 3);
+
+    [Fact]
+    public void With_tilt_chosen_the_buttons_show_and_the_pointer_steers()
+    {
+        using var f = new DrivingFixture(vehicle: 3);
+        f.Host.Store.SetInt(ProgressKeys.MyControl, 3);
+        f.Host.InputState.MousePosition = new Vector2(f.Host.Ui.ScreenWidth * 0.95f, 300);
+        f.Host.RunFrames(2);
+        var controls = f.Controls!;
+        Assert.Equal(3, controls.ControlType);
+        Assert.True(controls.ButtonLayout!.IsLive);
+        Assert.False(controls.WheelLayout!.IsLive);
+        Assert.Equal(1f, controls.Current.Steer);
     }
 }

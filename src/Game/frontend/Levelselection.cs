@@ -1,0 +1,231 @@
+using System.Globalization;
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.State;
+using SeqWait = CheckpointRush.Engine.Sequences.Wait;
+
+namespace CheckpointRush.Game.Frontend;
+
+/// <summary>
+/// The level selection: one button per level on two pages, the unlocked ones without their lock; picks
+/// the level and starts the play scene, or says the level is locked. It also writes the first-run
+/// progress, unlocks one more level on request, returns to the garage, and offers the further routes to
+/// the free ride and the snow mode.
+/// </summary>
+public sealed class Levelselection : Component
+{
+    /// <summary>Seconds of the wait before the play scene loads.</summary>
+    public const float PlayWaitSeconds = 4f;
+
+    /// <summary>Seconds of the wait back to the garage.</summary>
+    public const float BackWaitSeconds = 1f;
+
+    /// <summary>Seconds of the wait before one of the further play scenes loads.</summary>
+    public const float ModeWaitSeconds = 2f;
+
+    public AudioClip? click;
+    public UiButton[] levelButton = [];
+    public SceneObject? loading;
+    public int levelNum = 1;
+    public int unlockLevelNum;
+    public SceneObject? lockDialog;
+    public SceneObject? levelSelectionPanel;
+    public SceneObject? VehicleSelectionScript;
+    public SceneObject? VehiclePanel;
+    public SceneObject? levelSelectionScript;
+    public SceneObject? cam2;
+    public SceneObject? RightBtn;
+    public SceneObject? LeftBtn;
+    public SceneObject? Panel1;
+    public SceneObject? Panel2;
+
+    /// <summary>The promoted app's store page.</summary>
+    public string PromotedPage = MenuPages.Promoted;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        var store = Host.Store;
+        if (store.GetInt(ProgressKeys.UnlockedLevel) == 0)
+        {
+            store.SetInt(ProgressKeys.UnlockedLevel, 1);
+            store.SetString(ProgressKeys.FirstUnlock, ProgressKeys.FirstUnlockValue);
+        }
+
+        unlockLevelNum = store.GetInt(ProgressKeys.UnlockedLevel);
+        levelNum = 1;
+        unlockLevels(unlockLevelNum);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => AdManager.Instance?.ShowSequence(2);
+
+    /// <summary>Whether level <paramref name="number"/> may be played: no lower bound, no test against the buttons.</summary>
+    public bool IsPlayable(int number) => number <= unlockLevelNum;
+
+    public void LoadLevel(string levelName)
+    {
+        playClickSound();
+        if (!int.TryParse(levelName, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        {
+            return;
+        }
+
+        levelNum = number;
+        Host.Log.Info(levelNum.ToString(CultureInfo.InvariantCulture));
+        Host.Store.SetInt(ProgressKeys.Level, levelNum);
+        if (IsPlayable(levelNum))
+        {
+            StartSequence(WaitforLoadlevel());
+            lockDialog?.Hide();
+        }
+        else
+        {
+            lockDialog?.Show();
+        }
+    }
+
+    private IEnumerator<SeqWait> WaitforLoadlevel()
+    {
+        FBManager.Instance?.HideBanner();
+        AdManager.Instance?.ShowSequence(0);
+        LoadingBar.Show(loading, PlayWaitSeconds);
+        yield return SeqWait.Seconds(PlayWaitSeconds);
+        Host.Scenes.LoadAsync(SceneNames.Gameplay);
+    }
+
+    public void OkButtonClick()
+    {
+        playClickSound();
+        lockDialog?.Hide();
+    }
+
+    public void SlectPanelTwo()
+    {
+        Panel1?.Hide();
+        Panel2?.Show();
+        RightBtn?.Hide();
+        LeftBtn?.Show();
+    }
+
+    public void SlectPanelOne()
+    {
+        Panel2?.Hide();
+        Panel1?.Show();
+        RightBtn?.Show();
+        LeftBtn?.Hide();
+    }
+
+    public void BackButton()
+    {
+        AdManager.Instance?.ShowSequence(1);
+        playClickSound();
+        LoadingBar.Show(loading, BackWaitSeconds);
+        StartSequence(WaitforBack());
+    }
+
+    private IEnumerator<SeqWait> WaitforBack()
+    {
+        yield return SeqWait.Seconds(BackWaitSeconds);
+        cam2?.Show();
+        VehiclePanel?.Show();
+        VehicleSelectionScript?.Show();
+        levelSelectionScript?.Hide();
+        levelSelectionPanel?.Hide();
+        loading?.Hide();
+    }
+
+    public void unlocklevelbutton()
+    {
+        playClickSound();
+        var store = Host.Store;
+        var raised = store.GetInt(ProgressKeys.UnlockedLevel);
+        store.SetInt(ProgressKeys.UnlockedLevel, raised == int.MaxValue ? raised : raised + 1);
+        store.SetInt(ProgressKeys.UnlockLevelAdd, 1);
+        unlockLevelNum = store.GetInt(ProgressKeys.UnlockedLevel);
+        unlockLevels(unlockLevelNum);
+    }
+
+    public void inhouse() => Host.Device.OpenUrl(PromotedPage);
+
+    public void selectlevel()
+    {
+        Host.Store.SetInt(ProgressKeys.Level, levelNum);
+        if (levelNum > unlockLevelNum)
+        {
+            Host.Log.Info(levelNum.ToString(CultureInfo.InvariantCulture));
+            lockDialog?.Show();
+        }
+        else
+        {
+            lockDialog?.Hide();
+        }
+
+        nextButtonFunction();
+    }
+
+    public void nextButtonFunction()
+    {
+        playClickSound();
+        if (levelNum > unlockLevelNum)
+        {
+            lockDialog?.Show();
+            return;
+        }
+
+        LoadingBar.Show(loading, ModeWaitSeconds);
+        StartSequence(Wait());
+    }
+
+    public void modeselction()
+    {
+        var mode = Host.Store.GetInt(ProgressKeys.SelectedMode);
+        if (mode == 2)
+        {
+            nextButtonFunction();
+        }
+        else if (mode == 1)
+        {
+            snow();
+        }
+    }
+
+    public void snow()
+    {
+        if (levelNum > unlockLevelNum)
+        {
+            lockDialog?.Show();
+            return;
+        }
+
+        LoadingBar.Show(loading, ModeWaitSeconds);
+        StartSequence(mode());
+    }
+
+    private IEnumerator<SeqWait> Wait()
+    {
+        yield return SeqWait.Seconds(ModeWaitSeconds);
+        Host.Scenes.LoadAsync(SceneNames.GamePlay2);
+    }
+
+    private IEnumerator<SeqWait> mode()
+    {
+        yield return SeqWait.Seconds(ModeWaitSeconds);
+        Host.Scenes.LoadAsync(SceneNames.GamePlay1);
+    }
+
+    private void unlockLevels(int num)
+    {
+        for (var i = 0; i < num && i < levelButton.Length; i++)
+        {
+            if (levelButton[i].SceneObject.ChildCount > 0)
+            {
+                levelButton[i].SceneObject.GetChild(0).Hide();
+            }
+        }
+    }
+
+    private void playClickSound() => SceneObject.GetComponent<AudioSource>()?.PlayOneShot(click);
+}

@@ -1,0 +1,187 @@
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Game.Frontend;
+using CheckpointRush.Game.Scenes;
+using CheckpointRush.Game.State;
+
+namespace CheckpointRush.Game.Tests.Frontend;
+
+public class GarageTests
+{
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(1, true, true)]
+    [InlineData(3, true, true)]
+    [InlineData(4, true, false)]
+    public void The_arrows_show_only_where_there_is_a_vehicle_to_browse_to(int index, bool left, bool right)
+    {
+        using var host = MenuHost.Start();
+        host.OpenGarage();
+        var garage = host.Garage();
+        for (var i = 0; i < index; i++)
+        {
+            garage.RightFun();
+        }
+
+        host.RunFrames(2);
+        Assert.Equal((left, right), (host.Shows("LeftArrow"), host.Shows("RightArrow")));
+        Assert.True(host.Shows("VehicleCard" + (index + 1)));
+        Assert.True(garage.vehicleList[index].IsLive);
+    }
+
+    [Fact]
+    public void Browsing_wraps_at_both_ends_and_plays_the_browse_sound_without_touching_the_store()
+    {
+        using var host = MenuHost.Start();
+        host.OpenGarage();
+        var garage = host.Garage();
+        var before = host.Store.Entries().Count;
+        garage.LeftFun();
+        Assert.Equal(4, garage.activeObjectIdx);
+        garage.RightFun();
+        Assert.Equal(0, garage.activeObjectIdx);
+        Assert.Equal(before, host.Store.Entries().Count);
+        Assert.Equal(2, ((RecordingAudio)host.Audio).Played.Count(c => c == "browse"));
+    }
+
+    [Fact]
+    public void A_fresh_store_owns_vehicle_1_and_shows_the_lock_the_price_and_buy_on_the_others()
+    {
+        using var host = MenuHost.Start();
+        host.OpenGarage();
+        Assert.Equal(1, host.Store.GetInt(ProgressKeys.VehicleUnlocked(1)));
+        Assert.False(host.Shows("LockedImage"));
+        Assert.False(host.Shows("BuyButton"));
+        var garage = host.Garage();
+        for (var i = 1; i < 5; i++)
+        {
+            garage.RightFun();
+            host.RunFrames(1);
+            Assert.True(host.Shows("LockedImage") && host.Shows("BuyButton"), "vehicle " + (i + 1));
+            Assert.Equal(MenuScene.Prices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), garage.price!.Text);
+            Assert.Equal(MenuScene.Prices[i], garage.ChargedPrice(i));
+        }
+    }
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Buying_needs_more_coins_than_the_price_and_leaves_the_rest(int overPrice, bool offered)
+    {
+        var price = MenuScene.Prices[1];
+        using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.TotalEarning, price + overPrice));
+        host.OpenGarage();
+        var garage = host.Garage();
+        garage.RightFun();
+        host.RunFrames(1);
+        garage.NextBtnFun();
+        host.RunFrames(1);
+        Assert.Equal(offered, host.Shows("UnlockDialog"));
+        Assert.Equal(!offered, host.Shows("InsufficientCashDialog"));
+        Assert.False(host.Shows("LevelSelectionPanel"));
+        if (offered)
+        {
+            Assert.Equal("Buy the Motorbike for 500 coins?", host.Scenes.FindLiveObject("BuyQuestion")!.GetComponent<Engine.Ui.UiText>()!.Text);
+            garage.UnlockYesFun();
+            host.RunFrames(1);
+            Assert.Equal(1, host.Store.GetInt(ProgressKeys.TotalEarning));
+            Assert.Equal(1, host.Store.GetInt(ProgressKeys.VehicleUnlocked(2)));
+            Assert.False(host.Shows("LockedImage"));
+            Assert.False(host.Shows("UnlockDialog"));
+            Assert.Equal("1", garage.totalEarningTxt!.Text);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_negative_balance_shows_as_0_and_buys_nothing()
+    {
+        using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.TotalEarning, int.MinValue));
+        host.OpenGarage();
+        var garage = host.Garage();
+        host.RunFrames(1);
+        Assert.Equal("0", garage.totalEarningTxt!.Text);
+        garage.RightFun();
+        host.RunFrames(1);
+        garage.UnlockYesFun();
+        Assert.Equal(0, host.Store.GetInt(ProgressKeys.VehicleUnlocked(2)));
+        Assert.Equal(int.MinValue, host.Store.GetInt(ProgressKeys.TotalEarning));
+    }
+
+    [Fact]
+    public void Choosing_vehicle_3_stores_it_when_the_second_has_passed_and_a_key_other_than_0_owns()
+    {
+        using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.VehicleUnlocked(3), 7));
+        host.OpenGarage();
+        var garage = host.Garage();
+        garage.RightFun();
+        garage.RightFun();
+        host.RunFrames(1);
+        Assert.False(host.Shows("LockedImage"));
+        garage.NextBtnFun();
+        Assert.True(host.Shows("LoadingPanel"));
+        host.RunFrames(59);
+        Assert.Equal(0, host.Store.GetInt(ProgressKeys.Vehicle));
+        Assert.True(host.Shows("VehicleSelectionPanel"));
+        host.RunFrames(2);
+        Assert.Equal(3, host.Store.GetInt(ProgressKeys.Vehicle));
+        Assert.Equal(2, host.Store.GetInt(ProgressKeys.Texture));
+        Assert.True(host.Shows("LevelSelectionPanel"));
+        Assert.False(host.Shows("VehicleSelectionPanel") || host.Shows("LoadingPanel"));
+    }
+
+    [Fact]
+    public void Back_returns_to_the_main_menu_after_a_second_with_the_menu_camera_home_and_the_garage_still_counting()
+    {
+        using var host = MenuHost.Start();
+        host.OpenGarage();
+        var garage = host.Garage();
+        garage.cam1!.Position = default;
+        garage.BackButtonFun();
+        host.RunFrames(59);
+        Assert.True(host.Shows("VehicleSelectionPanel"));
+        host.RunFrames(2);
+        Assert.True(host.Shows("MainMenuPanel"));
+        Assert.False(host.Shows("VehicleSelectionPanel"));
+        Assert.True(garage.cam1.IsLive);
+        Assert.False(garage.cam2!.IsLive);
+        Assert.Equal(garage.pinpos!.Position, garage.cam1.Position);
+
+        // The garage's controller stays on behind the main menu, so its balance follows the store.
+        host.Store.SetInt(ProgressKeys.TotalEarning, 250);
+        host.RunFrames(1);
+        Assert.True(garage.IsLive);
+        Assert.Equal("250", garage.totalEarningTxt!.Text);
+    }
+
+    [Fact]
+    public void Coins_from_a_video_show_at_once_and_open_the_reward_panel()
+    {
+        using var host = MenuHost.Start();
+        host.OpenGarage();
+        host.Scenes.FindComponent<RewardWatcher>()!.Watch();
+        host.RunFrames(2);
+        Assert.False(host.Shows("RewardedSucceed"));
+
+        // The ad layer pays into the store; the garage is not told.
+        host.Store.SetInt(ProgressKeys.TotalEarning, 100);
+        host.RunFrames(1);
+        Assert.True(host.Shows("RewardedSucceed"));
+        Assert.Equal("100", host.Garage().totalEarningTxt!.Text);
+        host.Garage().rewardBtnFun();
+        host.RunFrames(1);
+        Assert.False(host.Shows("RewardedSucceed"));
+    }
+}
+
+public class CoinsTests
+{
+    [Theory]
+    [InlineData(0, 100, 100)]
+    [InlineData(-50, 100, 100)]
+    [InlineData(int.MinValue, 300, 300)]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, 300, int.MaxValue)]
+    [InlineData(1700, -500, 1200)]
+    public void A_sum_of_coins_counts_a_damaged_balance_as_0_and_never_wraps(int balance, int amount, int expected) =>
+        Assert.Equal(expected, Coins.Add(balance, amount));
+}
