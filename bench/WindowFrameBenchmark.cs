@@ -58,10 +58,16 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
         var bare = new double[frames];
         var cpu = new double[frames];
         var bareCpu = new double[frames];
+        var loads = new List<double>();
         foreach (var level in levels)
         {
             host.Store.SetInt(ProgressKeys.Level, level);
+
+            // The play scene built and its first frame drawn; the first load of the process compiles the code.
+            var loadStart = Stopwatch.GetTimestamp();
             host.Scenes.Load(SceneNames.Gameplay);
+            Step(host, window);
+            loads.Add(Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds);
             WarmUp(host, window);
 
             for (var i = 0; i < frames; i++)
@@ -105,6 +111,12 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
             var bareCpuRow = report.Add(name + " bare raylib cpu per frame", bareCpu, "ms");
             report.Add(name + " cpu ratio to bare", [bareCpuRow.Median / cpuRow.Median], "ratio");
             report.Add(name + " fps capped at 60", [CappedFps(host, window, frames)], "fps");
+        }
+
+        report.Add("window.gameplay first load", [loads[0]], "ms");
+        if (loads.Count > 1)
+        {
+            report.Add("window.gameplay later loads", loads.GetRange(1, loads.Count - 1), "ms");
         }
     }
 
