@@ -92,6 +92,7 @@ public static class GameRunner
         if (!options.Headless)
         {
             var size = options.Size ?? new WindowSize(settings.WindowWidth, settings.WindowHeight);
+            var antialiasing = settings.AntiAliasing ?? !SoftwareGraphics(log);
             try
             {
                 window = DesktopWindow.Open(
@@ -101,7 +102,7 @@ public static class GameRunner
                         Height = size.Height,
                         Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
                         ScreenshotFolder = folder,
-                        Antialiasing = settings.AntiAliasing ?? !DisplayCheck.IsSoftwareRendered(),
+                        Antialiasing = antialiasing,
                         DrawDistance = settings.DrawDistance,
                     },
                     log,
@@ -283,6 +284,17 @@ public static class GameRunner
                 break;
             }
         }
+    }
+
+    private static bool SoftwareGraphics(GameLog log)
+    {
+        if (!DisplayCheck.IsSoftwareRendered())
+        {
+            return false;
+        }
+
+        log.Info("The graphics are drawn in software: edges are not smoothed, which would halve the frame rate (\"antiAliasing\" in settings.json decides).");
+        return true;
     }
 
     private static bool OpenDataFolder(string? dataDir, TextWriter error, out string folder)
