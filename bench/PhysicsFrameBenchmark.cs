@@ -14,7 +14,7 @@ namespace CheckpointRush.Bench;
 public sealed class PhysicsFrameBenchmark : IBenchmark
 {
     private const int Props = 300;
-    private const int Samples = 600;
+    private const int Samples = 2400;
 
     public string Name => "physics.testtrack";
 
@@ -51,7 +51,7 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
             }
         }
 
-        host.RunFrames(120);
+        BenchReport.WarmUp(() => host.Frame(1f / 60f), minCalls: 120);
 
         var label = (threading switch
         {

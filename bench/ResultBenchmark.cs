@@ -44,9 +44,14 @@ public sealed class ResultBenchmark : IBenchmark
             host.Store.SetInt(ProgressKeys.Vehicle, 1);
             host.Scenes.Load(SceneNames.Gameplay);
 
-            // Into the presentation camera's flight, 8 s after the start, for 1000 frames of the chain.
+            // Into the presentation camera's flight, 8 s after the start, for 1000 frames of the chain; the
+            // warm-up plays past it, so the course starts again before the samples.
             host.RunFrames(8 * 60, Frame);
-            report.Measure("result.helicopter chain frame", () => host.Frame(Frame), warmup: 60, samples: 1000);
+            report.Measure("result.helicopter chain frame", () => host.Frame(Frame), warmup: 60, samples: 1000, restart: () =>
+            {
+                host.Scenes.Load(SceneNames.Gameplay);
+                host.RunFrames(8 * 60, Frame);
+            });
         }
     }
 }

@@ -91,6 +91,25 @@ public sealed class KeyMapTests
         Assert.Equal(KeyboardKey.F11, RaylibInput.ToRaylib(Key.F11));
     }
 
+    [Fact]
+    public void Queued_key_codes_read_back_as_the_engine_keys_and_unused_codes_as_none()
+    {
+        // Taps shorter than a frame arrive as raylib key codes from its queue of pressed keys.
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key != Key.None)
+            {
+                Assert.Equal(key, RaylibInput.FromRaylib((int)RaylibInput.ToRaylib(key)));
+            }
+        }
+
+        Assert.Equal(Key.F12, RaylibInput.FromRaylib(301));
+        Assert.Equal(Key.None, RaylibInput.FromRaylib((int)KeyboardKey.CapsLock));
+        Assert.Equal(Key.None, RaylibInput.FromRaylib(0));
+        Assert.Equal(Key.None, RaylibInput.FromRaylib(-1));
+        Assert.Equal(Key.None, RaylibInput.FromRaylib(100_000));
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0f, 0.5f)]

@@ -9,10 +9,18 @@ namespace CheckpointRush.Engine.Raylib.Input;
 /// frame, on the window thread. Keys are written only when raylib's view of them changes, so keys that
 /// an input script holds are not released by the poll.
 /// </summary>
+/// <remarks>
+/// A key can go down and up again between two frames (a quick tap on a slow machine, or a synthetic
+/// event): its state at the frame is then "up" and raylib's own pressed test misses it. Every press
+/// since the last frame is therefore read from raylib's queue of pressed keys, so each one counts as
+/// pressed for exactly one frame. raylib keeps no such queue for the mouse, and it reads gamepads as a
+/// state once per frame, so those are read as they stand at the frame.
+/// </remarks>
 public sealed class RaylibInput
 {
-    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Key[] FromRaylibMap = BuildReverseMap();
     private static readonly (PadButton Pad, GamepadButton Raylib)[] ButtonMap =
     [
         (PadButton.South, GamepadButton.RightFaceDown),
@@ -38,6 +46,9 @@ public sealed class RaylibInput
     /// <summary>The raylib key for each engine key, indexed by the key's value; Null for <see cref="Key.None"/>.</summary>
     public static KeyboardKey ToRaylib(Key key) => KeyMap[(int)key];
 
+    /// <summary>The engine key for a raylib key code; <see cref="Key.None"/> for keys the game does not use.</summary>
+    public static Key FromRaylib(int code) => code > 0 && code < FromRaylibMap.Length ? FromRaylibMap[code] : Key.None;
+
     /// <summary>Reads the devices into <paramref name="state"/>. A window without focus releases everything.</summary>
     public void Poll(InputState state)
     {
@@ -57,19 +68,21 @@ public sealed class RaylibInput
         }
 
         _focused = true;
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if (FromRaylib(code) is var key and not Key.None)
+            {
+                state.Tap(key);
+            }
+        }
+
         for (var i = 1; i < AllKeys.Length; i++)
         {
-            var rk = KeyMap[i];
-            var down = IsKeyDown(rk);
+            var down = IsKeyDown(KeyMap[i]);
             if (down != _keyDown[i])
             {
                 state.SetKey(AllKeys[i], down);
                 _keyDown[i] = down;
-            }
-            else if (!down && IsKeyPressed(rk))
-            {
-                // Pressed and released between two polls: still a press.
-                state.Tap(AllKeys[i]);
             }
         }
 
@@ -125,6 +138,23 @@ public sealed class RaylibInput
 
     /// <summary>Maps a raylib trigger value (−1..1) to 0..1.</summary>
     public static float Trigger(float v) => Math.Clamp((v + 1f) * 0.5f, 0f, 1f);
+
+    private static Key[] BuildReverseMap()
+    {
+        var max = 0;
+        for (var i = 1; i < KeyMap.Length; i++)
+        {
+            max = Math.Max(max, (int)KeyMap[i]);
+        }
+
+        var map = new Key[max + 1];
+        for (var i = 1; i < KeyMap.Length; i++)
+        {
+            map[(int)KeyMap[i]] = AllKeys[i];
+        }
+
+        return map;
+    }
 
     private static KeyboardKey[] BuildKeyMap()
     {

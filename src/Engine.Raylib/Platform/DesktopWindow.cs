@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Raylib.Input;
 using CheckpointRush.Engine.Raylib.Rendering;
 using CheckpointRush.Engine.Raylib.Ui;
@@ -142,13 +143,15 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         _input.Poll(host.InputState);
-        if (IsKeyPressed(KeyboardKey.F11))
+
+        // Read from the input just polled, so a tap shorter than a frame still counts.
+        if (host.InputState.IsPressed(Key.F11))
         {
             ToggleFullscreen();
             ModeChangedByPlayer = true;
         }
 
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (host.InputState.IsPressed(Key.F12))
         {
             _screenshotRequested = true;
         }

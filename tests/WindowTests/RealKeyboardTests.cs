@@ -1,0 +1,100 @@
+namespace CheckpointRush.WindowTests;
+
+/// <summary>
+/// Keys typed on the real window through the X server: xdotool presses and releases a key at once, so
+/// each tap is over before the next frame reads the keyboard, the quickest tap a player can make.
+/// </summary>
+public sealed class RealKeyboardTests
+{
+    private const string Saved = "Screenshot saved to ";
+
+    [RealKeyboardFact]
+    public void Every_quick_tap_of_F12_on_the_main_menu_saves_a_screenshot()
+    {
+        using var folder = new TempFolder();
+        using var keyboard = RealKeyboard.Start();
+        using var game = new RunningGame(keyboard.Display, ["--data-dir", folder.Path, "--scene", "Mainmenu", "--ads", "off", "--frames", "7200"]);
+        game.WaitFor("Scene \"Mainmenu\" loaded.");
+        keyboard.Focus("Checkpoint Rush");
+
+        // Each tap waits for the one before to be saved, so no two taps fall into one frame (one press
+        // a frame, however many taps it saw) even when the machine is slow.
+        for (var i = 1; i <= 20; i++)
+        {
+            keyboard.Tap("F12");
+            game.WaitFor(Saved, i, timeoutSeconds: 10);
+        }
+
+        Assert.Equal(20, Directory.GetFiles(folder.Path, "screenshot-*.png").Length);
+    }
+
+    [RealKeyboardFact]
+    public void A_tap_of_Enter_confirms_the_objective_and_a_tap_of_Escape_opens_the_pause_panel()
+    {
+        using var folder = new TempFolder();
+        using var keyboard = RealKeyboard.Start();
+        using var game = new RunningGame(keyboard.Display, ["--data-dir", folder.Path, "--quickstart", "4:4", "--ads", "off", "--frames", "7200"]);
+        game.WaitFor("Scene \"Gameplay\" loaded.");
+        keyboard.Focus("Checkpoint Rush");
+
+        var objective = Shot(keyboard, game, 1);
+        Assert.True(Buttons.LetsGo.Covered(objective) > 0.5, $"the objective panel's \"Let's go!\" button is not on screen: {Buttons.LetsGo.Covered(objective):P0} of it");
+
+        keyboard.Tap("Return");
+        var driving = Shot(keyboard, game, 2);
+        Assert.True(Buttons.LetsGo.Covered(driving) < 0.1, $"the objective panel stayed open after Enter: {Buttons.LetsGo.Covered(driving):P0} of its button still drawn");
+        Assert.True(Buttons.Resume.Covered(driving) < 0.1, "the pause panel opened without Escape");
+
+        keyboard.Tap("Escape");
+        var paused = Shot(keyboard, game, 3);
+        Assert.True(Buttons.Resume.Covered(paused) > 0.5, $"the pause panel's \"Resume\" button is not on screen after Escape: {Buttons.Resume.Covered(paused):P0} of it");
+    }
+
+    /// <summary>Taps F12 and reads the screenshot it saves, the <paramref name="nth"/> of the run.</summary>
+    private static Png.Picture Shot(RealKeyboard keyboard, RunningGame game, int nth)
+    {
+        // A moment for the frame to take the previous tap in.
+        Thread.Sleep(300);
+        keyboard.Tap("F12");
+        game.WaitFor(Saved, nth, timeoutSeconds: 30);
+        string? path = null;
+        var seen = 0;
+        foreach (var line in game.Output.Split('\n'))
+        {
+            var at = line.IndexOf(Saved, StringComparison.Ordinal);
+            if (at >= 0 && ++seen == nth)
+            {
+                path = line[(at + Saved.Length)..].Trim();
+            }
+        }
+
+        Assert.NotNull(path);
+        return Png.Read(path);
+    }
+
+    /// <summary>Where the green buttons of the two panels sit in a 1280x720 window.</summary>
+    private sealed record Buttons(int X, int Y, int Width, int Height)
+    {
+        public static readonly Buttons LetsGo = new(530, 475, 220, 50);
+        public static readonly Buttons Resume = new(495, 205, 290, 45);
+
+        /// <summary>The share of the area drawn in the buttons' green (64, 186, 96).</summary>
+        public double Covered(Png.Picture picture)
+        {
+            var green = 0;
+            for (var y = Y; y < Y + Height; y++)
+            {
+                for (var x = X; x < X + Width; x++)
+                {
+                    var (r, g, b) = picture.Pixel(x, y);
+                    if (Math.Abs(r - 64) < 24 && Math.Abs(g - 186) < 24 && Math.Abs(b - 96) < 24)
+                    {
+                        green++;
+                    }
+                }
+            }
+
+            return (double)green / (Width * Height);
+        }
+    }
+}
