@@ -229,18 +229,10 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
         return levels;
     }
 
-    /// <summary>
-    /// The quality the benchmark draws at: the game's own choice (smoothed edges unless the graphics are
-    /// drawn in software) unless <c>CHECKPOINT_RUSH_BENCH_AA</c> is 1 (on) or 0 (off).
-    /// </summary>
+    /// <summary>The quality the benchmark draws at: edges smoothed, as the window opens by default, unless <c>CHECKPOINT_RUSH_BENCH_AA=0</c>.</summary>
     private static class Quality
     {
-        public static bool Antialiasing => Environment.GetEnvironmentVariable("CHECKPOINT_RUSH_BENCH_AA") switch
-        {
-            "1" => true,
-            "0" => false,
-            _ => !DisplayCheck.IsSoftwareRendered(),
-        };
+        public static bool Antialiasing => Environment.GetEnvironmentVariable("CHECKPOINT_RUSH_BENCH_AA") != "0";
     }
 }
 

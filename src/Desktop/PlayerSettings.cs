@@ -20,14 +20,11 @@ public enum WindowMode
 /// </summary>
 /// <remarks>
 /// The file is a JSON object with the fields <c>windowMode</c> ("windowed" or "fullscreen"),
-/// <c>windowWidth</c>, <c>windowHeight</c>, <c>masterVolume</c> (0 to 1), <c>adsEnabled</c>,
-/// <c>adSignature</c>, and the drawing quality: <c>antiAliasing</c> (smoothed edges: true, false or "auto",
-/// on except where the graphics are drawn in software) and
-/// <c>drawDistance</c> (metres, <see cref="MinDrawDistance"/> to <see cref="MaxDrawDistance"/>); a missing
-/// field keeps its default. The signature is a credential: it never appears in
+/// <c>windowWidth</c>, <c>windowHeight</c>, <c>masterVolume</c> (0 to 1), <c>adsEnabled</c> and
+/// <c>adSignature</c>; a missing field keeps its default. The signature is a credential: it never appears in
 /// a log line or in <see cref="ToString"/>, and the file is written readable by its owner only.
 /// </remarks>
-public sealed class PlayerSettings
+public sealed partial class PlayerSettings
 {
     /// <summary>Name of the settings file in the data folder.</summary>
     public const string FileName = "settings.json";
@@ -50,18 +47,11 @@ public sealed class PlayerSettings
     /// <summary>Largest accepted window width or height.</summary>
     public const int MaxSize = 16384;
 
-    /// <summary>Shortest accepted draw distance in metres.</summary>
-    public const float MinDrawDistance = 100f;
-
-    /// <summary>Longest (and default) draw distance in metres: the whole of every course and its scenery.</summary>
-    public const float MaxDrawDistance = 1500f;
-
     private const long MaxFileBytes = 64 * 1024;
 
     private int _windowWidth = DefaultWidth;
     private int _windowHeight = DefaultHeight;
     private float _masterVolume = 1f;
-    private float _drawDistance = MaxDrawDistance;
 
     /// <summary>Windowed or full screen.</summary>
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
@@ -105,29 +95,11 @@ public sealed class PlayerSettings
         }
     }
 
-    /// <summary>
-    /// Whether edges are smoothed (4× multisampling): the finer picture, at a cost in speed that graphics
-    /// drawn in software feel most. Null (the default, "auto" in the file) decides by the graphics.
-    /// </summary>
-    public bool? AntiAliasing { get; set; }
-
-    /// <summary>How far away things are still drawn, <see cref="MinDrawDistance"/> to <see cref="MaxDrawDistance"/> metres.</summary>
-    public float DrawDistance
-    {
-        get => _drawDistance;
-        set
-        {
-            if (!(value is >= MinDrawDistance and <= MaxDrawDistance))
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"The draw distance goes from {MinDrawDistance} to {MaxDrawDistance} metres.");
-            }
-
-            _drawDistance = value;
-        }
-    }
-
     /// <summary>Whether the ad layer shows ads.</summary>
     public bool AdsEnabled { get; set; } = true;
+
+    /// <summary>Whether the best run with the chosen vehicle drives alongside as a ghost.</summary>
+    public bool Ghost { get; set; } = true;
 
     /// <summary>The ad layer's app signature as kept in the file; "" when none. Use <see cref="EffectiveAdSignature"/>.</summary>
     public string AdSignature { get; set; } = "";
@@ -290,7 +262,7 @@ public sealed class PlayerSettings
 
     /// <summary>The settings without the signature, which shows only as set or not set.</summary>
     public override string ToString() =>
-        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, anti-aliasing {(AntiAliasing is { } aa ? (aa ? "on" : "off") : "auto")}, draw distance {DrawDistance:0} m, ads {(AdsEnabled ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
+        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, ads {(AdsEnabled ? "on" : "off")}, ghost {(Ghost ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
 
     private void WriteJson(Utf8JsonWriter writer)
     {
@@ -299,18 +271,10 @@ public sealed class PlayerSettings
         writer.WriteNumber(Fields.WindowWidth, WindowWidth);
         writer.WriteNumber(Fields.WindowHeight, WindowHeight);
         writer.WriteNumber(Fields.MasterVolume, MasterVolume);
-        if (AntiAliasing is { } antiAliasing)
-        {
-            writer.WriteBoolean(Fields.AntiAliasing, antiAliasing);
-        }
-        else
-        {
-            writer.WriteString(Fields.AntiAliasing, "auto");
-        }
-
-        writer.WriteNumber(Fields.DrawDistance, DrawDistance);
         writer.WriteBoolean(Fields.AdsEnabled, AdsEnabled);
+        writer.WriteBoolean(Fields.Ghost, Ghost);
         writer.WriteString(Fields.AdSignature, AdSignature);
+        WriteGameFields(writer);
         writer.WriteEndObject();
     }
 
@@ -368,36 +332,21 @@ public sealed class PlayerSettings
                 }
 
                 break;
-            case Fields.AntiAliasing:
-                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    AntiAliasing = value.GetBoolean();
-                }
-                else if (value.ValueKind == JsonValueKind.String && string.Equals(value.GetString(), "auto", StringComparison.OrdinalIgnoreCase))
-                {
-                    AntiAliasing = null;
-                }
-                else
-                {
-                    Bad(path, field, "true, false or \"auto\"", "\"auto\"", log);
-                }
-
-                break;
-            case Fields.DrawDistance:
-                if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var distance) && distance is >= MinDrawDistance and <= MaxDrawDistance)
-                {
-                    DrawDistance = (float)distance;
-                }
-                else
-                {
-                    Bad(path, field, $"a number of metres from {MinDrawDistance} to {MaxDrawDistance}", MaxDrawDistance.ToString(System.Globalization.CultureInfo.InvariantCulture), log);
-                }
-
-                break;
             case Fields.AdsEnabled:
                 if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 {
                     AdsEnabled = value.GetBoolean();
+                }
+                else
+                {
+                    Bad(path, field, "true or false", "true", log);
+                }
+
+                break;
+            case Fields.Ghost:
+                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    Ghost = value.GetBoolean();
                 }
                 else
                 {
@@ -418,7 +367,11 @@ public sealed class PlayerSettings
 
                 break;
             default:
-                log.Warn($"Settings file {path}: unknown field \"{field.Name}\" is ignored.");
+                if (!ReadGameField(path, field, log))
+                {
+                    log.Warn($"Settings file {path}: unknown field \"{field.Name}\" is ignored.");
+                }
+
                 break;
         }
     }
@@ -499,8 +452,7 @@ public sealed class PlayerSettings
         public const string WindowHeight = "windowHeight";
         public const string MasterVolume = "masterVolume";
         public const string AdsEnabled = "adsEnabled";
-        public const string AntiAliasing = "antiAliasing";
-        public const string DrawDistance = "drawDistance";
+        public const string Ghost = "ghost";
         public const string AdSignature = "adSignature";
     }
 }

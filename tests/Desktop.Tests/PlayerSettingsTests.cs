@@ -24,8 +24,8 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
         Assert.Equal(1f, s.MasterVolume);
         Assert.True(s.AdsEnabled);
+        Assert.True(s.Ghost);
         Assert.Equal("", s.AdSignature);
-        Assert.Equal((null, PlayerSettings.MaxDrawDistance), (s.AntiAliasing, s.DrawDistance));
     }
 
     [Fact]
@@ -45,9 +45,8 @@ public sealed class PlayerSettingsTests : IDisposable
             WindowHeight = 1080,
             MasterVolume = 0.25f,
             AdsEnabled = false,
+            Ghost = false,
             AdSignature = Secret,
-            AntiAliasing = false,
-            DrawDistance = 400f,
         };
         File.WriteAllText(SettingsPath, "{ \"old\": true }");
 
@@ -58,8 +57,8 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal((1920, 1080), (loaded.WindowWidth, loaded.WindowHeight));
         Assert.Equal(0.25f, loaded.MasterVolume);
         Assert.False(loaded.AdsEnabled);
+        Assert.False(loaded.Ghost);
         Assert.Equal(Secret, loaded.AdSignature);
-        Assert.Equal((false, 400f), (loaded.AntiAliasing, loaded.DrawDistance));
         Assert.Empty(_log.Recent);
         Assert.Equal([SettingsPath], Directory.GetFiles(_folder.Path));
         if (!OperatingSystem.IsWindows())
@@ -91,9 +90,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("masterVolume", "1.5")]
     [InlineData("masterVolume", "\"loud\"")]
     [InlineData("adsEnabled", "\"yes\"")]
-    [InlineData("antiAliasing", "\"high\"")]
-    [InlineData("drawDistance", "20")]
-    [InlineData("drawDistance", "1e9")]
+    [InlineData("ghost", "0")]
     public void A_bad_field_is_named_with_its_value_and_only_that_field_falls_back(string field, string value)
     {
         // Every other field holds a value that differs from its default, so a wholesale fallback would show.
@@ -104,8 +101,7 @@ public sealed class PlayerSettingsTests : IDisposable
             ["windowHeight"] = "900",
             ["masterVolume"] = "0.5",
             ["adsEnabled"] = "false",
-            ["antiAliasing"] = "false",
-            ["drawDistance"] = "300",
+            ["ghost"] = "false",
         };
         fields[field] = value;
         File.WriteAllText(SettingsPath, "{" + string.Join(",", fields.Select(f => $"\"{f.Key}\": {f.Value}")) + "}");
@@ -122,25 +118,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(field == "windowHeight" ? defaults.WindowHeight : 900, s.WindowHeight);
         Assert.Equal(field == "masterVolume" ? defaults.MasterVolume : 0.5f, s.MasterVolume);
         Assert.Equal(field != "adsEnabled" ? false : defaults.AdsEnabled, s.AdsEnabled);
-        Assert.Equal(field != "antiAliasing" ? false : defaults.AntiAliasing, s.AntiAliasing);
-        Assert.Equal(field == "drawDistance" ? defaults.DrawDistance : 300f, s.DrawDistance);
-    }
-
-    [Theory]
-    [InlineData("true", true)]
-    [InlineData("false", false)]
-    [InlineData("\"auto\"", null)]
-    [InlineData("\"AUTO\"", null)]
-    public void Anti_aliasing_is_on_off_or_left_to_the_graphics_and_saves_as_it_was_read(string value, bool? expected)
-    {
-        File.WriteAllText(SettingsPath, "{ \"antiAliasing\": " + value + " }");
-
-        var read = PlayerSettings.Load(SettingsPath, _log);
-        read.Save(SettingsPath);
-
-        Assert.Equal(expected, read.AntiAliasing);
-        Assert.Equal(expected, PlayerSettings.Load(SettingsPath, _log).AntiAliasing);
-        Assert.Empty(_log.Recent);
+        Assert.Equal(field != "ghost" ? false : defaults.Ghost, s.Ghost);
     }
 
     [Theory]

@@ -29,16 +29,19 @@ public sealed class WindowOptions
     /// <summary>Folder that F12 screenshots go to.</summary>
     public string ScreenshotFolder { get; init; } = ".";
 
-    /// <summary>Whether edges are smoothed by 4× multisampling.</summary>
+    /// <summary>Whether edges are smoothed (4x multisampling); the window takes it only when it opens.</summary>
     public bool Antialiasing { get; init; } = true;
 
-    /// <summary>How far away, in metres, things are still drawn.</summary>
-    public float DrawDistance { get; init; } = SceneRenderer.FarPlane;
-
-    /// <summary>Whether frames wait for the display's refresh.</summary>
+    /// <summary>Whether frames wait for the screen's refresh.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Frames per second the loop is held to; 0 for as many as the machine draws.</summary>
+    /// <summary>
+    /// Whether the game is told when the window loses the focus or is minimised (it pauses a drive). Off for
+    /// scripted runs, which nobody watches and which share a display with other windows.
+    /// </summary>
+    public bool ReportsFocus { get; init; } = true;
+
+    /// <summary>Frames per second the loop is held to; 0 for as many as the machine draws (benchmarks).</summary>
     public int FrameCap { get; init; } = 60;
 }
 
@@ -62,6 +65,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly SceneRenderer _renderer = new();
     private bool _open;
     private bool _screenshotRequested;
+    private bool _reportsFocus = true;
     private FrameTimings _timings;
 
     private DesktopWindow(GameLog log, string screenshotFolder)
@@ -81,12 +85,6 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     /// <summary>Whether the player switched between window and fullscreen (F11) during the run.</summary>
     public bool ModeChangedByPlayer { get; private set; }
-
-    /// <summary>Where the last frame's drawing time went.</summary>
-    public FrameTimings LastFrame => _timings;
-
-    /// <summary>Draw calls of the last frame's 3D view.</summary>
-    public int SceneDrawCalls => _renderer.DrawCalls;
 
     /// <summary>Whether the window covers the screen.</summary>
     public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -110,17 +108,14 @@ public sealed unsafe class DesktopWindow : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetTraceLogCallback(&OnRaylibLog);
 
-        var flags = ConfigFlags.ResizableWindow;
-        flags |= options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
-        flags |= options.VSync ? ConfigFlags.VSyncHint : 0;
-        SetConfigFlags(flags);
+        SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         if (!IsWindowReady())
         {
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
 
-        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true };
+        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _reportsFocus = options.ReportsFocus };
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         SetTargetFPS(Math.Max(0, options.FrameCap));
@@ -131,7 +126,6 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         window._painter.Load(log);
         window._renderer.Load();
-        window._renderer.DrawDistance = options.DrawDistance;
         return window;
     }
 
@@ -143,6 +137,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         _input.Poll(host.InputState);
+        host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
 
         // Read from the input just polled, so a tap shorter than a frame still counts.
         if (host.InputState.IsPressed(Key.F11))
@@ -159,8 +154,49 @@ public sealed unsafe class DesktopWindow : IDisposable
         host.Ui.SetScreenSize(Width, Height);
     }
 
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public FrameTimings LastFrame => _timings;
+
+    /// <summary>Draw calls of the last frame's 3D view.</summary>
+    public int SceneDrawCalls => _renderer.DrawCalls;
+
     /// <summary>Switches between a window and the whole screen.</summary>
     public static void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>
+    /// Takes the player's display settings: full screen or a window of <paramref name="width"/> ×
+    /// <paramref name="height"/> (kept on the screen), and vertical sync.
+    /// </summary>
+    public void ApplyDisplay(bool fullscreen, int width, int height, bool vsync)
+    {
+        if (fullscreen != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        if (!fullscreen)
+        {
+            // A virtual display may report no monitor size: then the size is taken as asked.
+            var monitor = GetCurrentMonitor();
+            var mw = GetMonitorWidth(monitor);
+            var mh = GetMonitorHeight(monitor);
+            var w = Math.Clamp(width, 320, mw > 320 ? mw : 16384);
+            var h = Math.Clamp(height, 240, mh > 240 ? mh : 16384);
+            if (w != GetScreenWidth() || h != GetScreenHeight())
+            {
+                SetWindowSize(w, h);
+            }
+        }
+
+        if (vsync)
+        {
+            SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
 
     /// <summary>
     /// Draws the frame the host just ran: the 3D view, then the interface. With

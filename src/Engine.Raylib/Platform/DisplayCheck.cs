@@ -54,39 +54,6 @@ public static partial class DisplayCheck
         return null;
     }
 
-    /// <summary>
-    /// Whether the display can only draw in software: an X display that offers no direct rendering
-    /// (neither DRI2 nor DRI3, as a virtual X server), where OpenGL is rasterised on the processor and
-    /// smoothing edges by multisampling costs more than half the frame. False where it cannot tell.
-    /// </summary>
-    public static bool IsSoftwareRendered()
-    {
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
-        {
-            return true;
-        }
-
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || Problem() is not null || s_connection == IntPtr.Zero)
-        {
-            return false;
-        }
-
-        try
-        {
-            return !HasExtension("DRI3") && !HasExtension("DRI2");
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
-
-    private static bool HasExtension(string name) =>
-        XQueryExtension(s_connection, name, out _, out _, out _) != 0;
-
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

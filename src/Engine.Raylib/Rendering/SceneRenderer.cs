@@ -71,12 +71,6 @@ public sealed unsafe class SceneRenderer
     /// <summary>Whether the GPU resources are up.</summary>
     public bool IsLoaded => _loaded;
 
-    /// <summary>
-    /// How far away, in metres, objects are still drawn (up to <see cref="FarPlane"/>): nearer than the
-    /// far plane, fog still shows far objects as silhouettes against the sky, so lowering it changes the look.
-    /// </summary>
-    public float DrawDistance { get; set; } = FarPlane;
-
     /// <summary>Draw calls the last <see cref="Draw"/> issued: meshes, instanced runs, the sky, shadows and particles.</summary>
     public int DrawCalls { get; private set; }
 
@@ -175,16 +169,21 @@ public sealed unsafe class SceneRenderer
         var fov = Math.Clamp(active.FieldOfView, 1f, 170f);
         DrawCalls += DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov) ? 1 : 0;
 
-        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        var far = Math.Clamp(settings.DrawDistance, 50f, FarPlane);
+        Rlgl.SetClipPlanes(NearPlane, far);
         BeginMode3D(new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective));
         BeginGameFrame();
         SetFrameUniforms(_single, _singleLocs, settings, position, (float)host.Clock.UnscaledTime);
         SetFrameUniforms(_instanced, _instancedLocs, settings, position, (float)host.Clock.UnscaledTime);
 
         SyncMeshes(host.Meshes);
-        var count = Collect(host, new View(position, forward, eye.Right, up, fov, width / (float)Math.Max(1, height), Math.Min(DrawDistance, FarPlane)));
+        var count = Collect(host, new View(position, forward, eye.Right, up, fov, width / (float)Math.Max(1, height), far));
         DrawMeshes(count);
-        DrawShadows(count, settings.SunDirection);
+        if (settings.Shadows)
+        {
+            DrawShadows(count, settings.SunDirection);
+        }
+
 
         Array.Clear(_drawn, 0, count);
         _particles.Update(host);
@@ -215,11 +214,12 @@ public sealed unsafe class SceneRenderer
 
         var eye = active.SceneObject;
         var position = eye.Position;
-        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        var far = Math.Clamp(host.Rendering.DrawDistance, 50f, FarPlane);
+        Rlgl.SetClipPlanes(NearPlane, far);
         BeginMode3D(new Camera3D(position, position + eye.Forward, eye.Up, Math.Clamp(active.FieldOfView, 1f, 170f), CameraProjection.Perspective));
         BeginGameFrame();
         SyncMeshes(host.Meshes);
-        var count = Collect(host, new View(position, eye.Forward, eye.Right, eye.Up, Math.Clamp(active.FieldOfView, 1f, 170f), GetScreenWidth() / (float)Math.Max(1, GetScreenHeight()), Math.Min(DrawDistance, FarPlane)));
+        var count = Collect(host, new View(position, eye.Forward, eye.Right, eye.Up, Math.Clamp(active.FieldOfView, 1f, 170f), GetScreenWidth() / (float)Math.Max(1, GetScreenHeight()), far));
         for (var k = 0; k < count; k++)
         {
             DrawMesh(_gpuMeshes[MeshOf(_keys[k])], _baselineMaterial, _transforms[(int)(_keys[k] & IndexMask)]);
@@ -251,7 +251,7 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>
-    /// Gathers the live meshes inside the view (and nearer than <see cref="DrawDistance"/>) into the draw
+    /// Gathers the live meshes inside the view (and nearer than the draw distance) into the draw
     /// list, sorted by their draw keys; returns how many there are.
     /// </summary>
     private int Collect(GameHost host, in View view)
@@ -296,7 +296,9 @@ public sealed unsafe class SceneRenderer
             var distance = BitConverter.SingleToUInt32Bits(Vector3.DistanceSquared(position, eye));
             var key = ((ulong)mesh << MeshShift) | ((ulong)(distance >> 12) << 20) | (uint)i;
             _keys[i] = c.A == 255 ? key : SeeThroughBit | (key ^ (0xFFFFFFFFUL << 20));
-            _shadowSpots[i] = look.CastsShadow ? new Vector3(position.X, position.Y + (look.GroundFraction * size.Y), position.Z) : new Vector3(float.NaN);
+
+            // See-through meshes (the ghost) cast no shadow.
+            _shadowSpots[i] = look.CastsShadow && c.A == 255 ? new Vector3(position.X, position.Y + (look.GroundFraction * size.Y), position.Z) : new Vector3(float.NaN);
         }
 
         Array.Sort(_keys, 0, count);
@@ -437,8 +439,10 @@ public sealed unsafe class SceneRenderer
 
             if (!blending && (_keys[start] & SeeThroughBit) != 0)
             {
+                // See-through meshes blend and test the depth but do not write it, so they never hide each other.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
                 blending = true;
             }
 
@@ -506,9 +510,13 @@ public sealed unsafe class SceneRenderer
             start = end;
         }
 
-        if (!blending)
+        Rlgl.DrawRenderBatchActive();
+        if (blending)
         {
-            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
             Rlgl.EnableColorBlend();
         }
     }
@@ -609,7 +617,7 @@ public sealed unsafe class SceneRenderer
         SetVec3(shader, locs.SkyAmbient, _skyAmbient);
         SetVec3(shader, locs.GroundAmbient, _groundAmbient);
         SetVec3(shader, locs.FogColor, ToVector(settings.SkyHorizon));
-        SetFloat(shader, locs.FogDensity, MathF.Max(0f, settings.FogDensity));
+        SetFloat(shader, locs.FogDensity, settings.EffectiveFogDensity);
         SetVec3(shader, locs.ViewPos, eye);
         SetFloat(shader, locs.Time, time);
         SetFloat(shader, locs.Wave, 0f);

@@ -30,6 +30,7 @@ public sealed class UiPainter : IDisposable
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
     private readonly Measure _measure;
     private GameLog? _log;
+    private float _alpha = 1f;
 
     /// <summary>Makes a painter; nothing is loaded until <see cref="Load"/>.</summary>
     public UiPainter() => _measure = new Measure(_fonts);
@@ -53,6 +54,13 @@ public sealed class UiPainter : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var item = list[i];
+            if (item.Opacity <= 0f)
+            {
+                continue;
+            }
+
+            _alpha = item.Opacity;
+            scale = ui.Scale * item.ContentScale;
             switch (item.Widget)
             {
                 case UiImage image:
@@ -255,7 +263,8 @@ public sealed class UiPainter : IDisposable
 
     private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+    // Every colour the painter draws passes here, so a faded layer fades as a whole.
+    private Color ToColor(Rgba c) => new(c.R, c.G, c.B, _alpha >= 1f ? c.A : (byte)(c.A * _alpha));
 
     /// <inheritdoc/>
     public void Dispose() => _fonts.Dispose();
