@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CheckpointRush.Engine.Diagnostics;
@@ -39,7 +40,13 @@ public sealed class WindowOptions
     /// scripted runs, which nobody watches and which share a display with other windows.
     /// </summary>
     public bool ReportsFocus { get; init; } = true;
+
+    /// <summary>Frames per second the loop is held to; 0 for as many as the machine draws (benchmarks).</summary>
+    public int FrameCap { get; init; } = 60;
 }
+
+/// <summary>Where the last drawn frame's time went, in milliseconds.</summary>
+public readonly record struct FrameTimings(double Scene3D, double Interface, double Present);
 
 /// <summary>
 /// The game window: opens only where it can (raylib would crash the process otherwise), reads the input
@@ -59,6 +66,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private bool _open;
     private bool _screenshotRequested;
     private bool _reportsFocus = true;
+    private FrameTimings _timings;
 
     private DesktopWindow(GameLog log, string screenshotFolder)
     {
@@ -110,7 +118,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _reportsFocus = options.ReportsFocus };
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
-        SetTargetFPS(60);
+        SetTargetFPS(Math.Max(0, options.FrameCap));
         if (options.Fullscreen)
         {
             ToggleBorderlessWindowed();
@@ -145,6 +153,12 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         host.Ui.SetScreenSize(Width, Height);
     }
+
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public FrameTimings LastFrame => _timings;
+
+    /// <summary>Draw calls of the last frame's 3D view.</summary>
+    public int SceneDrawCalls => _renderer.DrawCalls;
 
     /// <summary>Switches between a window and the whole screen.</summary>
     public static void ToggleFullscreen() => ToggleBorderlessWindowed();
@@ -191,9 +205,14 @@ public sealed unsafe class DesktopWindow : IDisposable
     public void Draw(GameHost host, string? capturePath = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var start = Stopwatch.GetTimestamp();
         BeginDrawing();
         _renderer.Draw(host, Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var scene = Stopwatch.GetTimestamp();
         _painter.Draw(host.Ui);
+        Rlgl.DrawRenderBatchActive();
+        var ui = Stopwatch.GetTimestamp();
         if (capturePath is not null)
         {
             CaptureProblem = Capture(capturePath);
@@ -206,8 +225,28 @@ public sealed unsafe class DesktopWindow : IDisposable
             Capture(Path.Combine(_screenshotFolder, name));
         }
 
+        var present = Stopwatch.GetTimestamp();
+        EndDrawing();
+        _timings = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, scene).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(scene, ui).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(present).TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// For benchmarks: a whole frame as a bare raylib program would draw the same scene (see
+    /// <see cref="SceneRenderer.DrawBaseline"/>), with no interface.
+    /// </summary>
+    public void DrawBaseline(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        BeginDrawing();
+        _renderer.DrawBaseline(host);
         EndDrawing();
     }
+
+    /// <summary>Holds the loop to <paramref name="fps"/> frames a second; 0 for no cap.</summary>
+    public static void SetFrameCap(int fps) => SetTargetFPS(Math.Max(0, fps));
 
     /// <summary>Why the last picture asked for with a capture path could not be saved, or null when it was.</summary>
     public string? CaptureProblem { get; private set; }

@@ -26,7 +26,7 @@ public sealed class UiPainter : IDisposable
     private static readonly Color FocusRingInner = new(20, 24, 36, 220);
 
     private readonly UiFonts _fonts = new();
-    private readonly Dictionary<Component, WrapEntry> _wraps = [];
+    private readonly TextWrapCache _wraps = new();
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
     private readonly Measure _measure;
     private GameLog? _log;
@@ -75,10 +75,7 @@ public sealed class UiPainter : IDisposable
             }
         }
 
-        if (_wraps.Count > 1024)
-        {
-            _wraps.Clear();
-        }
+        _wraps.EndFrame();
     }
 
     private void DrawImage(UiImage image, ScreenRect r, float scale)
@@ -215,22 +212,8 @@ public sealed class UiPainter : IDisposable
 
     private List<string> Lines(Component owner, string text, float width, float size, bool bold)
     {
-        if (!_wraps.TryGetValue(owner, out var entry))
-        {
-            entry = new WrapEntry();
-            _wraps[owner] = entry;
-        }
-
-        if (!ReferenceEquals(entry.Text, text) || entry.Width != width || entry.Size != size)
-        {
-            _measure.Set(_fonts.For(size, bold), size);
-            TextWrap.Wrap(text, width, _measure, entry.Lines);
-            entry.Text = text;
-            entry.Width = width;
-            entry.Size = size;
-        }
-
-        return entry.Lines;
+        _measure.Set(_fonts.For(size, bold), size);
+        return _wraps.Lines(owner, text, width, size, _measure);
     }
 
     private void DrawSprite(string name, Rectangle rect, float rotation, Color color)
@@ -285,14 +268,6 @@ public sealed class UiPainter : IDisposable
 
     /// <inheritdoc/>
     public void Dispose() => _fonts.Dispose();
-
-    private sealed class WrapEntry
-    {
-        public string? Text;
-        public float Width;
-        public float Size;
-        public readonly List<string> Lines = [];
-    }
 
     private sealed class Measure(UiFonts fonts) : ITextMeasure
     {
