@@ -46,6 +46,7 @@ public sealed class WindowStartupBenchmark : IBenchmark
             var game = new double[Pairs];
             var bare = new double[Pairs];
             var ratio = new double[Pairs];
+            var bareMsaa = new double[Pairs];
             var steps = new Dictionary<string, List<double>>(StringComparer.Ordinal);
             for (var i = 0; i < Pairs; i++)
             {
@@ -61,11 +62,13 @@ public sealed class WindowStartupBenchmark : IBenchmark
 
                 bare[i] = Launch(Environment.ProcessPath!, BareArgs(), null).Ms;
                 ratio[i] = game[i] / bare[i];
+                bareMsaa[i] = Launch(Environment.ProcessPath!, [.. BareArgs(), "msaa"], null).Ms;
             }
 
             report.Add("window.startup game to first drawn frame", game, "ms");
             report.Add("window.startup bare raylib to first drawn frame", bare, "ms");
             report.Add("window.startup game / bare (pair by pair)", ratio, "ratio");
+            report.Add("window.startup bare raylib, 4x MSAA, to first drawn frame", bareMsaa, "ms");
             foreach (var (step, list) in steps)
             {
                 report.Add($"window.startup game step: {step}", [.. list], "ms");
@@ -77,11 +80,19 @@ public sealed class WindowStartupBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Opens a 1280×720 window as raylib does by default, draws one frame and prints the wall clock.</summary>
+    /// <summary>
+    /// Opens a 1280×720 window as raylib does by default (with <c>msaa</c>: asking for 4× anti-aliasing, as
+    /// the game's window does unless its quality is low), draws one frame and prints the wall clock.
+    /// </summary>
     public static int RunBareInThisProcess(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (args is ["msaa"])
+        {
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        }
+
         Raylib.InitWindow(1280, 720, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.RayWhite);
