@@ -41,6 +41,8 @@ public static class GameRunner
             return ExitCodes.CannotRun;
         }
 
+        StartupProfile.Start(folder);
+
         using var log = new GameLog();
         var logPath = Path.Combine(folder, LogFileName);
         try

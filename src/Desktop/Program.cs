@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Step("main");
+        StartupProfile.StartEarly(args);
         return Cli.Run(args, Console.In, Console.Out, Console.Error);
     }
 }
