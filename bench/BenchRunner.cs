@@ -131,6 +131,7 @@ public static class BenchRunner
     {
         [ColdStartBenchmark.Mode] = ColdStartBenchmark.RunInThisProcess,
         [GameplayBenchmark.WarmLoadMode] = GameplayBenchmark.WarmLoadInThisProcess,
+        [WindowStartupBenchmark.BareMode] = WindowStartupBenchmark.RunBareInThisProcess,
         [ProveCommand.Mode] = ProveCommand.Prove,
         [ProveCommand.CellMode] = ProveCommand.Cell,
     };
