@@ -51,7 +51,7 @@ public sealed class BuiltCourse
 
 /// <summary>
 /// Turns a course into scene objects: the road, checkpoints, end point, pickups, crash volumes, ramps,
-/// obstacles and checkpoint markers under the level's group, and the spawn point and parking marker
+/// obstacles and checkpoint markers under the level's group (its fence is <see cref="CourseBounds"/>'s), and the spawn point and parking marker
 /// under the shared parents the head-up display reads in level order.
 /// </summary>
 public static class CourseBuilder
@@ -95,7 +95,6 @@ public static class CourseBuilder
         AddRamps(scene, course, scene.Create("Ramps", levelGroup));
         AddObstacles(scene, course, scene.Create("Obstacles", levelGroup));
         AddMarkers(scene, course, scene.Create("Markers", levelGroup));
-        CourseBounds.Add(scene, course, levelGroup);
 
         var spawn = scene.Create("Spawn" + course.Level, spawnParent);
         spawn.Position = course.Spawn.Position;

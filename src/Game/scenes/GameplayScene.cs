@@ -16,7 +16,7 @@ namespace CheckpointRush.Game.Scenes;
 
 /// <summary>
 /// Builds the play scene: the shared ground, the ten courses (each in its level group, hidden until the
-/// head-up display shows the chosen one), the five vehicles, the follow camera, the intro cameras, the
+/// head-up display shows the chosen one, which alone gets its fence), the five vehicles, the follow camera, the intro cameras, the
 /// environment templates, the driving controls and the head-up display.
 /// </summary>
 public static class GameplayScene
@@ -74,6 +74,9 @@ public static class GameplayScene
         PlayChoice.CorrectOutOfRange(scene.Host.Store, scene.Host.Log);
         AddGround(scene);
 
+        // Only the chosen level is ever shown in this scene: the others' fences and environments would
+        // never be seen, and a fence is by far the most objects of a course.
+        var chosen = PlayChoice.Level(scene.Host.Store);
         var spawnParent = scene.Create("Spawnpoints");
         var parkingParent = scene.Create("ParkingPoints");
         var levels = new LevelInfo[courses.Count];
@@ -93,6 +96,11 @@ public static class GameplayScene
             }
 
             var built = CourseBuilder.Build(scene, courses[i]!, group, spawnParent, parkingParent);
+            if (i == chosen - 1)
+            {
+                CourseBounds.Add(scene, courses[i]!, group);
+            }
+
             levels[i] = built.ToLevelInfo(courses[i]!);
             intros[i] = built.IntroPath;
         }
@@ -100,8 +108,6 @@ public static class GameplayScene
         var controls = DrivingControls.Create(scene, "controlls", PlayHud.HudLayer + 1);
         var vehicles = AddVehicles(scene, controls);
         var followCamera = VehicleFactory.CreateFollowCamera(scene, vehicles);
-        // Only the chosen level's environment: the others would never be copied in this scene.
-        var chosen = PlayChoice.Level(scene.Host.Store);
         var envs = EnvironmentTemplates.Build(scene, CourseKinds.EnvironmentFor(chosen));
 
         var hudObject = scene.Create("HudCamera");
