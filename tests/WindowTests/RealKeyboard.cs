@@ -126,6 +126,14 @@ public sealed class RealKeyboard : IDisposable
     /// </summary>
     public void Tap(string key) => Xdotool("key", "--delay", "0", key);
 
+    /// <summary>Holds <paramref name="key"/> down for <paramref name="milliseconds"/>, across several frames.</summary>
+    public void Hold(string key, int milliseconds)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(milliseconds);
+        Xdotool("keyup", key);
+    }
+
     public void Dispose()
     {
         try
@@ -161,10 +169,11 @@ public sealed class RunningGame : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = [];
 
-    public RunningGame(string display, IEnumerable<string> args)
+    public RunningGame(string display, IEnumerable<string> args, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
