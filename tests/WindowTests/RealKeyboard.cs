@@ -169,6 +169,9 @@ public sealed class RunningGame : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = [];
 
+    // The game's temporary folder: a game that is killed has no chance to tidy its own scratch folder.
+    private readonly TempFolder _temp = new();
+
     public RunningGame(string display, IEnumerable<string> args, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -181,6 +184,7 @@ public sealed class RunningGame : IDisposable
         };
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["TMPDIR"] = _temp.Path;
         start.ArgumentList.Add(GameProcess.ProgramPath);
         foreach (var a in args)
         {
@@ -247,6 +251,7 @@ public sealed class RunningGame : IDisposable
         }
 
         _process.Dispose();
+        _temp.Dispose();
     }
 
     private void Collect(string? line)
