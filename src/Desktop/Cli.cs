@@ -138,18 +138,24 @@ public static class Cli
             },
         };
 
+        private readonly Option<string?> _replay = new("--replay")
+        {
+            Description = "Play back the replay FILE (kept in the data folder's replays folder) and say whether it ends as recorded",
+            HelpName = "FILE",
+        };
+
         private readonly Option<bool> _json = new("--json") { Description = "Print the progress as JSON" };
         private readonly Option<bool> _yes = new("--yes") { Description = "Clear without asking" };
 
         public RootCommand Build(TextReader input, TextWriter output, TextWriter error)
         {
-            foreach (var (option, what) in new (Option<string?>, string)[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_inputScript, "a file name") })
+            foreach (var (option, what) in new (Option<string?>, string)[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_inputScript, "a file name"), (_replay, "a file name") })
             {
                 option.Validators.Add(r => RefuseFlagAsValue(r, option.Name, what));
             }
 
             var root = new RootCommand("Checkpoint Rush: beat the clock, knock it all down, reach the end.");
-            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _scene, _exitOnResult, _autopilot, _inputScript, _ads })
+            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _scene, _exitOnResult, _autopilot, _inputScript, _ads, _replay })
             {
                 root.Options.Add(o);
             }
@@ -183,6 +189,18 @@ public static class Cli
                     else if (Value(r, _quickstart) is not null)
                     {
                         r.AddError("--scene and --quickstart cannot be used together: each names the scene to start in.");
+                    }
+                }
+
+                if (Value(r, _replay) is { } replay)
+                {
+                    if (string.IsNullOrWhiteSpace(replay))
+                    {
+                        r.AddError("--replay needs a file name.");
+                    }
+                    else if (Value(r, _quickstart) is not null || Value(r, _scene) is not null || Value(r, _inputScript) is not null || Value(r, _autopilot))
+                    {
+                        r.AddError("--replay plays the recorded run as it was: it cannot be used with --quickstart, --scene, --input-script or --autopilot.");
                     }
                 }
 
@@ -238,6 +256,7 @@ public static class Cli
             Autopilot = parsed.GetValue(_autopilot),
             InputScript = parsed.GetValue(_inputScript) is { } script ? InputScript.Load(script) : null,
             Ads = parsed.GetValue(_ads) switch { "on" => true, "off" => false, _ => null },
+            Replay = parsed.GetValue(_replay),
         };
     }
 

@@ -14,4 +14,7 @@ public static class ExitCodes
     /// the command line or input script is wrong.
     /// </summary>
     public const int CannotRun = 2;
+
+    /// <summary>A replay played back did not end as it was recorded; one line says where it left the recording.</summary>
+    public const int ReplayDiverged = 3;
 }

@@ -7,6 +7,7 @@ using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Platform;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Play;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Desktop;
@@ -59,10 +60,22 @@ public static class GameRunner
     private static int RunWithLog(LaunchOptions options, string folder, GameLog log, TextWriter error)
     {
         var settingsPath = Path.Combine(folder, PlayerSettings.FileName);
+        ReplayPlayer? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            replay = ReplayPlayer.Open(replayPath, Game.Content.CourseLoader.DefaultFolder, out var replayProblem);
+            if (replay is null)
+            {
+                error.WriteLine(replayProblem);
+                return ExitCodes.CannotRun;
+            }
+        }
+
         OpenedStore opened;
         try
         {
-            opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System);
+            // A replay plays on a store of its own: the player's progress is neither read nor touched.
+            opened = replay is null ? ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System) : new OpenedStore(replay.MakeStore(), null, true);
         }
         catch (StoreInUseException e)
         {
@@ -88,6 +101,8 @@ public static class GameRunner
         }
 
         var settings = PlayerSettings.Load(settingsPath, log);
+        // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
+        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
         DesktopWindow? window = null;
         if (!options.Headless)
         {
@@ -101,6 +116,9 @@ public static class GameRunner
                         Height = size.Height,
                         Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
                         ScreenshotFolder = folder,
+                        Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
+                        VSync = settings.Options.VSync,
+                        ReportsFocus = !scripted,
                     },
                     log,
                     beforeFatalExit: store.Dispose);
@@ -119,6 +137,9 @@ public static class GameRunner
         // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
+        var desktop = new DesktopSettings(settings, settingsPath, folder, log, window, raylibAudio, probeQuality: !scripted && window is not null);
+        using var records = replay is null ? SqliteRunRecords.For(store, log) : new MemoryRunRecords();
+        host.Registry.Set(records);
         string? courseError = null;
         void CourseCannotBePlayed(string message)
         {
@@ -127,16 +148,25 @@ public static class GameRunner
             device.Quit();
         }
 
-        var startOptions = new GameStartOptions
+        // Every run is recorded for its replay, which plays back exactly only with the repeatable physics.
+        var startOptions = replay?.StartOptions(options.Ads ?? settings.AdsEnabled) ?? new GameStartOptions
         {
             OnCourseError = options.ExitOnResult ? CourseCannotBePlayed : null,
             AdsEnabled = options.Ads ?? settings.AdsEnabled,
             AdSignature = settings.EffectiveAdSignature() is { Length: > 0 } signature ? signature : null,
             Autopilot = options.Autopilot,
             ExitOnResult = options.ExitOnResult,
-            RepeatablePhysics = options.FixedDt is not null,
+            RepeatablePhysics = true,
+            ReplayFolder = Path.Combine(folder, RunArchive.FolderName),
+            Ghost = settings.Ghost,
+            Options = desktop.Options,
         };
-        if (!Start(host, startOptions, options, out var startProblem))
+        if (replay is not null)
+        {
+            GameApp.Install(host, startOptions);
+            replay.Start(host);
+        }
+        else if (!Start(host, startOptions, options, out var startProblem))
         {
             raylibAudio?.Dispose();
             window?.Dispose();
@@ -153,7 +183,15 @@ public static class GameRunner
         var exitCode = ExitCodes.Ok;
         try
         {
-            Loop(host, window, raylibAudio, options, () => cancelled);
+            if (replay is not null)
+            {
+                exitCode = replay.Run(host, window, raylibAudio, options.Frames, () => cancelled);
+            }
+            else
+            {
+                Loop(host, window, raylibAudio, options, desktop, () => cancelled);
+            }
+
             if (window is not null && options.Screenshot is { } shot)
             {
                 // The picture of the state the last frame left, drawn once more for the capture.
@@ -246,7 +284,7 @@ public static class GameRunner
         return $"--scene: \"{name}\" is not a scene of the game; the scenes are: {string.Join(", ", names)}.";
     }
 
-    private static void Loop(GameHost host, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, Func<bool> cancelled)
+    private static void Loop(GameHost host, DesktopWindow? window, RaylibAudio? audio, LaunchOptions options, DesktopSettings desktop, Func<bool> cancelled)
     {
         var size = options.Size ?? new WindowSize((int)Engine.Ui.UiSystem.ReferenceWidth, (int)Engine.Ui.UiSystem.ReferenceHeight);
         var fixedDt = options.FixedDt ?? (window is null ? GameHost.DefaultFrameSeconds : (float?)null);
@@ -277,6 +315,7 @@ public static class GameRunner
             host.Frame(dt);
             audio?.Update();
             window?.Draw(host);
+            desktop.AfterFrame(host, real);
             if (host.QuitRequested || cancelled())
             {
                 break;

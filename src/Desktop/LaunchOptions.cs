@@ -120,4 +120,7 @@ public sealed class LaunchOptions
 
     /// <summary>True for --ads on, false for --ads off, null to follow the settings.</summary>
     public bool? Ads { get; init; }
+
+    /// <summary>The replay file to play back (--replay), or null.</summary>
+    public string? Replay { get; init; }
 }

@@ -24,7 +24,7 @@ public enum WindowMode
 /// <c>adSignature</c>; a missing field keeps its default. The signature is a credential: it never appears in
 /// a log line or in <see cref="ToString"/>, and the file is written readable by its owner only.
 /// </remarks>
-public sealed class PlayerSettings
+public sealed partial class PlayerSettings
 {
     /// <summary>Name of the settings file in the data folder.</summary>
     public const string FileName = "settings.json";
@@ -97,6 +97,9 @@ public sealed class PlayerSettings
 
     /// <summary>Whether the ad layer shows ads.</summary>
     public bool AdsEnabled { get; set; } = true;
+
+    /// <summary>Whether the best run with the chosen vehicle drives alongside as a ghost.</summary>
+    public bool Ghost { get; set; } = true;
 
     /// <summary>The ad layer's app signature as kept in the file; "" when none. Use <see cref="EffectiveAdSignature"/>.</summary>
     public string AdSignature { get; set; } = "";
@@ -259,7 +262,7 @@ public sealed class PlayerSettings
 
     /// <summary>The settings without the signature, which shows only as set or not set.</summary>
     public override string ToString() =>
-        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, ads {(AdsEnabled ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
+        $"{WindowMode} {WindowWidth}x{WindowHeight}, volume {MasterVolume:0.##}, ads {(AdsEnabled ? "on" : "off")}, ghost {(Ghost ? "on" : "off")}, ad signature {(AdSignature.Length > 0 ? "set" : "not set")}";
 
     private void WriteJson(Utf8JsonWriter writer)
     {
@@ -269,7 +272,9 @@ public sealed class PlayerSettings
         writer.WriteNumber(Fields.WindowHeight, WindowHeight);
         writer.WriteNumber(Fields.MasterVolume, MasterVolume);
         writer.WriteBoolean(Fields.AdsEnabled, AdsEnabled);
+        writer.WriteBoolean(Fields.Ghost, Ghost);
         writer.WriteString(Fields.AdSignature, AdSignature);
+        WriteGameFields(writer);
         writer.WriteEndObject();
     }
 
@@ -338,6 +343,17 @@ public sealed class PlayerSettings
                 }
 
                 break;
+            case Fields.Ghost:
+                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    Ghost = value.GetBoolean();
+                }
+                else
+                {
+                    Bad(path, field, "true or false", "true", log);
+                }
+
+                break;
             case Fields.AdSignature:
                 if (value.ValueKind == JsonValueKind.String)
                 {
@@ -351,7 +367,11 @@ public sealed class PlayerSettings
 
                 break;
             default:
-                log.Warn($"Settings file {path}: unknown field \"{field.Name}\" is ignored.");
+                if (!ReadGameField(path, field, log))
+                {
+                    log.Warn($"Settings file {path}: unknown field \"{field.Name}\" is ignored.");
+                }
+
                 break;
         }
     }
@@ -432,6 +452,7 @@ public sealed class PlayerSettings
         public const string WindowHeight = "windowHeight";
         public const string MasterVolume = "masterVolume";
         public const string AdsEnabled = "adsEnabled";
+        public const string Ghost = "ghost";
         public const string AdSignature = "adSignature";
     }
 }

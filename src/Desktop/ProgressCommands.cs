@@ -13,7 +13,7 @@ public static class ProgressCommands
     public static int Show(string? dataDir, bool json, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
-        return WithStore(dataDir, error, (store, folder, problem) =>
+        return WithStore(dataDir, error, (store, records, folder, problem) =>
         {
             if (problem is not null)
             {
@@ -22,17 +22,19 @@ public static class ProgressCommands
             }
 
             var entries = store.Entries();
+            var best = records.All();
             if (json)
             {
-                output.WriteLine(ProgressReport.FormatJson(entries));
+                output.WriteLine(ProgressReport.FormatJson(entries, best));
             }
-            else if (entries.Count == 0)
+            else if (entries.Count == 0 && best.Count == 0)
             {
                 error.WriteLine($"No progress stored in {folder}.");
             }
             else
             {
                 output.Write(ProgressReport.FormatText(entries));
+                output.Write(ProgressReport.FormatRecords(best));
             }
 
             return ExitCodes.Ok;
@@ -48,7 +50,7 @@ public static class ProgressCommands
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
-        return WithStore(dataDir, error, (store, folder, problem) =>
+        return WithStore(dataDir, error, (store, records, folder, problem) =>
         {
             if (problem is not null)
             {
@@ -58,7 +60,7 @@ public static class ProgressCommands
 
             if (!yes)
             {
-                output.Write($"Clear all progress in {folder}? Coins, unlocked levels and vehicles are lost. [y/N] ");
+                output.Write($"Clear all progress in {folder}? Coins, unlocked levels, vehicles and best times are lost. [y/N] ");
                 output.Flush();
                 var answer = input.ReadLine();
                 if (answer is null)
@@ -83,12 +85,16 @@ public static class ProgressCommands
                 return ExitCodes.Unexpected;
             }
 
-            output.WriteLine($"Progress cleared ({count} {(count == 1 ? "key" : "keys")} removed from {folder}).");
+            var recordCount = records.All().Count;
+            records.Clear();
+            output.WriteLine(recordCount == 0
+                ? $"Progress cleared ({count} {(count == 1 ? "key" : "keys")} removed from {folder})."
+                : $"Progress cleared ({count} {(count == 1 ? "key" : "keys")} and {recordCount} best {(recordCount == 1 ? "time" : "times")} removed from {folder}).");
             return ExitCodes.Ok;
         }, readOnly: false);
     }
 
-    private static int WithStore(string? dataDir, TextWriter error, Func<IProgressStore, string, StoreProblem?, int> action, bool readOnly)
+    private static int WithStore(string? dataDir, TextWriter error, Func<IProgressStore, IRunRecords, string, StoreProblem?, int> action, bool readOnly)
     {
         ArgumentNullException.ThrowIfNull(error);
         string folder;
@@ -111,7 +117,8 @@ public static class ProgressCommands
         if (!Directory.Exists(folder))
         {
             // Nothing was ever stored; do not create the folder just to look.
-            return action(new MemoryProgressStore(), folder, null);
+            using var none = new MemoryRunRecords();
+            return action(new MemoryProgressStore(), none, folder, null);
         }
 
         // Store messages (a damaged file moved aside) go to the error stream, so the listing stays clean.
@@ -129,6 +136,8 @@ public static class ProgressCommands
 
         using (opened.Store)
         {
+            // Looking creates nothing in the file; a file without best times has none to list or clear.
+            using var records = SqliteRunRecords.For(opened.Store, log, create: false);
             foreach (var line in log.Recent)
             {
                 if (!line.StartsWith(ProgressStoreOpener.CannotSaveLine, StringComparison.Ordinal))
@@ -139,7 +148,7 @@ public static class ProgressCommands
 
             // Listing needs only what could be read; clearing needs the file to take the change.
             var problem = opened.Problem is { } p && (!readOnly || !opened.ProgressRead) ? p : null;
-            return action(opened.Store, folder, problem);
+            return action(opened.Store, records, folder, problem);
         }
     }
 }

@@ -57,7 +57,7 @@ public static class ProgressReport
     /// maps to an object with the two fields <see cref="IntField"/> and <see cref="StringField"/>, for
     /// example <c>{"Level": 3, "Mixed": {"int": 1, "string": "a"}}</c>. Keys are sorted.
     /// </summary>
-    public static string FormatJson(IEnumerable<ProgressEntry> entries)
+    public static string FormatJson(IEnumerable<ProgressEntry> entries, IReadOnlyList<RunRecord>? records = null)
     {
         var sorted = Sorted(entries);
         using var buffer = new MemoryStream();
@@ -86,10 +86,29 @@ public static class ProgressReport
                 }
             }
 
+            foreach (var record in records ?? [])
+            {
+                // The same seconds as the text lines: a number a script can compare.
+                writer.WriteNumber(record.Name, decimal.Parse(record.Seconds, CultureInfo.InvariantCulture));
+            }
+
             writer.WriteEndObject();
         }
 
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
+    }
+
+    /// <summary>One <c>best.L.V: 72.4 s</c> line per record, by level then vehicle, after the keys' lines.</summary>
+    public static string FormatRecords(IEnumerable<RunRecord> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        var text = new StringBuilder();
+        foreach (var record in records)
+        {
+            text.Append(record.Name).Append(": ").Append(record.Seconds).Append(" s\n");
+        }
+
+        return text.ToString();
     }
 
     private static List<ProgressEntry> Sorted(IEnumerable<ProgressEntry> entries)

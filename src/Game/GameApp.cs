@@ -2,6 +2,7 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.Content;
+using CheckpointRush.Game.Play;
 using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 
@@ -31,6 +32,18 @@ public sealed class GameStartOptions
     /// <summary>Whether the program quits after the result screen's first frame, once the run is booked (--exit-on-result).</summary>
     public bool ExitOnResult { get; init; }
 
+    /// <summary>The player's options, loaded by the program; null for the defaults.</summary>
+    public PlayerOptions? Options { get; init; }
+
+    /// <summary>Where the replays of the runs are kept; null keeps them in memory.</summary>
+    public string? ReplayFolder { get; init; }
+
+    /// <summary>Whether the best run with the chosen vehicle drives alongside as a ghost.</summary>
+    public bool Ghost { get; init; } = true;
+
+    /// <summary>Whether this session plays a replay back: no replay is saved and no record kept.</summary>
+    public bool Playback { get; init; }
+
     /// <summary>Called with the message when the chosen level's course cannot be played.</summary>
     public Action<string>? OnCourseError { get; init; }
 }
@@ -48,7 +61,17 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(options);
         MeshLibrary.Register(host.Meshes);
         GameSounds.Register(host.Sounds);
+        var player = options.Options ?? new PlayerOptions { AdsEnabled = options.AdsEnabled, Ghost = options.Ghost };
+        host.Registry.Set(player);
+        QualityPresets.ApplyTo(host.Rendering, player.Quality);
         AdLayer.Configure(host, options);
+        host.Registry.Set(new RunArchive
+        {
+            Folder = options.ReplayFolder,
+            CourseFolder = options.CourseFolder ?? CourseLoader.DefaultFolder,
+            Ghost = options.Ghost,
+            Playback = options.Playback,
+        });
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));

@@ -27,6 +27,28 @@ public sealed class TextWrapTests
         TextWrap.Wrap(text, width, new Fixed(), lines);
         Assert.Equal(expected, lines);
     }
+
+    [Fact]
+    public void The_cache_keeps_lines_while_a_label_is_drawn_and_lets_go_of_labels_no_longer_drawn()
+    {
+        // A label of a scene that has been unloaded must not stay reachable through the cache.
+        var cache = new TextWrapCache();
+        var kept = new object();
+        var text = "Beat the clock";
+        var first = cache.Lines(kept, text, 80, 20, new Fixed());
+        cache.Lines(new object(), "Gone next frame", 80, 20, new Fixed());
+        cache.EndFrame();
+
+        Assert.Equal(2, cache.Count);
+        Assert.Same(first, cache.Lines(kept, text, 80, 20, new Fixed()));
+        cache.EndFrame();
+        Assert.Equal(1, cache.Count);
+        Assert.Equal(["Beat the", "clock"], cache.Lines(kept, text, 80, 20, new Fixed()));
+        Assert.Equal(["Beat the clock"], cache.Lines(kept, text, 1000, 20, new Fixed()));
+        cache.EndFrame();
+        cache.EndFrame();
+        Assert.Equal(0, cache.Count);
+    }
 }
 
 public sealed class WavTests

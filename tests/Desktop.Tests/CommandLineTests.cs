@@ -43,6 +43,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir --headless", "--data-dir needs a folder, not \"--headless\"")]
     [InlineData("--input-script --autopilot", "--input-script needs a file name, not \"--autopilot\"")]
     [InlineData("--screenshot -x", "--screenshot needs a file name, not \"-x\"")]
+    [InlineData("--replay --headless", "--replay needs a file name, not \"--headless\"")]
+    [InlineData("--replay run.replay --autopilot", "--replay plays the recorded run as it was: it cannot be used with --quickstart, --scene, --input-script or --autopilot.")]
     public void Bad_values_are_refused_naming_the_option_and_value(string args, string named)
     {
         var options = Cli.ParseLaunch(args.Split(' '), out var errors);

@@ -39,6 +39,47 @@ public sealed class CrashTests
         Assert.Contains("Vehicle: 3\n", output.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_record_shown_as_kept_is_there_after_the_process_is_killed_and_reset_clears_it()
+    {
+        using var folder = new TempFolder();
+        var program = Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll");
+        var log = Path.Combine(folder.Path, GameRunner.LogFileName);
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { program, "--headless", "--quickstart", "1:4", "--autopilot", "--fixed-dt", "0.0166667", "--frames", "100000000", "--data-dir", folder.Path })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using (var game = Process.Start(start)!)
+        {
+            game.OutputDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            var recorded = SpinWait.SpinUntil(
+                () => File.Exists(log) && ReadShared(log).Contains("New record for level 1 with vehicle 4: ", StringComparison.Ordinal),
+                TimeSpan.FromSeconds(90));
+            game.Kill();
+            game.WaitForExit();
+            Assert.True(recorded, "The run set no record. The log:\n" + ReadShared(log));
+        }
+
+        var output = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Cli.Run(["progress", "show", "--data-dir", folder.Path], TextReader.Null, output, new StringWriter()));
+        Assert.Matches(@"\nbest\.1\.4: \d+\.\d s\n$", output.ToString());
+        output = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Cli.Run(["progress", "show", "--json", "--data-dir", folder.Path], TextReader.Null, output, new StringWriter()));
+        Assert.Matches(@"""best\.1\.4"": \d+\.\d", output.ToString());
+
+        output = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Cli.Run(["progress", "reset", "--yes", "--data-dir", folder.Path], TextReader.Null, output, new StringWriter()));
+        Assert.Contains(" and 1 best time removed from ", output.ToString(), StringComparison.Ordinal);
+        output = new StringWriter();
+        Cli.Run(["progress", "show", "--data-dir", folder.Path], TextReader.Null, output, new StringWriter());
+        Assert.DoesNotContain("best.", output.ToString(), StringComparison.Ordinal);
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

@@ -24,6 +24,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
         Assert.Equal(1f, s.MasterVolume);
         Assert.True(s.AdsEnabled);
+        Assert.True(s.Ghost);
         Assert.Equal("", s.AdSignature);
     }
 
@@ -44,6 +45,7 @@ public sealed class PlayerSettingsTests : IDisposable
             WindowHeight = 1080,
             MasterVolume = 0.25f,
             AdsEnabled = false,
+            Ghost = false,
             AdSignature = Secret,
         };
         File.WriteAllText(SettingsPath, "{ \"old\": true }");
@@ -55,6 +57,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal((1920, 1080), (loaded.WindowWidth, loaded.WindowHeight));
         Assert.Equal(0.25f, loaded.MasterVolume);
         Assert.False(loaded.AdsEnabled);
+        Assert.False(loaded.Ghost);
         Assert.Equal(Secret, loaded.AdSignature);
         Assert.Empty(_log.Recent);
         Assert.Equal([SettingsPath], Directory.GetFiles(_folder.Path));
@@ -87,6 +90,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("masterVolume", "1.5")]
     [InlineData("masterVolume", "\"loud\"")]
     [InlineData("adsEnabled", "\"yes\"")]
+    [InlineData("ghost", "0")]
     public void A_bad_field_is_named_with_its_value_and_only_that_field_falls_back(string field, string value)
     {
         // Every other field holds a value that differs from its default, so a wholesale fallback would show.
@@ -97,6 +101,7 @@ public sealed class PlayerSettingsTests : IDisposable
             ["windowHeight"] = "900",
             ["masterVolume"] = "0.5",
             ["adsEnabled"] = "false",
+            ["ghost"] = "false",
         };
         fields[field] = value;
         File.WriteAllText(SettingsPath, "{" + string.Join(",", fields.Select(f => $"\"{f.Key}\": {f.Value}")) + "}");
@@ -113,6 +118,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(field == "windowHeight" ? defaults.WindowHeight : 900, s.WindowHeight);
         Assert.Equal(field == "masterVolume" ? defaults.MasterVolume : 0.5f, s.MasterVolume);
         Assert.Equal(field != "adsEnabled" ? false : defaults.AdsEnabled, s.AdsEnabled);
+        Assert.Equal(field != "ghost" ? false : defaults.Ghost, s.Ghost);
     }
 
     [Theory]

@@ -29,6 +29,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private long _frame;
     private int _bankVersion = -1;
     private float _volume = 1f;
+    private float _effectsVolume = 1f;
+    private float _engineVolume = 1f;
 
     /// <summary>Opens the audio device; the sounds of <paramref name="bank"/> are made as they are registered.</summary>
     public RaylibAudio(GameLog log, SoundBank bank, float masterVolume = 1f)
@@ -65,6 +67,20 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Volume of the sounds played once (clicks, pickups, crashes), 0 to 1, under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>Volume of the looping sounds (the engines), 0 to 1, under the master volume.</summary>
+    public float EngineVolume
+    {
+        get => _engineVolume;
+        set => _engineVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
     /// <inheritdoc/>
     public void PlayOneShot(AudioSource source, AudioClip clip)
     {
@@ -90,7 +106,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
         var v = c.NextVoice();
         StopSound(c.Voices[v]);
-        SetSoundVolume(c.Voices[v], Math.Clamp(source.Volume, 0f, 1f));
+        SetSoundVolume(c.Voices[v], Math.Clamp(source.Volume, 0f, 1f) * _effectsVolume);
         SetSoundPitch(c.Voices[v], 1f);
         PlaySound(c.Voices[v]);
         c.Owners[v] = source;
@@ -131,7 +147,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
         voice.Touched = _frame;
         SetMusicPitch(voice.Music, Math.Clamp(source.Pitch, 0.1f, 4f));
-        SetMusicVolume(voice.Music, Math.Clamp(source.Volume, 0f, 1f));
+        SetMusicVolume(voice.Music, Math.Clamp(source.Volume, 0f, 1f) * _engineVolume);
         if (!voice.Playing)
         {
             PlayMusicStream(voice.Music);

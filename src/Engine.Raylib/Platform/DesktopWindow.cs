@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CheckpointRush.Engine.Diagnostics;
@@ -27,7 +28,25 @@ public sealed class WindowOptions
 
     /// <summary>Folder that F12 screenshots go to.</summary>
     public string ScreenshotFolder { get; init; } = ".";
+
+    /// <summary>Whether edges are smoothed (4x multisampling); the window takes it only when it opens.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Whether frames wait for the screen's refresh.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>
+    /// Whether the game is told when the window loses the focus or is minimised (it pauses a drive). Off for
+    /// scripted runs, which nobody watches and which share a display with other windows.
+    /// </summary>
+    public bool ReportsFocus { get; init; } = true;
+
+    /// <summary>Frames per second the loop is held to; 0 for as many as the machine draws (benchmarks).</summary>
+    public int FrameCap { get; init; } = 60;
 }
+
+/// <summary>Where the last drawn frame's time went, in milliseconds.</summary>
+public readonly record struct FrameTimings(double Scene3D, double Interface, double Present);
 
 /// <summary>
 /// The game window: opens only where it can (raylib would crash the process otherwise), reads the input
@@ -47,6 +66,8 @@ public sealed unsafe class DesktopWindow : IDisposable
     private bool _open;
     private bool _screenshotRequested;
     private string? _captureFolder;
+    private bool _reportsFocus = true;
+    private FrameTimings _timings;
 
     private DesktopWindow(GameLog log, string screenshotFolder)
     {
@@ -88,7 +109,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetTraceLogCallback(&OnRaylibLog);
 
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
         var captureFolder = InitWindowAwayFromWorkingFolder(options);
         if (!IsWindowReady())
         {
@@ -96,10 +117,10 @@ public sealed unsafe class DesktopWindow : IDisposable
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
 
-        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _captureFolder = captureFolder };
+        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _captureFolder = captureFolder, _reportsFocus = options.ReportsFocus };
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
-        SetTargetFPS(60);
+        SetTargetFPS(Math.Max(0, options.FrameCap));
         if (options.Fullscreen)
         {
             ToggleBorderlessWindowed();
@@ -171,6 +192,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         _input.Poll(host.InputState);
+        host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
         host.Ui.SetScreenSize(Width, Height);
     }
 
@@ -197,8 +219,49 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public FrameTimings LastFrame => _timings;
+
+    /// <summary>Draw calls of the last frame's 3D view.</summary>
+    public int SceneDrawCalls => _renderer.DrawCalls;
+
     /// <summary>Switches between a window and the whole screen.</summary>
     public static void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>
+    /// Takes the player's display settings: full screen or a window of <paramref name="width"/> ×
+    /// <paramref name="height"/> (kept on the screen), and vertical sync.
+    /// </summary>
+    public void ApplyDisplay(bool fullscreen, int width, int height, bool vsync)
+    {
+        if (fullscreen != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        if (!fullscreen)
+        {
+            // A virtual display may report no monitor size: then the size is taken as asked.
+            var monitor = GetCurrentMonitor();
+            var mw = GetMonitorWidth(monitor);
+            var mh = GetMonitorHeight(monitor);
+            var w = Math.Clamp(width, 320, mw > 320 ? mw : 16384);
+            var h = Math.Clamp(height, 240, mh > 240 ? mh : 16384);
+            if (w != GetScreenWidth() || h != GetScreenHeight())
+            {
+                SetWindowSize(w, h);
+            }
+        }
+
+        if (vsync)
+        {
+            SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
 
     /// <summary>
     /// Draws the frame the host just ran: the 3D view, then the interface. With
@@ -207,9 +270,14 @@ public sealed unsafe class DesktopWindow : IDisposable
     public void Draw(GameHost host, string? capturePath = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var start = Stopwatch.GetTimestamp();
         BeginDrawing();
         _renderer.Draw(host, Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var scene = Stopwatch.GetTimestamp();
         _painter.Draw(host.Ui);
+        Rlgl.DrawRenderBatchActive();
+        var ui = Stopwatch.GetTimestamp();
         if (capturePath is not null)
         {
             CaptureProblem = Capture(capturePath);
@@ -222,8 +290,28 @@ public sealed unsafe class DesktopWindow : IDisposable
             Capture(Path.Combine(_screenshotFolder, name));
         }
 
+        var present = Stopwatch.GetTimestamp();
+        EndDrawing();
+        _timings = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, scene).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(scene, ui).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(present).TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// For benchmarks: a whole frame as a bare raylib program would draw the same scene (see
+    /// <see cref="SceneRenderer.DrawBaseline"/>), with no interface.
+    /// </summary>
+    public void DrawBaseline(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        BeginDrawing();
+        _renderer.DrawBaseline(host);
         EndDrawing();
     }
+
+    /// <summary>Holds the loop to <paramref name="fps"/> frames a second; 0 for no cap.</summary>
+    public static void SetFrameCap(int fps) => SetTargetFPS(Math.Max(0, fps));
 
     /// <summary>Why the last picture asked for with a capture path could not be saved, or null when it was.</summary>
     public string? CaptureProblem { get; private set; }

@@ -1,22 +1,35 @@
 namespace CheckpointRush.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The scene's one lighting model, as GLSL 330 source: a directional sun, a sky/ground ambient, exp² fog
-/// to the horizon colour, and flat shading from the screen-space slope of the surface, so every face is
-/// lit evenly whatever scale its object has. It expects the mirrored projection of
-/// <see cref="SceneRenderer"/>. Vertex colour alpha is a tint mask (0 takes colDiffuse).
+/// The scene's one lighting model, as GLSL 330 source: a directional sun, a sky/ground ambient and exp²
+/// fog to the horizon colour. Meshes are flat-shaded (every face has its own vertices, each carrying the
+/// face's normal), so the light is worked out once per vertex: the same light a per-pixel sum would give,
+/// for a fraction of the pixel work. Fog is per pixel, from the vector to the eye, which interpolates
+/// exactly. Water, whose surface the vertex shader moves, takes its normal per pixel from the screen-space
+/// slope of the moved surface (which expects the mirrored projection of <see cref="SceneRenderer"/>).
+/// Vertex colour alpha is a tint mask (0 takes the object's colour).
 /// </summary>
+/// <remarks>
+/// Instanced draws carry each instance's colour in the bottom row of its model matrix (0, 0, 0, 1 in an
+/// affine transform), so objects of one mesh in different colours are one draw call.
+/// </remarks>
 internal static class LitShader
 {
     private const string VertexHead = """
         #version 330
         in vec3 vertexPosition;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float wave;
         uniform float time;
-        out vec3 fragPosition;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        out vec3 fragToEye;
         out vec4 fragColor;
         """;
 
@@ -24,28 +37,63 @@ internal static class LitShader
         void main()
         {
             vec4 world = model * vec4(vertexPosition, 1.0);
+            float mask = 1.0 - vertexColor.a;
+            vec3 base = vertexColor.rgb * mix(vec3(1.0), tint.rgb, mask);
             if (wave > 0.0)
             {
                 world.y += wave * (sin(world.x * 0.9 + time * 1.6) * 0.6 + cos(world.z * 0.7 + time * 1.2) * 0.4);
+                fragColor = vec4(base, tint.a);
             }
-            fragPosition = world.xyz;
-            fragColor = vertexColor;
+            else
+            {
+                // The model matrix is a scale, a turn and a move, so its inverse transpose maps each axis
+                // column c to c / |c|²: the normal without a matrix inverse.
+                mat3 m = mat3(model);
+                vec3 n = normalize(m[0] * (vertexNormal.x / dot(m[0], m[0]))
+                    + m[1] * (vertexNormal.y / dot(m[1], m[1]))
+                    + m[2] * (vertexNormal.z / dot(m[2], m[2])));
+                float sun = max(dot(n, sunDirection), 0.0);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                fragColor = vec4(base * (ambient + sunColor * sun), tint.a);
+            }
+            fragToEye = viewPos - world.xyz;
             gl_Position = matProjection * matView * world;
         }
         """;
 
-    /// <summary>Vertex shader for one object per draw (raylib's matModel).</summary>
-    public const string SingleVertex = VertexHead + "\nuniform mat4 matModel;\n#define model matModel\n" + VertexBody;
+    /// <summary>Vertex shader for one object per draw (raylib's matModel and colDiffuse).</summary>
+    public const string SingleVertex = VertexHead + """
 
-    /// <summary>Vertex shader for instanced draws (one model matrix per instance).</summary>
-    public const string InstancedVertex = VertexHead + "\nin mat4 instanceTransform;\n#define model instanceTransform\n" + VertexBody;
+        uniform mat4 matModel;
+        uniform vec4 colDiffuse;
+        #define model matModel
+        #define tint colDiffuse
+
+        """ + VertexBody;
+
+    /// <summary>Vertex shader for instanced draws: one model matrix per instance, its colour in the bottom row.</summary>
+    public static readonly string InstancedVertex = VertexHead + """
+
+        in mat4 instanceTransform;
+        mat4 model;
+        vec4 tint;
+        void unpack()
+        {
+            tint = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            model = instanceTransform;
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+        }
+
+        """ + VertexBody.Replace("void main()\n{\n", "void main()\n{\n    unpack();\n", StringComparison.Ordinal);
 
     /// <summary>Fragment shader shared by both.</summary>
     public const string Fragment = """
         #version 330
-        in vec3 fragPosition;
+        in vec3 fragToEye;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
@@ -59,21 +107,21 @@ internal static class LitShader
 
         void main()
         {
-            // The picture is mirrored in x (the game's world is left-handed to raylib's camera), which
-            // turns the screen-space slopes round: dFdy x dFdx is the face's outward normal.
-            vec3 n = normalize(cross(dFdy(fragPosition), dFdx(fragPosition)));
-            float tint = 1.0 - fragColor.a;
-            vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, tint);
-            float sun = max(dot(n, sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = base * (ambient + sunColor * sun);
+            vec3 lit = fragColor.rgb;
             if (wave > 0.0)
             {
-                lit += vec3(0.05, 0.07, 0.08) * sin(fragPosition.x * 1.3 - fragPosition.z * 0.8 + time * 2.0);
+                // The picture is mirrored in x (the game's world is left-handed to raylib's camera), which
+                // turns the screen-space slopes round: dFdy x dFdx is the face's outward normal.
+                vec3 position = viewPos - fragToEye;
+                vec3 n = normalize(cross(dFdy(position), dFdx(position)));
+                float sun = max(dot(n, sunDirection), 0.0);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                lit = lit * (ambient + sunColor * sun);
+                lit += vec3(0.05, 0.07, 0.08) * sin(position.x * 1.3 - position.z * 0.8 + time * 2.0);
             }
-            float d = length(viewPos - fragPosition);
-            float f = exp(-(d * fogDensity) * (d * fogDensity));
-            finalColor = vec4(mix(fogColor, lit, clamp(f, 0.0, 1.0)), colDiffuse.a);
+            float d = length(fragToEye) * fogDensity;
+            float f = exp(-d * d);
+            finalColor = vec4(mix(fogColor, lit, clamp(f, 0.0, 1.0)), fragColor.a);
         }
         """;
 }

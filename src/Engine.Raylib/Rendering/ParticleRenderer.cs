@@ -71,11 +71,12 @@ internal sealed class ParticleRenderer
         }
     }
 
-    public void Draw(Vector3 cameraRight, Vector3 cameraUp)
+    /// <summary>Draws the live particles as camera-facing quads; false when there were none to draw.</summary>
+    public bool Draw(Vector3 cameraRight, Vector3 cameraUp)
     {
         if (_count == 0)
         {
-            return;
+            return false;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -101,6 +102,7 @@ internal sealed class ParticleRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        return true;
     }
 
     public void Clear()

@@ -30,8 +30,15 @@ public sealed unsafe class SceneRenderer
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    // Runs of at least this many identical draws go through instancing.
-    private const int InstanceThreshold = 4;
+    // Runs of at least this many draws of one mesh go through instancing.
+    private const int InstanceThreshold = 2;
+
+    // A draw's sort key: see-through last, then by mesh, then by distance (near first for solid objects,
+    // far first for see-through ones), then the renderer's index.
+    private const int MeshShift = 52;
+    private const int GroupShift = MeshShift;
+    private const ulong IndexMask = 0xFFFFF;
+    private const ulong SeeThroughBit = 1UL << 63;
 
     private readonly List<EngineCamera> _cameras = new(8);
     private readonly List<MeshRenderer> _renderers = new(512);
@@ -44,12 +51,15 @@ public sealed unsafe class SceneRenderer
     private int _catalogVersion = -1;
     private ulong[] _keys = new ulong[512];
     private Matrix4x4[] _transforms = new Matrix4x4[512];
+    private Vector4[] _colors = new Vector4[512];
     private Vector3[] _shadowSpots = new Vector3[512];
+    private MeshRenderer[] _drawn = new MeshRenderer[512];
     private Matrix4x4[] _batch = new Matrix4x4[256];
     private Shader _single;
     private Shader _instanced;
     private Material _singleMaterial;
     private Material _instancedMaterial;
+    private Material _baselineMaterial;
     private Uniforms _singleLocs;
     private Uniforms _instancedLocs;
     private bool _loaded;
@@ -60,6 +70,9 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Whether the GPU resources are up.</summary>
     public bool IsLoaded => _loaded;
+
+    /// <summary>Draw calls the last <see cref="Draw"/> issued: meshes, instanced runs, the sky, shadows and particles.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>Creates GPU resources (shaders, every mesh); needs an open window.</summary>
     public void Load()
@@ -83,6 +96,7 @@ public sealed unsafe class SceneRenderer
         _singleMaterial.Shader = _single;
         _instancedMaterial = LoadMaterialDefault();
         _instancedMaterial.Shader = _instanced;
+        _baselineMaterial = LoadMaterialDefault();
 
         // The primitive shapes come first, in the order of their enum; the catalog's meshes follow.
         foreach (var shape in Enum.GetValues<MeshShape>())
@@ -118,6 +132,7 @@ public sealed unsafe class SceneRenderer
         _instancedMaterial.Shader = default;
         MemFree(_singleMaterial.Maps);
         MemFree(_instancedMaterial.Maps);
+        UnloadMaterial(_baselineMaterial);
         UnloadShader(_single);
         UnloadShader(_instanced);
         _particles.Clear();
@@ -129,6 +144,7 @@ public sealed unsafe class SceneRenderer
     {
         ArgumentNullException.ThrowIfNull(host);
         var settings = host.Rendering;
+        DrawCalls = 0;
         ClearBackground(ToColor(settings.SkyHorizon));
         if (settings.EnvironmentRefreshes != _seenRefreshes || host.Scenes.LoadCount != _seenLoads)
         {
@@ -142,7 +158,7 @@ public sealed unsafe class SceneRenderer
         var active = RenderSettings.ActiveCamera(_cameras);
         if (active is null || !_loaded)
         {
-            DrawSky(settings, width, height, 0f, 60f);
+            DrawCalls += DrawSky(settings, width, height, 0f, 60f) ? 1 : 0;
             return;
         }
 
@@ -151,20 +167,65 @@ public sealed unsafe class SceneRenderer
         var forward = eye.Forward;
         var up = eye.Up;
         var fov = Math.Clamp(active.FieldOfView, 1f, 170f);
-        DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov);
+        DrawCalls += DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov) ? 1 : 0;
 
-        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        var far = Math.Clamp(settings.DrawDistance, 50f, FarPlane);
+        Rlgl.SetClipPlanes(NearPlane, far);
         BeginMode3D(new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective));
         BeginGameFrame();
         SetFrameUniforms(_single, _singleLocs, settings, position, (float)host.Clock.UnscaledTime);
         SetFrameUniforms(_instanced, _instancedLocs, settings, position, (float)host.Clock.UnscaledTime);
 
         SyncMeshes(host.Meshes);
-        var count = Collect(host);
+        var count = Collect(host, new View(position, forward, eye.Right, up, fov, width / (float)Math.Max(1, height), far));
         DrawMeshes(count);
-        DrawShadows(count, settings.SunDirection);
+        if (settings.Shadows)
+        {
+            DrawShadows(count, settings.SunDirection);
+        }
+
+
+        Array.Clear(_drawn, 0, count);
         _particles.Update(host);
-        _particles.Draw(eye.Right, up);
+        if (_particles.Draw(eye.Right, up))
+        {
+            DrawCalls++;
+        }
+
+        EndGameFrame();
+        EndMode3D();
+    }
+
+    /// <summary>
+    /// For benchmarks: the same meshes from the same camera, as a bare raylib program would draw them: every
+    /// object <see cref="Draw"/> draws, one DrawMesh each with raylib's default shader and material (which
+    /// cannot draw instanced), and no sky, lighting, fog, shadows or particles.
+    /// </summary>
+    public void DrawBaseline(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ClearBackground(ToColor(host.Rendering.SkyHorizon));
+        _cameras.Clear();
+        host.Scenes.FindComponents(_cameras);
+        if (RenderSettings.ActiveCamera(_cameras) is not { } active || !_loaded)
+        {
+            return;
+        }
+
+        var eye = active.SceneObject;
+        var position = eye.Position;
+        var far = Math.Clamp(host.Rendering.DrawDistance, 50f, FarPlane);
+        Rlgl.SetClipPlanes(NearPlane, far);
+        BeginMode3D(new Camera3D(position, position + eye.Forward, eye.Up, Math.Clamp(active.FieldOfView, 1f, 170f), CameraProjection.Perspective));
+        BeginGameFrame();
+        SyncMeshes(host.Meshes);
+        var count = Collect(host, new View(position, eye.Forward, eye.Right, eye.Up, Math.Clamp(active.FieldOfView, 1f, 170f), GetScreenWidth() / (float)Math.Max(1, GetScreenHeight()), far));
+        for (var k = 0; k < count; k++)
+        {
+            DrawMesh(_gpuMeshes[MeshOf(_keys[k])], _baselineMaterial, _transforms[(int)(_keys[k] & IndexMask)]);
+        }
+
+        Array.Clear(_drawn, 0, count);
         EndGameFrame();
         EndMode3D();
     }
@@ -189,37 +250,104 @@ public sealed unsafe class SceneRenderer
         Rlgl.SetCullFace(CullBack);
     }
 
-    private int Collect(GameHost host)
+    /// <summary>
+    /// Gathers the live meshes inside the view (and nearer than the draw distance) into the draw
+    /// list, sorted by their draw keys; returns how many there are.
+    /// </summary>
+    private int Collect(GameHost host, in View view)
     {
         _renderers.Clear();
         host.Scenes.FindComponents(_renderers);
-        var count = Math.Min(_renderers.Count, 1 << 20);
-        if (_keys.Length < count)
+        var total = Math.Min(_renderers.Count, 1 << 20);
+        if (_keys.Length < total)
         {
-            var size = Math.Max(count, _keys.Length * 2);
+            var size = Math.Max(total, _keys.Length * 2);
             Array.Resize(ref _keys, size);
             Array.Resize(ref _transforms, size);
+            Array.Resize(ref _colors, size);
             Array.Resize(ref _shadowSpots, size);
+            Array.Resize(ref _drawn, size);
         }
 
-        for (var i = 0; i < count; i++)
+        var eye = view.Eye;
+        var count = 0;
+        for (var n = 0; n < total; n++)
         {
-            var r = _renderers[i];
+            var r = _renderers[n];
             var mesh = MeshFor(r, host);
             var obj = r.SceneObject;
-            var rotation = obj.Rotation;
             var position = obj.Position;
             var size = r.Size;
+            var look = _looks[mesh];
+
+            // The mesh fills its box; a shadow reaches a little past it on the side away from the sun.
+            var radius = (size.Length() * (look.CastsShadow ? 0.8f : 0.5f)) + look.Wave;
+            if (!view.Sees(position, radius))
+            {
+                continue;
+            }
+
+            var i = count++;
+            _drawn[i] = r;
+            var rotation = obj.Rotation;
             _transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
             var c = r.Color;
-            var packed = ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A;
-            _keys[i] = ((ulong)mesh << 52) | ((ulong)packed << 20) | (uint)i;
-            var look = _looks[mesh];
-            _shadowSpots[i] = look.CastsShadow ? new Vector3(position.X, position.Y + (look.GroundFraction * size.Y), position.Z) : new Vector3(float.NaN);
+            _colors[i] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            var distance = BitConverter.SingleToUInt32Bits(Vector3.DistanceSquared(position, eye));
+            var key = ((ulong)mesh << MeshShift) | ((ulong)(distance >> 12) << 20) | (uint)i;
+            _keys[i] = c.A == 255 ? key : SeeThroughBit | (key ^ (0xFFFFFFFFUL << 20));
+
+            // See-through meshes (the ghost) cast no shadow.
+            _shadowSpots[i] = look.CastsShadow && c.A == 255 ? new Vector3(position.X, position.Y + (look.GroundFraction * size.Y), position.Z) : new Vector3(float.NaN);
         }
 
         Array.Sort(_keys, 0, count);
         return count;
+    }
+
+    /// <summary>The view's shape, for keeping what lies outside it out of the draw list.</summary>
+    private readonly struct View
+    {
+        private readonly Vector3 _forward;
+        private readonly Vector3 _right;
+        private readonly Vector3 _up;
+        private readonly float _sideCos;
+        private readonly float _sideSin;
+        private readonly float _topCos;
+        private readonly float _topSin;
+        private readonly float _far;
+
+        public View(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float fovDegrees, float aspect, float far)
+        {
+            Eye = eye;
+            _forward = forward;
+            _right = right;
+            _up = up;
+            var tanTop = MathF.Tan(fovDegrees * (MathF.PI / 360f));
+            var top = MathF.Atan(tanTop);
+            var side = MathF.Atan(tanTop * aspect);
+            (_topSin, _topCos) = MathF.SinCos(top);
+            (_sideSin, _sideCos) = MathF.SinCos(side);
+            _far = far;
+        }
+
+        public Vector3 Eye { get; }
+
+        /// <summary>Whether any of the sphere at <paramref name="centre"/> can be on screen.</summary>
+        public bool Sees(Vector3 centre, float radius)
+        {
+            var v = centre - Eye;
+            var z = Vector3.Dot(v, _forward);
+            if (z < -radius || v.Length() - radius > _far)
+            {
+                return false;
+            }
+
+            // Distances outside the four side planes, each through the eye.
+            var x = MathF.Abs(Vector3.Dot(v, _right));
+            var y = MathF.Abs(Vector3.Dot(v, _up));
+            return (x * _sideCos) - (z * _sideSin) <= radius && (y * _topCos) - (z * _topSin) <= radius;
+        }
     }
 
     /// <summary>
@@ -292,21 +420,33 @@ public sealed unsafe class SceneRenderer
         return (int)r.Shape;
     }
 
+    private static int MeshOf(ulong key) => (int)((key >> MeshShift) & 0x7FF);
+
     private void DrawMeshes(int count)
     {
+        // Solid objects need no blending; only the see-through ones, drawn last, pay for it.
+        Rlgl.DisableColorBlend();
+        var blending = false;
         var start = 0;
         while (start < count)
         {
-            var group = _keys[start] >> 20;
+            var group = _keys[start] >> GroupShift;
             var end = start + 1;
-            while (end < count && (_keys[end] >> 20) == group)
+            while (end < count && (_keys[end] >> GroupShift) == group)
             {
                 end++;
             }
 
-            var mesh = (int)(group >> 32);
-            var packed = (uint)group;
-            var color = new Color((byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed);
+            if (!blending && (_keys[start] & SeeThroughBit) != 0)
+            {
+                // See-through meshes blend and test the depth but do not write it, so they never hide each other.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                blending = true;
+            }
+
+            var mesh = MeshOf(_keys[start]);
             var wave = _looks[mesh].Wave;
             var run = end - start;
             if (run >= InstanceThreshold)
@@ -318,7 +458,15 @@ public sealed unsafe class SceneRenderer
 
                 for (var k = 0; k < run; k++)
                 {
-                    _batch[k] = _transforms[(int)(_keys[start + k] & 0xFFFFF)];
+                    // The colour rides in the matrix's bottom row, which an affine transform leaves 0, 0, 0, 1.
+                    var i = (int)(_keys[start + k] & IndexMask);
+                    var m = _transforms[i];
+                    var c = _colors[i];
+                    m.M41 = c.X;
+                    m.M42 = c.Y;
+                    m.M43 = c.Z;
+                    m.M44 = c.W;
+                    _batch[k] = m;
                 }
 
                 if (wave != 0f)
@@ -326,12 +474,12 @@ public sealed unsafe class SceneRenderer
                     SetWave(_instanced, _instancedLocs, wave);
                 }
 
-                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 fixed (Matrix4x4* batch = _batch)
                 {
                     DrawMeshInstanced(_gpuMeshes[mesh], _instancedMaterial, batch, run);
                 }
 
+                DrawCalls++;
                 if (wave != 0f)
                 {
                     SetWave(_instanced, _instancedLocs, 0f);
@@ -344,12 +492,15 @@ public sealed unsafe class SceneRenderer
                     SetWave(_single, _singleLocs, wave);
                 }
 
-                _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 for (var k = start; k < end; k++)
                 {
-                    DrawMesh(_gpuMeshes[mesh], _singleMaterial, _transforms[(int)(_keys[k] & 0xFFFFF)]);
+                    var i = (int)(_keys[k] & IndexMask);
+                    var c = _colors[i];
+                    _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f), (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
+                    DrawMesh(_gpuMeshes[mesh], _singleMaterial, _transforms[i]);
                 }
 
+                DrawCalls += run;
                 if (wave != 0f)
                 {
                     SetWave(_single, _singleLocs, 0f);
@@ -357,6 +508,16 @@ public sealed unsafe class SceneRenderer
             }
 
             start = end;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (blending)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
         }
     }
 
@@ -367,6 +528,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Triangles);
+        var any = false;
         for (var i = 0; i < count; i++)
         {
             var spot = _shadowSpots[i];
@@ -375,7 +537,8 @@ public sealed unsafe class SceneRenderer
                 continue;
             }
 
-            var r = _renderers[i];
+            any = true;
+            var r = _drawn[i];
             var size = r.Size;
             var right = r.SceneObject.Right;
             var yaw = MathF.Atan2(right.Z, right.X);
@@ -399,6 +562,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        DrawCalls += any ? 1 : 0;
     }
 
     private static Vector3 Rim(Vector3 centre, float rx, float rz, float yaw, float a)
@@ -409,7 +573,7 @@ public sealed unsafe class SceneRenderer
         return centre + new Vector3((x * cos) - (z * sin), 0f, (x * sin) + (z * cos));
     }
 
-    private static void DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
+    private static bool DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
     {
         // Colour by elevation above the horizon; below it the horizon colour, which the fog also fades to.
         var halfFov = fovDegrees * (MathF.PI / 360f);
@@ -417,7 +581,7 @@ public sealed unsafe class SceneRenderer
         var horizonY = (height * 0.5f) + (MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) / tanHalf * height * 0.5f);
         if (horizonY <= 0f)
         {
-            return;
+            return false;
         }
 
         var bottom = Math.Min(horizonY, height);
@@ -426,6 +590,7 @@ public sealed unsafe class SceneRenderer
         var top = SkyAt(settings, topElevation);
         var low = SkyAt(settings, bottomElevation);
         DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(bottom), top, low);
+        return true;
     }
 
     private static Color SkyAt(RenderSettings settings, float elevation)
@@ -452,7 +617,7 @@ public sealed unsafe class SceneRenderer
         SetVec3(shader, locs.SkyAmbient, _skyAmbient);
         SetVec3(shader, locs.GroundAmbient, _groundAmbient);
         SetVec3(shader, locs.FogColor, ToVector(settings.SkyHorizon));
-        SetFloat(shader, locs.FogDensity, MathF.Max(0f, settings.FogDensity));
+        SetFloat(shader, locs.FogDensity, settings.EffectiveFogDensity);
         SetVec3(shader, locs.ViewPos, eye);
         SetFloat(shader, locs.Time, time);
         SetFloat(shader, locs.Wave, 0f);

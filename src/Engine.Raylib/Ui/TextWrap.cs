@@ -79,3 +79,69 @@ public static class TextWrap
         return Math.Max(1, n);
     }
 }
+
+/// <summary>
+/// The wrapped lines of each label drawn, kept while the label is drawn every frame so that wrapping costs
+/// nothing in steady play. A label not drawn in a frame loses its entry at <see cref="EndFrame"/>, so the
+/// cache never holds a label (nor the scene around it) that is gone.
+/// </summary>
+public sealed class TextWrapCache
+{
+    private readonly Dictionary<object, Entry> _entries = [];
+    private readonly List<object> _stale = [];
+    private long _frame;
+
+    /// <summary>How many labels have lines kept.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>The lines of <paramref name="owner"/>'s <paramref name="text"/>, wrapped again only when the text, width or size changed.</summary>
+    public List<string> Lines(object owner, string text, float width, float size, ITextMeasure measure)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (!_entries.TryGetValue(owner, out var entry))
+        {
+            entry = new Entry();
+            _entries[owner] = entry;
+        }
+
+        entry.Seen = _frame;
+        if (!ReferenceEquals(entry.Text, text) || entry.Width != width || entry.Size != size)
+        {
+            TextWrap.Wrap(text, width, measure, entry.Lines);
+            entry.Text = text;
+            entry.Width = width;
+            entry.Size = size;
+        }
+
+        return entry.Lines;
+    }
+
+    /// <summary>Forgets the labels that were not drawn since the last call.</summary>
+    public void EndFrame()
+    {
+        foreach (var (owner, entry) in _entries)
+        {
+            if (entry.Seen != _frame)
+            {
+                _stale.Add(owner);
+            }
+        }
+
+        foreach (var owner in _stale)
+        {
+            _entries.Remove(owner);
+        }
+
+        _stale.Clear();
+        _frame++;
+    }
+
+    private sealed class Entry
+    {
+        public string? Text;
+        public float Width;
+        public float Size;
+        public long Seen;
+        public readonly List<string> Lines = [];
+    }
+}

@@ -26,10 +26,11 @@ public sealed class UiPainter : IDisposable
     private static readonly Color FocusRingInner = new(20, 24, 36, 220);
 
     private readonly UiFonts _fonts = new();
-    private readonly Dictionary<Component, WrapEntry> _wraps = [];
+    private readonly TextWrapCache _wraps = new();
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
     private readonly Measure _measure;
     private GameLog? _log;
+    private float _alpha = 1f;
 
     /// <summary>Makes a painter; nothing is loaded until <see cref="Load"/>.</summary>
     public UiPainter() => _measure = new Measure(_fonts);
@@ -53,6 +54,13 @@ public sealed class UiPainter : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var item = list[i];
+            if (item.Opacity <= 0f)
+            {
+                continue;
+            }
+
+            _alpha = item.Opacity;
+            scale = ui.Scale * item.ContentScale;
             switch (item.Widget)
             {
                 case UiImage image:
@@ -67,10 +75,7 @@ public sealed class UiPainter : IDisposable
             }
         }
 
-        if (_wraps.Count > 1024)
-        {
-            _wraps.Clear();
-        }
+        _wraps.EndFrame();
     }
 
     private void DrawImage(UiImage image, ScreenRect r, float scale)
@@ -207,22 +212,8 @@ public sealed class UiPainter : IDisposable
 
     private List<string> Lines(Component owner, string text, float width, float size, bool bold)
     {
-        if (!_wraps.TryGetValue(owner, out var entry))
-        {
-            entry = new WrapEntry();
-            _wraps[owner] = entry;
-        }
-
-        if (!ReferenceEquals(entry.Text, text) || entry.Width != width || entry.Size != size)
-        {
-            _measure.Set(_fonts.For(size, bold), size);
-            TextWrap.Wrap(text, width, _measure, entry.Lines);
-            entry.Text = text;
-            entry.Width = width;
-            entry.Size = size;
-        }
-
-        return entry.Lines;
+        _measure.Set(_fonts.For(size, bold), size);
+        return _wraps.Lines(owner, text, width, size, _measure);
     }
 
     private void DrawSprite(string name, Rectangle rect, float rotation, Color color)
@@ -272,18 +263,11 @@ public sealed class UiPainter : IDisposable
 
     private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+    // Every colour the painter draws passes here, so a faded layer fades as a whole.
+    private Color ToColor(Rgba c) => new(c.R, c.G, c.B, _alpha >= 1f ? c.A : (byte)(c.A * _alpha));
 
     /// <inheritdoc/>
     public void Dispose() => _fonts.Dispose();
-
-    private sealed class WrapEntry
-    {
-        public string? Text;
-        public float Width;
-        public float Size;
-        public readonly List<string> Lines = [];
-    }
 
     private sealed class Measure(UiFonts fonts) : ITextMeasure
     {

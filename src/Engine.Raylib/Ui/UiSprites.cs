@@ -54,6 +54,21 @@ public static class UiSprites
             DrawRectangleRounded(new Rectangle(-s * 0.06f, -s * 0.2f, s * 0.12f, s * 0.4f), 0.5f, 0, Shade(c, 0.8f));
         },
         ["star"] = static (s, c) => Star(s * 0.48f, s * 0.2f, c),
+        // Map and course cues tell their kinds apart by shape, not only by colour.
+        ["ring"] = static (s, c) => DrawRing(Vector2.Zero, s * 0.3f, s * 0.46f, 0, 360, 32, c),
+        ["flag"] = static (s, c) => Flag(s, c),
+        ["pointer"] = static (s, c) =>
+        {
+            Triangle(new Vector2(0, -s * 0.46f), new Vector2(-s * 0.34f, s * 0.38f), new Vector2(0, s * 0.2f), c);
+            Triangle(new Vector2(0, -s * 0.46f), new Vector2(0, s * 0.2f), new Vector2(s * 0.34f, s * 0.38f), c);
+        },
+        ["warning"] = static (s, c) =>
+        {
+            Triangle(new Vector2(0, -s * 0.44f), new Vector2(-s * 0.48f, s * 0.4f), new Vector2(s * 0.48f, s * 0.4f), c);
+            var mark = new Color((byte)20, (byte)20, (byte)24, c.A);
+            DrawRectangleRounded(new Rectangle(-s * 0.05f, -s * 0.18f, s * 0.1f, s * 0.32f), 0.5f, 4, mark);
+            DrawCircleV(new Vector2(0, s * 0.26f), s * 0.06f, mark);
+        },
         ["arrow-left"] = static (s, c) => Arrow(s, c, -1),
         ["arrow-right"] = static (s, c) => Arrow(s, c, 1),
         ["steering-wheel"] = static (s, c) => SteeringWheel(s, c),
@@ -151,6 +166,21 @@ public static class UiSprites
         {
             var y = plate.Y + (gap * i);
             DrawRectangleRounded(new Rectangle(plate.X + (plate.Width * 0.16f), y - (s * 0.022f), plate.Width * 0.68f, s * 0.044f), 1f, 4, rib);
+        }
+    }
+
+    /// <summary>A chequered flag on a pole: the end point.</summary>
+    private static void Flag(float s, Color c)
+    {
+        DrawRectangleRec(new Rectangle(-s * 0.36f, -s * 0.44f, s * 0.08f, s * 0.88f), c);
+        var cell = s * 0.16f;
+        var dark = new Color((byte)20, (byte)20, (byte)24, c.A);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 4; col++)
+            {
+                DrawRectangleRec(new Rectangle((-s * 0.28f) + (col * cell), (-s * 0.44f) + (row * cell), cell, cell), (row + col) % 2 == 0 ? c : dark);
+            }
         }
     }
 

@@ -18,6 +18,17 @@ public sealed class InputState
     private readonly bool[] _padPressed = new bool[PadButtonCount];
     private readonly float[] _axes = new float[PadAxisCount];
 
+    // The raw flags, for the input log that records and plays back every frame exactly.
+    internal bool[] DownKeys => _down;
+
+    internal bool[] PressedKeys => _pressed;
+
+    internal bool[] PadDownButtons => _padDown;
+
+    internal bool[] PadPressedButtons => _padPressed;
+
+    internal float[] Axes => _axes;
+
     /// <summary>Mouse position in window pixels.</summary>
     public Vector2 MousePosition { get; set; }
 
@@ -29,6 +40,9 @@ public sealed class InputState
 
     /// <summary>Whether the left mouse button went up this frame.</summary>
     public bool MouseReleased { get; set; }
+
+    /// <summary>Whether the window has the focus and is not minimised; always true without a window.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>Whether a gamepad is connected.</summary>
     public bool PadConnected { get; set; }

@@ -64,6 +64,18 @@ public sealed class RenderSettings
     /// <summary>Fog density; 0 for none.</summary>
     public float FogDensity { get; set; } = 0.004f;
 
+    /// <summary>
+    /// The farthest the view reaches, metres: the player's quality choice. The fog thickens so that it
+    /// hides the edge. Not a scene's setting: it stays as the program sets it.
+    /// </summary>
+    public float DrawDistance { get; set; } = 1500f;
+
+    /// <summary>Whether objects cast their soft shadow on the ground: the player's quality choice.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>The fog density drawn: <see cref="FogDensity"/>, or more where the draw distance is short.</summary>
+    public float EffectiveFogDensity => MathF.Max(MathF.Max(0f, FogDensity), DrawDistance > 0 ? 1.7f / DrawDistance : 0f);
+
     /// <summary>How many times the environment lighting was asked to be recomputed.</summary>
     public int EnvironmentRefreshes { get; private set; }
 

@@ -33,6 +33,20 @@ public sealed class SceneLoader
     /// <summary>Whether an asynchronous load is waiting to replace the scene.</summary>
     public bool HasPendingLoad => _pending.Count > 0;
 
+    /// <summary>Whether an asynchronous load of the scene <paramref name="name"/> is waiting to replace the current one.</summary>
+    public bool IsPending(string name)
+    {
+        foreach (var pending in _pending)
+        {
+            if (pending.SceneName == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Registers <paramref name="build"/> as the builder of the scene <paramref name="name"/>.</summary>
     public void Register(string name, Action<Scene> build)
     {

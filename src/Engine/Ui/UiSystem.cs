@@ -13,7 +13,11 @@ public enum UiDrawKind
 }
 
 /// <summary>One widget to draw, in draw order, with its rectangle in window pixels.</summary>
-public readonly record struct UiDrawItem(UiDrawKind Kind, ScreenRect Rect, Component Widget, int Layer);
+/// <remarks>
+/// <see cref="Opacity"/> is the layer's (<see cref="UiCanvas.Opacity"/>), 0 to 1; <see cref="ContentScale"/>
+/// is the layer's <see cref="UiCanvas.ContentScale"/>, by which its text and outlines grow too.
+/// </remarks>
+public readonly record struct UiDrawItem(UiDrawKind Kind, ScreenRect Rect, Component Widget, int Layer, float Opacity = 1f, float ContentScale = 1f);
 
 /// <summary>
 /// Lays out the live user interface for the window size, builds the draw list, hit-tests the mouse,
@@ -38,6 +42,8 @@ public sealed class UiSystem
     private UiButton? _pressed;
     private UiButton? _focused;
     private int _inputLayer = int.MinValue;
+    private float _placeScale = 1f;
+    private float _contentScale = 1f;
 
     internal UiSystem(GameHost host) => _host = host;
 
@@ -228,13 +234,15 @@ public sealed class UiSystem
                 _inputLayer = canvas.SortOrder;
             }
 
-            LayoutObject(canvas.SceneObject, screen, canvas.SortOrder);
+            _contentScale = float.IsFinite(canvas.ContentScale) ? Math.Clamp(canvas.ContentScale, 0.25f, 4f) : 1f;
+            _placeScale = Scale * _contentScale;
+            LayoutObject(canvas.SceneObject, screen, canvas.SortOrder, Math.Clamp(canvas.Opacity, 0f, 1f));
         }
 
         _host.Input.Blocked = ModalActive;
     }
 
-    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer)
+    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer, float opacity)
     {
         if (!obj.IsLive)
         {
@@ -258,13 +266,13 @@ public sealed class UiSystem
             switch (components[i])
             {
                 case UiImage img when img.IsLive:
-                    _drawList.Add(new UiDrawItem(UiDrawKind.Image, rect, img, layer));
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Image, rect, img, layer, opacity, _contentScale));
                     break;
                 case UiText text when text.IsLive:
-                    _drawList.Add(new UiDrawItem(UiDrawKind.Text, rect, text, layer));
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Text, rect, text, layer, opacity, _contentScale));
                     break;
                 case UiButton button when button.IsLive:
-                    _drawList.Add(new UiDrawItem(UiDrawKind.Button, rect, button, layer));
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Button, rect, button, layer, opacity, _contentScale));
                     _buttons.Add((button, layer));
                     break;
             }
@@ -276,17 +284,17 @@ public sealed class UiSystem
             // A nested canvas is laid out as a layer of its own.
             if (children[i].GetComponent<UiCanvas>() is null)
             {
-                LayoutObject(children[i], rect, layer);
+                LayoutObject(children[i], rect, layer, opacity);
             }
         }
     }
 
     private ScreenRect Place(UiRect r, ScreenRect parent)
     {
-        var x0 = parent.X + (parent.Width * r.AnchorMin.X) + (r.OffsetMin.X * Scale);
-        var y0 = parent.Y + (parent.Height * r.AnchorMin.Y) + (r.OffsetMin.Y * Scale);
-        var x1 = parent.X + (parent.Width * r.AnchorMax.X) + (r.OffsetMax.X * Scale);
-        var y1 = parent.Y + (parent.Height * r.AnchorMax.Y) + (r.OffsetMax.Y * Scale);
+        var x0 = parent.X + (parent.Width * r.AnchorMin.X) + (r.OffsetMin.X * _placeScale);
+        var y0 = parent.Y + (parent.Height * r.AnchorMin.Y) + (r.OffsetMin.Y * _placeScale);
+        var x1 = parent.X + (parent.Width * r.AnchorMax.X) + (r.OffsetMax.X * _placeScale);
+        var y1 = parent.Y + (parent.Height * r.AnchorMax.Y) + (r.OffsetMax.Y * _placeScale);
         return new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 

@@ -39,6 +39,18 @@ public sealed class UiCanvas : Component
     public bool ArrowNavigation { get; set; } = true;
 
     /// <summary>
+    /// How much of the layer is drawn, 0 (nothing) to 1 (all of it). Drawing only: a faded layer's buttons
+    /// still take the mouse, so a press on an invisible control still works.
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>
+    /// How much larger than the reference layout the layer's widgets are drawn, around their anchors (the
+    /// player's HUD size, for example); 1 for the reference size.
+    /// </summary>
+    public float ContentScale { get; set; } = 1f;
+
+    /// <summary>
     /// Whether Left and Right move the focus too; off where those keys do a job of their own on the layer
     /// (browsing, turning pages), leaving Up, Down and Tab to move the focus.
     /// </summary>

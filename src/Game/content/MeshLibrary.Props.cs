@@ -99,6 +99,41 @@ public static partial class MeshLibrary
         }
     }
 
+    private static void WarningSign(MeshBuilder b)
+    {
+        // A red-edged triangle with an exclamation mark on a grey post: a shape of its own, so a crash
+        // volume reads as one whatever the player makes of its colour.
+        b.Box(V(0, 0.7f, -0.03f), V(0.1f, 1.4f, 0.06f), Steel);
+        var top = V(0, 2.55f, 0);
+        var left = V(-0.65f, 1.3f, 0);
+        var right = V(0.65f, 1.3f, 0);
+        var centre = (top + left + right) / 3f;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var z = V(0, 0, 0.03f * side);
+            Face(b, top + z, left + z, right + z, Red, side);
+            var inset = z + V(0, 0, 0.005f * side);
+            Face(b, Vector3.Lerp(centre, top, 0.7f) + inset, Vector3.Lerp(centre, left, 0.7f) + inset, Vector3.Lerp(centre, right, 0.7f) + inset, Yellow, side);
+            b.Box(V(0, 1.93f, 0.04f * side), V(0.1f, 0.4f, 0.01f), Black);
+            b.Box(V(0, 1.6f, 0.04f * side), V(0.1f, 0.1f, 0.01f), Black);
+        }
+
+        b.Box(V(0, 1.3f, 0), V(1.3f, 0.05f, 0.06f), Red);
+    }
+
+    // One face of a flat piece, turned to +Z (side 1) or -Z (side -1).
+    private static void Face(MeshBuilder b, Vector3 top, Vector3 left, Vector3 right, Rgba color, int side)
+    {
+        if (side > 0)
+        {
+            b.Tri(left, right, top, color);
+        }
+        else
+        {
+            b.Tri(right, left, top, color);
+        }
+    }
+
     private static void ParkingMarker(MeshBuilder b)
     {
         // Painted bay lines and a large P, a few centimetres off the ground.

@@ -86,6 +86,7 @@ public static partial class MeshLibrary
             MeshNames.EndMarker => EndMarker,
             MeshNames.ParkingMarker => ParkingMarker,
             MeshNames.Arrow => Arrow,
+            MeshNames.WarningSign => WarningSign,
             MeshNames.Helicopter => Helicopter,
             MeshNames.HelicopterRotor => HelicopterRotor,
             MeshNames.HelicopterTailRotor => HelicopterTailRotor,

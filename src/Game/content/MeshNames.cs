@@ -43,6 +43,9 @@ public static class MeshNames
     public const string EndMarker = "marker.end";
     public const string ParkingMarker = "marker.parking";
     public const string Arrow = "arrow";
+
+    /// <summary>The warning sign beside a crash volume: a triangle on a post, facing +Z.</summary>
+    public const string WarningSign = "sign.warning";
     public const string Helicopter = "helicopter";
 
     /// <summary>The helicopter's main rotor: blades in the XZ plane, spun about its local Y.</summary>
@@ -56,7 +59,7 @@ public static class MeshNames
     [
         Bicycle, Motorbike, Buggy, Pickup, SportsCar, BikeWheel, CarWheel, Rider, Trophy,
         Road, Ramp, Fence, Barrier, PineTree, RoundTree, Building, Water, Pit, Rock, Ground,
-        Football, Bottle, Box, PointMarker, CheckpointMarker, EndMarker, ParkingMarker, Arrow,
+        Football, Bottle, Box, PointMarker, CheckpointMarker, EndMarker, ParkingMarker, Arrow, WarningSign,
         Helicopter, HelicopterRotor, HelicopterTailRotor,
     ];
 
@@ -92,6 +95,7 @@ public static class MeshNames
         [EndMarker] = new(7.1f, 5f, 0.6f),
         [ParkingMarker] = new(3f, 0.04f, 5f),
         [Arrow] = new(1f, 0.3f, 1.6f),
+        [WarningSign] = new(1.3f, 2.55f, 0.105f),
         [Helicopter] = new(1.98f, 2.6f, 9f),
         [HelicopterRotor] = new(9f, 0.3f, 9f),
         [HelicopterTailRotor] = new(1.6f, 1.6f, 0.16f),

@@ -344,6 +344,24 @@ public sealed class HudCameraScript : Component
         Host.Scenes.LoadAsync(SceneNames.Gameplay);
     }
 
+    /// <summary>
+    /// The quick retry: the same level and vehicle again at once, with no ad and no wait. The chosen level
+    /// and vehicle are already in the store, so loading the play scene afresh is all it takes. Nothing
+    /// happens once the run has ended or another scene is on its way.
+    /// </summary>
+    /// <returns>Whether the new run was asked for.</returns>
+    public bool QuickRetry()
+    {
+        if (ClockHeld || Host.Scenes.HasPendingLoad || Loading is { IsLive: true })
+        {
+            return false;
+        }
+
+        Host.Clock.TimeScale = 1f;
+        Host.Scenes.LoadAsync(SceneNames.Gameplay);
+        return true;
+    }
+
     /// <summary>Leaves for the main menu at once.</summary>
     public void Menu()
     {

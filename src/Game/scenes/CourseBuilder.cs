@@ -258,6 +258,7 @@ public static class CourseBuilder
             var hazard = scene.Create(v.Kind, group);
             hazard.Tag = v.Tag;
             hazard.Position = v.Position + new Vector3(0, v.Size.Y / 2, 0);
+            WarningSigns.Add(scene, hazard, v, course.Road, course.RoadWidth);
             if (v.Tag == CourseKinds.SoftCrashTag)
             {
                 // Water and pits: the vehicle drives into the volume, drawn low on the ground.

@@ -145,6 +145,9 @@ public static class GameplayScene
         }
 
         AddGuideArrows(scene, hudObject, controls.SceneObject);
+        hudObject.Add(new PlayKeys { Hud = hud });
+        DriveInfoHud.Build(scene, hud, hudObject, controls.SceneObject, course, levels[Math.Min(chosen, courses.Count) - 1]);
+        RecordsHud.Build(scene);
         if (course.Level == HelicopterScene.Level && scene.Find("Level" + course.Level + "Course") is { } helicopterCourse)
         {
             HelicopterScene.Build(scene, course, helicopterCourse, controls.SceneObject, followCamera.SceneObject);

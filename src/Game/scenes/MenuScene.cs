@@ -27,6 +27,7 @@ public static class MenuScene
     private const int PanelLayer = 20;
     private const int DialogLayer = 30;
     private const int ExitLayer = 40;
+    private const int SettingsLayer = 50;
     private const int LoadingLayer = 60;
 
     /// <summary>Top of the screens' content: below the banner strip the menus show at the top.</summary>
@@ -252,7 +253,8 @@ public static class MenuScene
 
         var play = UiKit.Button(scene, column, "PlayButton", TopLeft(new Vector2(40, 250), new Vector2(390, 92)), "Play", menu.Play, color: Palette.Go, fontSize: 40);
         play.GetComponent<UiButton>()!.Sprite = "play";
-        var controls = UiKit.Button(scene, column, "ControlsButton", TopLeft(new Vector2(40, 366), new Vector2(390, 66)), "Controls", menu.OpenControlSettingPanel, fontSize: 30);
+        var controls = UiKit.Button(scene, column, "ControlsButton", TopLeft(new Vector2(40, 366), new Vector2(190, 66)), "Controls", menu.OpenControlSettingPanel, fontSize: 28);
+        UiKit.Button(scene, column, "SettingsButton", TopLeft(new Vector2(240, 366), new Vector2(190, 66)), "Settings", SettingsPanel.Add(scene, SettingsLayer).Open, fontSize: 28);
         var rateDialog = RateDialog(scene, panel, menu);
         var rateOpen = panel.Add(new ShowHide { Target = rateDialog });
         UiKit.Button(scene, column, "RateButton", TopLeft(new Vector2(40, 450), new Vector2(390, 66)), "Rate us", OpenWithClick(menu, rateOpen), fontSize: 30);

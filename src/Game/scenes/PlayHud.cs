@@ -60,7 +60,7 @@ public static class PlayHud
         hud.skipbutton = skip;
 
         hud.objective = ObjectivePanel(scene, hud, levelTitle, objectiveText);
-        hud.pauseMenu = PausePanel(scene, hud);
+        hud.pauseMenu = PausePanel(scene, hud, SettingsPanel.Add(scene, PanelLayer + 5));
         hud.Loading = LoadingPanel(scene);
         SaveNotice.Add(scene, SaveNotice.UnderClock);
         return (football, smash);
@@ -87,12 +87,13 @@ public static class PlayHud
         return layer;
     }
 
-    private static SceneObject PausePanel(Scene scene, HudCameraScript hud)
+    private static SceneObject PausePanel(Scene scene, HudCameraScript hud, Frontend.SettingsScreen settings)
     {
         var layer = UiKit.Canvas(scene, "PauseCanvas", PanelLayer, modal: true);
         UiKit.Panel(scene, layer, "Dim", UiRect.Fill(), Palette.Night.WithAlpha(160), 0);
         var panel = UiKit.Panel(scene, layer, "PausePanel", UiRect.Centered(560, 560), Palette.Panel, 0.1f, Palette.PanelEdge);
         UiKit.Label(scene, panel, "PauseTitle", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(480, 70), new Vector2(0, 20)), "Paused", 52, Palette.Accent);
+        UiKit.Button(scene, panel, "SettingsButton", UiRect.Pinned(new Vector2(1, 0), new Vector2(1, 0), new Vector2(140, 48), new Vector2(-16, 16)), "Settings", settings.Open, fontSize: 22);
         var resume = UiKit.Button(scene, panel, "ResumeButton", UiRect.Centered(320, 70, new Vector2(0, -130)), "Resume", hud.resumeFunction, Key.Escape, Palette.Go);
         resume.GetComponent<UiButton>()!.PadShortcut = PadButton.Start;
         resume.GetComponent<UiButton>()!.AltShortcut = Key.P;

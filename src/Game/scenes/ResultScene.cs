@@ -95,6 +95,7 @@ public static class ResultScene
         (controller.timeTxt, controller.earningTxt) = Figures(scene);
         UiButton later;
         (controller.dialog, later) = RateDialog(scene, controller);
+        RecordLines(scene);
         controller.loading = LoadingPanel(scene);
 
         controllerObject.Add(controller);
@@ -195,6 +196,16 @@ public static class ResultScene
         var box = UiKit.Panel(scene, canvas, name, UiRect.Centered(320, 124, new Vector2(x, 44)), Palette.Deep, 0.25f);
         UiKit.Label(scene, box, name + "Caption", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 34), new Vector2(0, 12)), caption, 22, Palette.TextDim);
         return UiKit.Label(scene, box, name == "TimeFigure" ? "timeTxt" : "earningTxt", UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(300, 66), new Vector2(0, -12)), "", 50, Palette.Accent);
+    }
+
+    // Over the completed card: the "New record!" badge on its top edge, and the times between the figures and the buttons.
+    private static void RecordLines(Scene scene)
+    {
+        var canvas = UiKit.Canvas(scene, "RecordCanvas", FiguresLayer);
+        var badge = UiKit.Panel(scene, canvas, "NewRecordBadge", UiRect.Centered(280, 46, new Vector2(0, -(CardSize.Y / 2) - 4)), Palette.Accent, 1f, Palette.Text);
+        UiKit.Label(scene, badge, "NewRecordText", UiRect.Fill(), RecordBoard.NewRecord, 30, Palette.Night);
+        var line = UiKit.Label(scene, canvas, "RecordLine", UiRect.Centered(CardSize.X - 60, 34, new Vector2(0, 138)), "", 24, Palette.Text);
+        scene.Create("RecordBoard").Add(new RecordBoard { badge = badge, line = line, lineText = line.GetComponent<UiText>() });
     }
 
     private static (SceneObject Dialog, UiButton Later) RateDialog(Scene scene, FinalGameOver controller)

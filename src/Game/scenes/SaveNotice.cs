@@ -22,10 +22,10 @@ public static class SaveNotice
     public static UiRect BottomLeft => UiRect.Pinned(new Vector2(0, 1), new Vector2(0, 1), new Vector2(680, 42), new Vector2(20, -20));
 
     /// <summary>
-    /// Top left under the play scene's clock, as wide as the clock: clear of the score pop-ups, of the
-    /// objective and pause panels in the middle and of the driving controls at the bottom.
+    /// Top left under the play scene's clock and speed readout, as wide as the clock: clear of the score
+    /// pop-ups, of the objective and pause panels in the middle and of the driving controls at the bottom.
     /// </summary>
-    public static UiRect UnderClock => UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(250, 92), new Vector2(20, 102));
+    public static UiRect UnderClock => UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(250, 92), new Vector2(20, 166));
 
     /// <summary>Adds the notice to <paramref name="scene"/> at <paramref name="place"/> (default <see cref="BottomLeft"/>).</summary>
     public static SaveProblemNotice Add(Scene scene, UiRect? place = null)

@@ -9,9 +9,10 @@ namespace CheckpointRush.Game.Vehicles;
 
 /// <summary>
 /// The player's driving input: keyboard (arrows or WASD, space for the hand brake, R to get back on the
-/// wheels), gamepad (left stick or triggers) and the on-screen controls: pedal and steer buttons (control
-/// type 1), a steering wheel to drag with pedals (type 2), or tilt (type 3: the buttons, and the mouse
-/// pointer's place across the window steers), chosen by the stored "myControl". Vehicles take
+/// wheels, or the keys the player bound instead), gamepad (left stick or triggers) and the on-screen
+/// controls: pedal and steer buttons (control type 1), a steering wheel to drag with pedals (type 2), or
+/// tilt (type 3: the buttons, and the mouse pointer's place across the window steers), chosen by the
+/// stored "myControl". Vehicles take
 /// this input only while this object is shown.
 /// </summary>
 public sealed class DrivingControls : Component
@@ -55,6 +56,14 @@ public sealed class DrivingControls : Component
     /// <summary>Parent of the wheel layout.</summary>
     public SceneObject? WheelLayout { get; set; }
 
+    private static readonly DrivingKeys s_defaultKeys = new();
+
+    /// <summary>Whether this frame's driving came from the keyboard or the pad (and not from an on-screen control).</summary>
+    public bool DroveByKeysOrPad { get; private set; }
+
+    /// <summary>Whether an on-screen control was held this frame (a mouse press on it included).</summary>
+    public bool DroveOnScreen { get; private set; }
+
     /// <summary>The input of this frame.</summary>
     public VehicleInput Current { get; private set; }
 
@@ -87,6 +96,8 @@ public sealed class DrivingControls : Component
         _resetRequested = false;
         _sampledFrame = -1;
         Current = VehicleInput.None;
+        DroveByKeysOrPad = false;
+        DroveOnScreen = false;
         ApplyLayout();
     }
 
@@ -110,10 +121,17 @@ public sealed class DrivingControls : Component
         var input = Host.Input;
         var dt = Host.Clock.UnscaledDeltaTime;
 
-        var gas = input.IsDown(Key.W) || input.IsDown(Key.Up) || Held(Accelerate) || Held(WheelAccelerate);
-        var back = input.IsDown(Key.S) || input.IsDown(Key.Down) || Held(Reverse) || Held(WheelReverse);
-        var left = input.IsDown(Key.A) || input.IsDown(Key.Left) || Held(SteerLeft);
-        var right = input.IsDown(Key.D) || input.IsDown(Key.Right) || Held(SteerRight);
+        var keys = Host.Registry.Get<PlayerOptions>()?.Keys ?? s_defaultKeys;
+        var keyGas = keys.IsDown(input, DrivingAction.Accelerate);
+        var keyBack = keys.IsDown(input, DrivingAction.Reverse);
+        var keyLeft = keys.IsDown(input, DrivingAction.SteerLeft);
+        var keyRight = keys.IsDown(input, DrivingAction.SteerRight);
+        var keyBrake = keys.IsDown(input, DrivingAction.HandBrake);
+        var onScreen = Held(Accelerate) || Held(WheelAccelerate) || Held(Reverse) || Held(WheelReverse) || Held(SteerLeft) || Held(SteerRight) || Held(Wheel);
+        var gas = keyGas || Held(Accelerate) || Held(WheelAccelerate);
+        var back = keyBack || Held(Reverse) || Held(WheelReverse);
+        var left = keyLeft || Held(SteerLeft);
+        var right = keyRight || Held(SteerRight);
 
         // Digital steering eases in and snaps back, like a thumb on a wheel.
         var keyTarget = (right ? 1f : 0f) - (left ? 1f : 0f);
@@ -152,11 +170,14 @@ public sealed class DrivingControls : Component
             }
         }
 
-        var brake = input.IsDown(Key.Space) || input.IsDown(PadButton.West) ? 1f : 0f;
-        if (input.IsPressed(Key.R) || input.IsPressed(PadButton.North))
+        var brake = keyBrake ? 1f : 0f;
+        if (keys.IsPressed(input, DrivingAction.Reset))
         {
             _resetRequested = true;
         }
+
+        DroveOnScreen = onScreen;
+        DroveByKeysOrPad = !onScreen && (keyGas || keyBack || keyLeft || keyRight || keyBrake || MathF.Abs(stickX) > StickDeadZone || pad != 0f);
 
         Current = new VehicleInput(throttle, steer, brake).Clamped();
     }
@@ -247,8 +268,9 @@ public sealed class DrivingControls : Component
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = scene.Create(name);
-        root.Add(new UiCanvas { SortOrder = sortOrder, ArrowNavigation = false });
+        var canvas = root.Add(new UiCanvas { SortOrder = sortOrder, ArrowNavigation = false });
         var controls = new DrivingControls();
+        root.Add(new OnScreenFade { Controls = controls, Canvas = canvas });
 
         var buttons = scene.Create("ButtonControls", root);
         buttons.Add(UiRect.Fill());

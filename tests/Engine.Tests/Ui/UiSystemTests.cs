@@ -206,4 +206,30 @@ public class UiSystemTests
             Assert.Equal(["Garage"], clicks);
         }
     }
+
+    [Fact]
+    public void A_layer_grown_by_its_content_scale_grows_about_its_anchors_and_a_faded_layer_still_takes_the_mouse()
+    {
+        var (host, clicks) = Menu();
+        using (host)
+        {
+            var menu = host.Scenes.Current.Find("Menu")!.GetComponent<UiCanvas>()!;
+            var play = host.Scenes.Current.Find("Play")!.GetComponent<UiRect>()!;
+            var before = play.ScreenRect;
+            menu.ContentScale = 1.5f;
+            menu.Opacity = 0f;
+            host.Frame(0.016f);
+
+            Assert.Equal(before.Width * 1.5f, play.ScreenRect.Width, 0.5f);
+            Assert.Equal(640f, play.ScreenRect.Center.X, 0.5f);
+            Assert.Equal(360f - (100f * 1.5f), play.ScreenRect.Center.Y, 0.5f);
+            foreach (var item in host.Ui.DrawList)
+            {
+                Assert.Equal((0f, 1.5f), (item.Opacity, item.ContentScale));
+            }
+
+            ClickAt(host, play.ScreenRect.Center);
+            Assert.Equal(["Play"], clicks);
+        }
+    }
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Scenes;
+
+namespace CheckpointRush.Game.Play;
+
+/// <summary>
+/// The ghost: the best run with the chosen vehicle, driving alongside as a see-through copy of the
+/// vehicle that has no collider, so nothing meets it. Its poses come from the record's replay and follow
+/// the run's driving time, so it starts when the player starts driving and waits while the game is paused.
+/// </summary>
+public sealed class GhostRunner : Component
+{
+    /// <summary>The ghost's opacity, 0 to 255.</summary>
+    public const byte Opacity = 130;
+
+    private IReadOnlyList<GhostPose> _poses = [];
+    private int _cursor;
+    private bool _ready;
+
+    /// <summary>Whether a ghost drives this run.</summary>
+    public bool Active => _ready;
+
+    /// <summary>The pose of the ghost at <paramref name="runSeconds"/> of driving: the recorded poses, straight between two.</summary>
+    public static (Vector3 Position, Quaternion Rotation) PoseAt(IReadOnlyList<GhostPose> poses, float runSeconds, ref int cursor)
+    {
+        ArgumentNullException.ThrowIfNull(poses);
+        if (poses.Count == 0)
+        {
+            return (Vector3.Zero, Quaternion.Identity);
+        }
+
+        if (cursor >= poses.Count || poses[cursor].RunSeconds > runSeconds)
+        {
+            cursor = 0;
+        }
+
+        // The last pose at or before the time: before driving begins, the pose the moment it began.
+        while (cursor + 1 < poses.Count && poses[cursor + 1].RunSeconds <= runSeconds)
+        {
+            cursor++;
+        }
+
+        var a = poses[cursor];
+        if (cursor + 1 >= poses.Count || a.RunSeconds >= runSeconds)
+        {
+            return (a.Position, a.Rotation);
+        }
+
+        var b = poses[cursor + 1];
+        var t = (runSeconds - a.RunSeconds) / (b.RunSeconds - a.RunSeconds);
+        return (Vector3.Lerp(a.Position, b.Position, t), Quaternion.Slerp(a.Rotation, b.Rotation, t));
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        SceneObject.Hide();
+        var archive = RunArchive.For(Host);
+        var hud = HudCameraScript.instance;
+        var level = PlayChoice.Level(Host.Store);
+        var v = PlayChoice.Vehicle(Host.Store);
+        // The player's options, where the program gives them, follow the settings screen's changes.
+        var ghost = Host.Registry.Get<State.PlayerOptions>()?.Ghost ?? archive.Ghost;
+        if (!ghost || archive.Playback || hud is null || v > hud.vehicles.Length
+            || RunArchive.Records(Host).Best(level, v) is not { } best)
+        {
+            return;
+        }
+
+        var vehicle = hud.vehicles[v - 1];
+        var replay = archive.Load(best.Replay, Host.Log);
+        if (replay is null || replay.Poses.Count == 0)
+        {
+            return;
+        }
+
+        var mismatch = replay.Mismatch(ReplayFile.CurrentGameVersion, ReplayFile.Checksum(archive.CourseFolder, best.Level));
+        if (mismatch is not null)
+        {
+            Host.Log.Info("No ghost this run: its replay does not fit, " + mismatch + ".");
+            return;
+        }
+
+        _poses = replay.Poses;
+        CopyLook(vehicle, SceneObject);
+        _ready = true;
+        Place(0f);
+        SceneObject.Show();
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        if (_ready && RunRecorder.instance is { } recorder)
+        {
+            Place((float)recorder.RunSeconds);
+        }
+    }
+
+    private void Place(float runSeconds)
+    {
+        var (position, rotation) = PoseAt(_poses, runSeconds, ref _cursor);
+        SceneObject.Position = position;
+        SceneObject.Rotation = rotation;
+    }
+
+    // The meshes of the vehicle, see-through; no collider, body or sound comes along.
+    private static void CopyLook(SceneObject vehicle, SceneObject ghost)
+    {
+        foreach (var part in vehicle.Children)
+        {
+            if (part.GetComponent<MeshRenderer>() is not { } look || part.Name == "Trophy")
+            {
+                continue;
+            }
+
+            var copy = ghost.Scene.Create("Ghost" + part.Name, ghost);
+            copy.LocalPosition = part.LocalPosition;
+            copy.LocalRotation = part.LocalRotation;
+            copy.Add(new MeshRenderer { Mesh = look.Mesh, Shape = look.Shape, Size = look.Size, Color = Tint(look.Color) });
+        }
+    }
+
+    // Half the part's own colour, half a pale sky blue: it reads as the same vehicle and as a ghost.
+    private static Rgba Tint(Rgba c) => new((byte)((c.R + 160) / 2), (byte)((c.G + 220) / 2), (byte)((c.B + 255) / 2), Opacity);
+}
