@@ -131,6 +131,7 @@ public static class BenchRunner
     {
         [ColdStartBenchmark.Mode] = ColdStartBenchmark.RunInThisProcess,
         [GameplayBenchmark.WarmLoadMode] = GameplayBenchmark.WarmLoadInThisProcess,
+        [WindowStartupBenchmark.BareMode] = WindowStartupBenchmark.RunBareInThisProcess,
     };
 
     public static int Main(string[] args)

@@ -12,6 +12,7 @@ namespace CheckpointRush.Bench;
 public sealed class StoreWriteBenchmark : IBenchmark
 {
     private const int Writes = 300;
+    private const int Sessions = 20;
 
     public string Name => "store";
 
@@ -42,6 +43,17 @@ public sealed class StoreWriteBenchmark : IBenchmark
             var d = report.Add("store.durable write", durable, "us");
             var r = report.Add("store.raw 4 KiB write and sync", raw, "us");
             report.Add("store.durable write / raw sync", [d.Median / r.Median], "ratio");
+
+            // A session writes a few times at most (a run's end, a purchase), so its first write counts:
+            // the store opened again on the same folder, as the next start of the game opens it.
+            var first = new double[Sessions];
+            for (var i = 0; i < Sessions; i++)
+            {
+                using var session = ProgressStoreOpener.Open(folder, log, TimeProvider.System);
+                first[i] = Time(() => session.SetInt("TotalEarning", -i));
+            }
+
+            report.Add("store.first durable write of a session", first, "us");
         }
         finally
         {

@@ -14,6 +14,7 @@ public static class Cli
         var cli = new Options();
         var root = cli.Build(input, output, error);
         var parsed = root.Parse(args);
+        StartupTrace.Step("command line");
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors)

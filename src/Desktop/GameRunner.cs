@@ -41,6 +41,8 @@ public static class GameRunner
             return ExitCodes.CannotRun;
         }
 
+        StartupProfile.Start(folder);
+
         using var log = new GameLog();
         var logPath = Path.Combine(folder, LogFileName);
         try
@@ -85,6 +87,7 @@ public static class GameRunner
         }
 
         var store = opened.Store;
+        StartupTrace.Step("store");
         if (opened.HoldsLock)
         {
             AttachLog(log, Path.Combine(folder, LogFileName));
@@ -101,6 +104,7 @@ public static class GameRunner
         }
 
         var settings = PlayerSettings.Load(settingsPath, log);
+        StartupTrace.Step("settings");
         // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
         var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
         DesktopWindow? window = null;
@@ -130,6 +134,8 @@ public static class GameRunner
             }
         }
 
+        StartupTrace.Step("window");
+
         var sounds = new SoundBank();
         RaylibAudio? raylibAudio = window is null ? null : new RaylibAudio(log, sounds, settings.MasterVolume);
         IAudioBackend audio = raylibAudio is null ? new SilentAudio() : raylibAudio;
@@ -138,6 +144,7 @@ public static class GameRunner
         IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
         var desktop = new DesktopSettings(settings, settingsPath, folder, log, window, raylibAudio, probeQuality: !scripted && window is not null);
+        StartupTrace.Step("audio and host");
         using var records = replay is null ? SqliteRunRecords.For(store, log) : new MemoryRunRecords();
         host.Registry.Set(records);
         string? courseError = null;
@@ -173,6 +180,7 @@ public static class GameRunner
             return CannotRun(startProblem, log, error);
         }
 
+        StartupTrace.Step("game start");
         var cancelled = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -313,8 +321,10 @@ public static class GameRunner
             last = now;
             var dt = fixedDt ?? (frame == 0 ? GameHost.DefaultFrameSeconds : Math.Clamp(real, 0f, MaxFrameSeconds));
             host.Frame(dt);
+            StartupTrace.Step("frame update");
             audio?.Update();
             window?.Draw(host);
+            StartupTrace.FirstFrameDrawn();
             desktop.AfterFrame(host, real);
             if (host.QuitRequested || cancelled())
             {

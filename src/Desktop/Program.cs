@@ -4,5 +4,10 @@ namespace CheckpointRush.Desktop;
 public static class Program
 {
     /// <summary>Runs the command line; see README.md for the flags and exit codes.</summary>
-    public static int Main(string[] args) => Cli.Run(args, Console.In, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupTrace.Step("main");
+        StartupProfile.StartEarly(args);
+        return Cli.Run(args, Console.In, Console.Out, Console.Error);
+    }
 }

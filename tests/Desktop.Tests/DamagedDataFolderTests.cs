@@ -221,6 +221,8 @@ public sealed class DamagedDataFolderTests
                 File.WriteAllText(Path.Combine(db, "kept.txt"), "mine");
                 break;
             case "progress.db-wal is a folder":
+                // The store keeps its journal file after closing; the folder stands in its place.
+                File.Delete(db + "-wal");
                 Directory.CreateDirectory(db + "-wal");
                 break;
             case "progress.lock is a folder":
@@ -236,6 +238,9 @@ public sealed class DamagedDataFolderTests
                 File.CreateSymbolicLink(lockFile, outside);
                 break;
             case "progress.db is not a database":
+                // Text in place of the whole database, its journal included.
+                File.Delete(db + "-wal");
+                File.Delete(db + "-shm");
                 File.WriteAllText(db, "these are not the bytes of a database, just some text long enough to fill a header.......");
                 break;
             case "the data folder is a file":

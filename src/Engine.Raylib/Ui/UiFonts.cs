@@ -27,39 +27,31 @@ public sealed unsafe class UiFonts : IDisposable
     private readonly Font[] _regular = new Font[AtlasSizes.Length];
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private Diagnostics.GameLog? _log;
+    private string? _regularPath;
+    private string? _boldPath;
+    private int[]? _codepoints;
     private bool _loaded;
     private bool _ttf;
 
     /// <summary>Whether the TrueType font was found (false: raylib's built-in font).</summary>
     public bool HasTrueType => _ttf;
 
-    /// <summary>Loads the fonts; needs an open window. Logs one line when falling back.</summary>
+    /// <summary>
+    /// Finds the fonts; needs an open window. Each atlas is made the first time text of its size is drawn
+    /// (rasterising all six takes longer than the rest of the first frame), so start-up makes only the ones
+    /// the splash shows. Logs one line when falling back.
+    /// </summary>
     public void Load(Diagnostics.GameLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var regularPath = Find("DejaVuSans.ttf");
-        var boldPath = Find("DejaVuSans-Bold.ttf") ?? regularPath;
-        var codepoints = Codepoints();
-        _ttf = regularPath is not null;
-        for (var i = 0; i < AtlasSizes.Length; i++)
-        {
-            _regular[i] = regularPath is null ? GetFontDefault() : LoadTtf(regularPath, AtlasSizes[i], codepoints);
-            _bold[i] = boldPath is null ? GetFontDefault() : LoadTtf(boldPath, AtlasSizes[i], codepoints);
-            if (!IsFontValid(_regular[i]) || !IsFontValid(_bold[i]))
-            {
-                _ttf = false;
-            }
-        }
-
+        _log = log;
+        _regularPath = Find("DejaVuSans.ttf");
+        _boldPath = Find("DejaVuSans-Bold.ttf") ?? _regularPath;
+        _ttf = _regularPath is not null;
         if (!_ttf)
         {
-            for (var i = 0; i < AtlasSizes.Length; i++)
-            {
-                _regular[i] = GetFontDefault();
-                _bold[i] = GetFontDefault();
-            }
-
-            log.Warn("DejaVu Sans not found (install fonts-dejavu-core): the interface uses raylib's built-in font.");
+            FallBack();
         }
 
         _loaded = true;
@@ -68,17 +60,34 @@ public sealed unsafe class UiFonts : IDisposable
     /// <summary>The font to draw text of <paramref name="pixelSize"/> with.</summary>
     public Font For(float pixelSize, bool bold)
     {
-        var set = bold ? _bold : _regular;
-        for (var i = 0; i < AtlasSizes.Length; i++)
+        var i = AtlasSizes.Length - 1;
+        for (var k = 0; k < AtlasSizes.Length; k++)
         {
             // An atlas at least as big as the text: minifying stays sharp, magnifying blurs.
-            if (AtlasSizes[i] >= pixelSize)
+            if (AtlasSizes[k] >= pixelSize)
             {
-                return set[i];
+                i = k;
+                break;
             }
         }
 
-        return set[^1];
+        if (!_ttf)
+        {
+            return GetFontDefault();
+        }
+
+        var set = bold ? _bold : _regular;
+        if (set[i].Texture.Id == 0)
+        {
+            set[i] = LoadTtf(bold ? _boldPath! : _regularPath!, AtlasSizes[i], _codepoints ??= Codepoints());
+            if (!IsFontValid(set[i]))
+            {
+                FallBack();
+                return GetFontDefault();
+            }
+        }
+
+        return set[i];
     }
 
     /// <summary>Letter spacing for <paramref name="pixelSize"/>: the TrueType font spaces itself, the built-in one needs help.</summary>
@@ -132,16 +141,32 @@ public sealed unsafe class UiFonts : IDisposable
         }
 
         _loaded = false;
-        if (_ttf)
+        UnloadAtlases();
+    }
+
+    private void FallBack()
+    {
+        _ttf = false;
+        UnloadAtlases();
+        _log?.Warn("DejaVu Sans not found (install fonts-dejavu-core): the interface uses raylib's built-in font.");
+    }
+
+    private void UnloadAtlases()
+    {
+        for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            for (var i = 0; i < AtlasSizes.Length; i++)
+            if (IsFontValid(_regular[i]))
             {
                 UnloadFont(_regular[i]);
-                if (_bold[i].Texture.Id != _regular[i].Texture.Id)
-                {
-                    UnloadFont(_bold[i]);
-                }
             }
+
+            if (IsFontValid(_bold[i]))
+            {
+                UnloadFont(_bold[i]);
+            }
+
+            _regular[i] = default;
+            _bold[i] = default;
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class SqliteProgressStore : IProgressStore
     /// <summary>Schema version kept in the file's <c>user_version</c>.</summary>
     internal const int SchemaVersion = 1;
 
+    /// <summary>Pages the journal holds before it is copied into the file and starts again from its head.</summary>
+    internal const int JournalFrames = 32;
+
     private const string IntTable = "progress_int";
     private const string TextTable = "progress_text";
 
@@ -207,6 +210,14 @@ public sealed class SqliteProgressStore : IProgressStore
         }
 
         Execute(connection, "PRAGMA synchronous = FULL");
+
+        // A commit that makes the journal file longer costs the disk far more than one that rewrites
+        // frames already there (the file's new size has to be made durable too): about 2.5 times a plain
+        // sync against barely more than one. So the journal is kept short and wraps often, and it stays in
+        // place, at its size, when the store closes, so the next session's writes land in it as well. The
+        // journal's salts tell stale frames from live ones; nothing of durability changes.
+        Execute(connection, $"PRAGMA wal_autocheckpoint = {JournalFrames}");
+        JournalFile.KeepOnClose(connection);
         var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
         if (tables > 0)
         {

@@ -99,6 +99,40 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_journal_wraps_and_stays_at_its_size_across_sessions_so_later_writes_rewrite_it_in_place()
+    {
+        var wal = new FileInfo(_folder.File("progress.db-wal"));
+        const int Writes = 3 * SqliteProgressStore.JournalFrames;
+        using (var store = Open())
+        {
+            for (var i = 1; i <= Writes; i++)
+            {
+                store.SetInt("TotalEarning", i);
+            }
+        }
+
+        // Kept when the store closes, and no longer than the frames it holds before it starts over.
+        wal.Refresh();
+        Assert.True(wal.Exists, "the journal was deleted on close");
+        var length = wal.Length;
+        Assert.InRange(length, 1, (SqliteProgressStore.JournalFrames + 4) * 4120L);
+
+        using (var store = Open())
+        {
+            Assert.Equal(Writes, store.GetInt("TotalEarning"));
+            for (var i = 1; i <= Writes; i++)
+            {
+                store.SetInt("Coins", i);
+            }
+        }
+
+        wal.Refresh();
+        Assert.Equal(length, wal.Length);
+        using var reopened = Open();
+        Assert.Equal((Writes, Writes), (reopened.GetInt("TotalEarning"), reopened.GetInt("Coins")));
+    }
+
+    [Fact]
     public void Two_integers_written_as_one_change_are_on_disk_together_when_the_write_returns()
     {
         using var copy = new TempFolder();

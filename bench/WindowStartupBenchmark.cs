@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using CheckpointRush.Engine.Raylib.Platform;
+using Raylib_cs;
+
+namespace CheckpointRush.Bench;
+
+/// <summary>
+/// Launch to the first drawn frame in a real window, each sample a fresh process: the game as a player
+/// starts it (the program itself, on a data folder it has used before, 1280×720) against a bare Raylib-cs
+/// program that opens the same window and draws one frame, run in turn so that both see the same load.
+/// The game's run also says where its time went, step by step. Skipped, with the reason, where no display
+/// exists.
+/// </summary>
+public sealed class WindowStartupBenchmark : IBenchmark
+{
+    /// <summary>The bench's first argument that opens a bare window, draws one frame and prints the time.</summary>
+    public const string BareMode = "bare-window";
+
+    private const int Pairs = 7;
+
+    public string Name => "window.startup";
+
+    public void Run(BenchReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.WriteLine($"window.startup: skipped: {problem}");
+            return;
+        }
+
+        var gameProgram = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "checkpoint-rush.exe" : "checkpoint-rush");
+        var folder = Path.Combine(Path.GetTempPath(), "cr-bench-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var trace = Path.Combine(folder, "trace.txt");
+            var data = Path.Combine(folder, "data");
+            string[] gameArgs = ["--data-dir", data, "--size", "1280x720", "--frames", "1", "--ads", "off"];
+
+            // The first launch makes the data folder and its files; a player's usual start finds them there.
+            Launch(gameProgram, gameArgs, trace);
+            Launch(Environment.ProcessPath!, BareArgs(), null);
+
+            var game = new double[Pairs];
+            var bare = new double[Pairs];
+            var ratio = new double[Pairs];
+            var bareMsaa = new double[Pairs];
+            var steps = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+            for (var i = 0; i < Pairs; i++)
+            {
+                File.Delete(trace);
+                var (gameMs, line) = Launch(gameProgram, gameArgs, trace);
+                game[i] = gameMs;
+                foreach (var part in line.Split(' ').Skip(1))
+                {
+                    var eq = part.IndexOf('=', StringComparison.Ordinal);
+                    var ms = double.Parse(part[(eq + 1)..], CultureInfo.InvariantCulture);
+                    (steps.TryGetValue(part[..eq], out var list) ? list : steps[part[..eq]] = []).Add(ms);
+                }
+
+                bare[i] = Launch(Environment.ProcessPath!, BareArgs(), null).Ms;
+                ratio[i] = game[i] / bare[i];
+                bareMsaa[i] = Launch(Environment.ProcessPath!, [.. BareArgs(), "msaa"], null).Ms;
+            }
+
+            report.Add("window.startup game to first drawn frame", game, "ms");
+            report.Add("window.startup bare raylib to first drawn frame", bare, "ms");
+            report.Add("window.startup game / bare (pair by pair)", ratio, "ratio");
+            report.Add("window.startup bare raylib, 4x MSAA, to first drawn frame", bareMsaa, "ms");
+            foreach (var (step, list) in steps)
+            {
+                report.Add($"window.startup game step: {step}", [.. list], "ms");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Opens a 1280×720 window as raylib does by default (with <c>msaa</c>: asking for 4× anti-aliasing, as
+    /// the game's window does unless its quality is low), draws one frame and prints the wall clock.
+    /// </summary>
+    public static int RunBareInThisProcess(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (args is ["msaa"])
+        {
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        }
+
+        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.RayWhite);
+        Raylib.DrawText("bare", 20, 20, 20, Color.DarkGray);
+        Raylib.EndDrawing();
+        var now = TimeProvider.System.GetUtcNow().UtcTicks;
+        Console.WriteLine(now.ToString(CultureInfo.InvariantCulture));
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static string[] BareArgs()
+    {
+        // Through "dotnet bench.dll" the assembly comes first; through the app host it does not.
+        var host = Path.GetFileNameWithoutExtension(Environment.ProcessPath!);
+        return host.Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? [typeof(BenchRunner).Assembly.Location, BareMode] : [BareMode];
+    }
+
+    /// <summary>Starts a program, waits for it, and returns the time from just before its start to its first drawn frame.</summary>
+    private static (double Ms, string Line) Launch(string program, string[] args, string? trace)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        if (trace is not null)
+        {
+            start.Environment["CHECKPOINT_RUSH_STARTUP_TRACE"] = trace;
+        }
+
+        var launched = TimeProvider.System.GetUtcNow().UtcTicks;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} exited {process.ExitCode}: {error.Result}");
+        }
+
+        var line = (trace is null ? output.Result : File.ReadAllText(trace)).Trim();
+        var drawn = long.Parse(line.Split(' ')[0], CultureInfo.InvariantCulture);
+        return (TimeSpan.FromTicks(drawn - launched).TotalMilliseconds, line);
+    }
+}
