@@ -315,6 +315,7 @@ public static class GameRunner
             }
 
             options.InputScript?.Apply(frame, host);
+            window?.HandleWindowKeys(host);
             var now = clock.Elapsed;
             var real = (float)(now - last).TotalSeconds;
             last = now;

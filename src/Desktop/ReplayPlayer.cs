@@ -191,6 +191,7 @@ public sealed class ReplayPlayer
         for (var frame = 0; frames is not { } n || frame < n; frame++)
         {
             window?.BeginFrame(host);
+            window?.HandleWindowKeys(host);
             if (window?.CloseRequested == true || cancelled())
             {
                 host.Log.Info($"The replay was stopped at frame {frame} of {_replay.Frames}, before its end; it agreed with the recording up to there.");
@@ -225,6 +226,7 @@ public sealed class ReplayPlayer
         while (window is not null && Divergence is null && !window.CloseRequested && !cancelled() && frames is null)
         {
             window.BeginFrame(host);
+            window.HandleWindowKeys(host);
             host.Frame(GameHost.DefaultFrameSeconds);
             audio?.Update();
             window.Draw(host);

@@ -30,11 +30,15 @@ public static class GameProcess
         public string Failure => $"exit {ExitCode}: {Error}{Log}";
     }
 
-    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries set to null are removed.</summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>, from <paramref name="workingDirectory"/> when given;
+    /// <paramref name="environment"/> entries set to null are removed.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,

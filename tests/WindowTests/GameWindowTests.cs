@@ -81,6 +81,20 @@ public sealed class GameWindowTests
     }
 
     [WindowFact]
+    public void F12_held_across_frames_saves_one_screenshot_in_the_data_folder_and_nothing_in_the_working_folder()
+    {
+        using var folder = new TempFolder();
+        using var working = new TempFolder();
+        var script = Path.Combine(folder.Path, "f12.txt");
+        File.WriteAllText(script, "30 hold F12 5\n");
+        var run = GameProcess.Run(["--data-dir", folder.Path, "--scene", "Mainmenu", "--ads", "off", "--frames", "60", "--fixed-dt", "0.0166667", "--input-script", script], workingDirectory: working.Path);
+        Assert.True(run.ExitCode == 0, run.Failure);
+
+        Assert.Single(Directory.GetFiles(folder.Path, "screenshot-*.png"));
+        Assert.Empty(Directory.GetFileSystemEntries(working.Path));
+    }
+
+    [WindowFact]
     public void A_keyboard_walk_goes_from_the_splash_through_garage_and_levels_into_level_1()
     {
         using var folder = new TempFolder();

@@ -126,6 +126,14 @@ public sealed class RealKeyboard : IDisposable
     /// </summary>
     public void Tap(string key) => Xdotool("key", "--delay", "0", key);
 
+    /// <summary>Holds <paramref name="key"/> down for <paramref name="milliseconds"/>, across several frames.</summary>
+    public void Hold(string key, int milliseconds)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(milliseconds);
+        Xdotool("keyup", key);
+    }
+
     public void Dispose()
     {
         try
@@ -161,10 +169,14 @@ public sealed class RunningGame : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = [];
 
-    public RunningGame(string display, IEnumerable<string> args)
+    // The game's temporary folder: a game that is killed has no chance to tidy its own scratch folder.
+    private readonly TempFolder _temp = new();
+
+    public RunningGame(string display, IEnumerable<string> args, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
@@ -172,6 +184,7 @@ public sealed class RunningGame : IDisposable
         };
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["TMPDIR"] = _temp.Path;
         start.ArgumentList.Add(GameProcess.ProgramPath);
         foreach (var a in args)
         {
@@ -238,6 +251,7 @@ public sealed class RunningGame : IDisposable
         }
 
         _process.Dispose();
+        _temp.Dispose();
     }
 
     private void Collect(string? line)

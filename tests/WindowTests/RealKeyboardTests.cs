@@ -29,6 +29,25 @@ public sealed class RealKeyboardTests
     }
 
     [RealKeyboardFact]
+    public void F12_held_on_the_real_keyboard_saves_one_screenshot_in_the_data_folder_and_nothing_in_the_working_folder()
+    {
+        // raylib sees the key go down as well as the game does, and has a screen capture of its own.
+        using var folder = new TempFolder();
+        using var working = new TempFolder();
+        using var keyboard = RealKeyboard.Start();
+        using var game = new RunningGame(keyboard.Display, ["--data-dir", folder.Path, "--scene", "Mainmenu", "--ads", "off", "--frames", "7200"], working.Path);
+        game.WaitFor("Scene \"Mainmenu\" loaded.");
+        keyboard.Focus("Checkpoint Rush");
+
+        keyboard.Hold("F12", 300);
+        game.WaitFor(Saved, timeoutSeconds: 10);
+        Thread.Sleep(1000);
+
+        Assert.Single(Directory.GetFiles(folder.Path, "screenshot*.png"));
+        Assert.Empty(Directory.GetFileSystemEntries(working.Path));
+    }
+
+    [RealKeyboardFact]
     public void A_tap_of_Enter_confirms_the_objective_and_a_tap_of_Escape_opens_the_pause_panel()
     {
         using var folder = new TempFolder();

@@ -65,6 +65,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly SceneRenderer _renderer = new();
     private bool _open;
     private bool _screenshotRequested;
+    private string? _captureFolder;
     private bool _reportsFocus = true;
     private FrameTimings _timings;
 
@@ -109,13 +110,14 @@ public sealed unsafe class DesktopWindow : IDisposable
         SetTraceLogCallback(&OnRaylibLog);
 
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        var captureFolder = InitWindowAwayFromWorkingFolder(options);
         if (!IsWindowReady())
         {
+            DeleteCaptureFolder(captureFolder);
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
 
-        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _reportsFocus = options.ReportsFocus };
+        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _captureFolder = captureFolder, _reportsFocus = options.ReportsFocus };
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         SetTargetFPS(Math.Max(0, options.FrameCap));
@@ -130,28 +132,91 @@ public sealed unsafe class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Reads the devices into the host's input and handles the window's own keys (F11 fullscreen,
-    /// F12 screenshot), then tells the interface the window size.
+    /// Opens the window from a scratch folder of the game's own. raylib keeps the working folder as of
+    /// InitWindow as the folder for its own F12 capture (screenshotNNN.png), which it saves besides the
+    /// game's screenshot whenever it sees F12 go down; the player's working folder must not collect those
+    /// copies. The working folder is put back at once, and the scratch folder goes when the window closes.
+    /// </summary>
+    private static string? InitWindowAwayFromWorkingFolder(WindowOptions options)
+    {
+        string? working = null;
+        string? scratch = null;
+        try
+        {
+            working = Directory.GetCurrentDirectory();
+            scratch = Directory.CreateTempSubdirectory("checkpoint-rush-").FullName;
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_log?.Warn($"No scratch folder for raylib's own screen capture ({e.Message}); F12 may also leave a copy in the working folder.");
+        }
+
+        try
+        {
+            InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        }
+        finally
+        {
+            if (working is not null)
+            {
+                Directory.SetCurrentDirectory(working);
+            }
+        }
+
+        return scratch;
+    }
+
+    private static void DeleteCaptureFolder(string? folder)
+    {
+        if (folder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_log?.Warn($"Could not remove the scratch folder {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Reads the devices into the host's input and tells the interface the window size. The window's own
+    /// keys are read by <see cref="HandleWindowKeys"/>, once anything else that feeds the input has.
     /// </summary>
     public void BeginFrame(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         _input.Poll(host.InputState);
         host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
+        host.Ui.SetScreenSize(Width, Height);
+    }
+
+    /// <summary>
+    /// Handles the window's own keys in this frame's input: F11 switches fullscreen, F12 saves a
+    /// screenshot when the frame is drawn. Call it after <see cref="BeginFrame"/> and after any scripted
+    /// input, so that a scripted key works as a typed one does.
+    /// </summary>
+    public void HandleWindowKeys(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
 
         // Read from the input just polled, so a tap shorter than a frame still counts.
         if (host.InputState.IsPressed(Key.F11))
         {
             ToggleFullscreen();
             ModeChangedByPlayer = true;
+            host.Ui.SetScreenSize(Width, Height);
         }
 
         if (host.InputState.IsPressed(Key.F12))
         {
             _screenshotRequested = true;
         }
-
-        host.Ui.SetScreenSize(Width, Height);
     }
 
     /// <summary>Where the last frame's drawing time went.</summary>
@@ -297,6 +362,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         _renderer.Unload();
         _painter.Dispose();
         CloseWindow();
+        DeleteCaptureFolder(_captureFolder);
         s_beforeFatalExit = null;
     }
 

@@ -11,7 +11,10 @@ public sealed class SceneObject
     /// <summary>The tag of an object that has none.</summary>
     public const string Untagged = "Untagged";
 
-    private readonly List<SceneObject> _children = [];
+    // Shared by every object without children, which most are: a list is made on the first child.
+    private static readonly List<SceneObject> NoChildren = [];
+
+    private List<SceneObject>? _childList;
     private readonly List<Component> _components = [];
     private string _tag = Untagged;
     private bool _shown = true;
@@ -38,7 +41,7 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
 
     /// <summary>The children, in order.</summary>
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => ChildList;
 
     /// <summary>The components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
@@ -113,10 +116,10 @@ public sealed class SceneObject
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>The child at <paramref name="index"/>.</summary>
-    public SceneObject GetChild(int index) => _children[index];
+    public SceneObject GetChild(int index) => ChildList[index];
 
     /// <summary>Number of children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => ChildList.Count;
 
     /// <summary>Turns the object so that its forward axis points at <paramref name="point"/>, with world up.</summary>
     public void LookAt(Vector3 point)
@@ -202,7 +205,7 @@ public sealed class SceneObject
             }
 
             Parent = parent;
-            parent._children.Add(this);
+            parent.AddChild(this);
         }
 
         RefreshLiveness();
@@ -255,7 +258,7 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in _children)
+        foreach (var child in ChildList)
         {
             var found = child.GetComponentInChildren<T>(includeHidden);
             if (found is not null)
@@ -284,7 +287,7 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in _children)
+        foreach (var child in ChildList)
         {
             child.GetComponentsInChildren(into, includeHidden);
         }
@@ -298,7 +301,7 @@ public sealed class SceneObject
             return this;
         }
 
-        foreach (var child in _children)
+        foreach (var child in ChildList)
         {
             var found = child.FindDescendant(name);
             if (found is not null)
@@ -359,7 +362,7 @@ public sealed class SceneObject
         else
         {
             copy.Parent = parent;
-            parent._children.Add(copy);
+            parent.AddChild(copy);
         }
 
         copy.RefreshLiveness();
@@ -390,11 +393,11 @@ public sealed class SceneObject
             map[c] = cc;
         }
 
-        foreach (var child in source._children)
+        foreach (var child in source.ChildList)
         {
             var childCopy = CopyTree(child, scene, map);
             childCopy.Parent = copy;
-            copy._children.Add(childCopy);
+            copy.AddChild(childCopy);
         }
 
         return copy;
@@ -428,17 +431,17 @@ public sealed class SceneObject
             }
         }
 
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < ChildList.Count; i++)
         {
-            _children[i].RefreshLiveness();
+            ChildList[i].RefreshLiveness();
         }
     }
 
     private void DestroySubtree()
     {
-        for (var i = _children.Count - 1; i >= 0; i--)
+        for (var i = ChildList.Count - 1; i >= 0; i--)
         {
-            _children[i].DestroySubtree();
+            ChildList[i].DestroySubtree();
         }
 
         IsDestroyed = true;
@@ -457,7 +460,7 @@ public sealed class SceneObject
     {
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
+            Parent._childList?.Remove(this);
             Parent = null;
         }
         else
@@ -466,10 +469,14 @@ public sealed class SceneObject
         }
     }
 
+    private List<SceneObject> ChildList => _childList ?? NoChildren;
+
+    private void AddChild(SceneObject child) => (_childList ??= []).Add(child);
+
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
-        foreach (var child in _children)
+        foreach (var child in ChildList)
         {
             child.MoveToScene(scene);
         }

@@ -136,6 +136,33 @@ public static partial class MeshLibrary
         }
     }
 
+    private static void Pit(MeshBuilder b)
+    {
+        // A hole dug in the ground, modelled on top of it: a lip of thrown-up soil, then walls that fall
+        // away inwards in darker and darker bands to a floor that is nearly black. The floor is painted,
+        // so the renderer's colour sets how dark the hole is.
+        ReadOnlySpan<(float Half, float Y)> rings = [(5f, 0f), (4.6f, 0.3f), (4.2f, 0.26f), (3.5f, 0.1f), (2.6f, 0.03f)];
+        ReadOnlySpan<Rgba> bands = [PitLip, PitLipInner, PitWall, PitDeep];
+        for (var r = 1; r < rings.Length; r++)
+        {
+            PitRing(b, rings[r - 1], rings[r], bands[r - 1]);
+        }
+
+        var (h, y) = rings[^1];
+        b.QuadFacing(V(-h, y, -h), V(h, y, -h), V(h, y, h), V(-h, y, h), Vector3.UnitY, Paint);
+    }
+
+    // One band round the pit between two square rings, as four sloping faces that meet at the corners.
+    private static void PitRing(MeshBuilder b, (float Half, float Y) outer, (float Half, float Y) inner, Rgba color)
+    {
+        for (var side = 0; side < 4; side++)
+        {
+            b.Push(Vector3.Zero, side * MathF.PI / 2f);
+            b.QuadFacing(V(-outer.Half, outer.Y, outer.Half), V(outer.Half, outer.Y, outer.Half), V(inner.Half, inner.Y, inner.Half), V(-inner.Half, inner.Y, inner.Half), Vector3.UnitY, color);
+            b.Pop();
+        }
+    }
+
     private static void Rock(MeshBuilder b)
     {
         b.Push(Matrix4x4.CreateScale(1f, 0.68f, 0.9f));

@@ -75,6 +75,7 @@ public static partial class MeshLibrary
             MeshNames.RoundTree => RoundTree,
             MeshNames.Building => Building,
             MeshNames.Water => Water,
+            MeshNames.Pit => Pit,
             MeshNames.Rock => Rock,
             MeshNames.Ground => Ground,
             MeshNames.Football => Football,

@@ -30,6 +30,7 @@ public static class MeshNames
     public const string RoundTree = "tree.round";
     public const string Building = "building";
     public const string Water = "water";
+    public const string Pit = "pit";
     public const string Rock = "rock";
     public const string Ground = "ground";
 
@@ -57,7 +58,7 @@ public static class MeshNames
     public static IReadOnlyList<string> All { get; } =
     [
         Bicycle, Motorbike, Buggy, Pickup, SportsCar, BikeWheel, CarWheel, Rider, Trophy,
-        Road, Ramp, Fence, Barrier, PineTree, RoundTree, Building, Water, Rock, Ground,
+        Road, Ramp, Fence, Barrier, PineTree, RoundTree, Building, Water, Pit, Rock, Ground,
         Football, Bottle, Box, PointMarker, CheckpointMarker, EndMarker, ParkingMarker, Arrow, WarningSign,
         Helicopter, HelicopterRotor, HelicopterTailRotor,
     ];
@@ -83,6 +84,7 @@ public static class MeshNames
         [RoundTree] = new(2.854f, 4.248f, 2.297f),
         [Building] = new(8.32f, 10.3f, 8.46f),
         [Water] = new(10f, 0.2f, 10f),
+        [Pit] = new(10f, 0.3f, 10f),
         [Rock] = new(1.521f, 0.973f, 1.388f),
         [Ground] = new(10f, 0.2f, 10f),
         [Football] = new(0.431f, 0.431f, 0.431f),

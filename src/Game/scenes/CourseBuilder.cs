@@ -51,7 +51,7 @@ public sealed class BuiltCourse
 
 /// <summary>
 /// Turns a course into scene objects: the road, checkpoints, end point, pickups, crash volumes, ramps,
-/// obstacles and checkpoint markers under the level's group, and the spawn point and parking marker
+/// obstacles and checkpoint markers under the level's group (its fence is <see cref="CourseBounds"/>'s), and the spawn point and parking marker
 /// under the shared parents the head-up display reads in level order.
 /// </summary>
 public static class CourseBuilder
@@ -69,6 +69,9 @@ public static class CourseBuilder
     public const float GateDepth = 3f;
 
     private const float FootballRadius = 0.3f;
+
+    // Height of the soil lip round a pit, whose foot and floor sit just above the ground.
+    private const float PitLipHeight = 0.3f;
     private const float BigBallRadius = 0.6f;
     private static readonly Vector3 BoxSize = new(1.2f, 0.9f, 0.9f);
     private static readonly Vector3 BottleSize = new(0.36f, 1.0f, 0.36f);
@@ -95,7 +98,6 @@ public static class CourseBuilder
         AddRamps(scene, course, scene.Create("Ramps", levelGroup));
         AddObstacles(scene, course, scene.Create("Obstacles", levelGroup));
         AddMarkers(scene, course, scene.Create("Markers", levelGroup));
-        CourseBounds.Add(scene, course, levelGroup);
 
         var spawn = scene.Create("Spawn" + course.Level, spawnParent);
         spawn.Position = course.Spawn.Position;
@@ -259,13 +261,20 @@ public static class CourseBuilder
             WarningSigns.Add(scene, hazard, v, course.Road, course.RoadWidth);
             if (v.Tag == CourseKinds.SoftCrashTag)
             {
-                // Water and pits: the vehicle drives into the volume, drawn flat on the ground.
+                // Water and pits: the vehicle drives into the volume, drawn low on the ground.
                 hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size });
                 var surface = scene.Create("Surface", hazard);
-                surface.LocalPosition = new Vector3(0, 0.04f - (v.Size.Y / 2), 0);
-                surface.Add(v.Kind == "water"
-                    ? new MeshRenderer { Mesh = MeshNames.Water, Size = new Vector3(v.Size.X, 0.2f, v.Size.Z), Color = Palette.Water }
-                    : new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(v.Size.X, 0.06f, v.Size.Z), Color = Palette.Pit });
+                if (v.Kind == "water")
+                {
+                    surface.LocalPosition = new Vector3(0, 0.04f - (v.Size.Y / 2), 0);
+                    surface.Add(new MeshRenderer { Mesh = MeshNames.Water, Size = new Vector3(v.Size.X, 0.2f, v.Size.Z), Color = Palette.Water });
+                }
+                else
+                {
+                    surface.LocalPosition = new Vector3(0, 0.01f + (PitLipHeight / 2) - (v.Size.Y / 2), 0);
+                    surface.Add(new MeshRenderer { Mesh = MeshNames.Pit, Size = new Vector3(v.Size.X, PitLipHeight, v.Size.Z), Color = Palette.Pit });
+                }
+
                 continue;
             }
 

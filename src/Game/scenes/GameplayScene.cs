@@ -15,8 +15,8 @@ using CheckpointRush.Game.Vehicles;
 namespace CheckpointRush.Game.Scenes;
 
 /// <summary>
-/// Builds the play scene: the shared ground, the ten courses (each in its level group, hidden until the
-/// head-up display shows the chosen one), the five vehicles, the follow camera, the intro cameras, the
+/// Builds the play scene: the shared ground, the ten level groups (hidden until the head-up display shows
+/// the chosen one, the only one whose course is built), the five vehicles, the follow camera, the intro cameras, the
 /// environment templates, the driving controls and the head-up display.
 /// </summary>
 public static class GameplayScene
@@ -74,6 +74,10 @@ public static class GameplayScene
         PlayChoice.CorrectOutOfRange(scene.Host.Store, scene.Host.Log);
         AddGround(scene);
 
+        // Only the chosen level is ever shown in this scene, so only its course is built, fence and all;
+        // the others keep their level table entry, their intro flight and their road (for the put-back),
+        // which come from the course data.
+        var chosen = PlayChoice.Level(scene.Host.Store);
         var spawnParent = scene.Create("Spawnpoints");
         var parkingParent = scene.Create("ParkingPoints");
         var levels = new LevelInfo[courses.Count];
@@ -82,26 +86,32 @@ public static class GameplayScene
         {
             var group = scene.Create("Level" + (i + 1) + "Course");
             group.Hide();
-            if (courses[i] is null)
+            var data = courses[i];
+            if (data is null || i != chosen - 1)
             {
                 // Empty stand-ins keep the spawn and parking lists in level order.
-                scene.Create("Spawn" + (i + 1), spawnParent);
+                var spawn = scene.Create("Spawn" + (i + 1), spawnParent);
                 scene.Create("Parking" + (i + 1), parkingParent).Hide();
-                levels[i] = new LevelInfo();
-                intros[i] = [];
+                levels[i] = data is null ? new LevelInfo() : new LevelInfo
+                {
+                    levelno = data.Name,
+                    startPoint = spawn,
+                    levelTime = data.LevelTime,
+                    levelscore = data.LevelScore,
+                };
+                intros[i] = data?.Intro ?? [];
                 continue;
             }
 
-            var built = CourseBuilder.Build(scene, courses[i]!, group, spawnParent, parkingParent);
-            levels[i] = built.ToLevelInfo(courses[i]!);
+            var built = CourseBuilder.Build(scene, data, group, spawnParent, parkingParent);
+            CourseBounds.Add(scene, data, group);
+            levels[i] = built.ToLevelInfo(data);
             intros[i] = built.IntroPath;
         }
 
         var controls = DrivingControls.Create(scene, "controlls", PlayHud.HudLayer + 1);
         var vehicles = AddVehicles(scene, controls);
         var followCamera = VehicleFactory.CreateFollowCamera(scene, vehicles);
-        // Only the chosen level's environment: the others would never be copied in this scene.
-        var chosen = PlayChoice.Level(scene.Host.Store);
         var envs = EnvironmentTemplates.Build(scene, CourseKinds.EnvironmentFor(chosen));
 
         var hudObject = scene.Create("HudCamera");

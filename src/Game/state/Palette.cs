@@ -49,6 +49,10 @@ public static class Palette
     public static readonly Rgba PaintOrange = new(244, 132, 44, 0);
 
     public static readonly Rgba Soil = new(150, 112, 76);
+    public static readonly Rgba PitLip = new(138, 102, 70);
+    public static readonly Rgba PitLipInner = new(104, 76, 52);
+    public static readonly Rgba PitWall = new(66, 49, 36);
+    public static readonly Rgba PitDeep = new(40, 31, 25);
     public static readonly Rgba Asphalt = new(78, 82, 92);
     public static readonly Rgba AsphaltDark = new(64, 68, 78);
     public static readonly Rgba LineWhite = new(238, 236, 226);

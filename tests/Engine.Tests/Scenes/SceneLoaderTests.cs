@@ -125,4 +125,36 @@ public class SceneLoaderTests
         car.Tag = SceneObject.Untagged;
         Assert.Null(host.Scenes.FindWithTag("gadi"));
     }
+
+    [Fact]
+    public void Tag_lookup_after_destroying_objects_finds_the_live_ones_in_creation_order()
+    {
+        // Destroyed objects leave the index in sweeps; whatever is left between sweeps must never be found,
+        // and the sweep must keep the others in order.
+        using var host = TestHosts.WithScene(_ => { });
+        var scene = host.Scenes.Current;
+        var made = new List<SceneObject>();
+        for (var i = 0; i < 9; i++)
+        {
+            var o = scene.Create("Box" + i);
+            o.Tag = "box";
+            made.Add(o);
+        }
+
+        var found = new List<SceneObject>();
+        for (var i = 0; i < 9; i += 2)
+        {
+            made[i].Destroy();
+            found.Clear();
+            host.Scenes.FindAllWithTag("box", found);
+            Assert.Equal(made.Where(o => !o.IsDestroyed), found);
+            Assert.Same(made.First(o => !o.IsDestroyed), host.Scenes.FindWithTag("box"));
+        }
+
+        var late = scene.Create("Late");
+        late.Tag = "box";
+        found.Clear();
+        host.Scenes.FindAllWithTag("box", found);
+        Assert.Equal(["Box1", "Box3", "Box5", "Box7", "Late"], found.Select(o => o.Name));
+    }
 }
