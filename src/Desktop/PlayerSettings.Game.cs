@@ -140,15 +140,7 @@ public sealed partial class PlayerSettings
 
                 return true;
             case GameFields.VSync:
-                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    o.VSync = value.GetBoolean();
-                }
-                else
-                {
-                    Bad(path, field, "true or false", "true", log);
-                }
-
+                o.VSync = Flag(path, field, o.VSync, log);
                 return true;
             case GameFields.Quality:
                 if (ParseQuality(value) is { } quality)
@@ -186,15 +178,7 @@ public sealed partial class PlayerSettings
 
                 return true;
             case GameFields.ShowMap:
-                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    o.ShowMap = value.GetBoolean();
-                }
-                else
-                {
-                    Bad(path, field, "true or false", "true", log);
-                }
-
+                o.ShowMap = Flag(path, field, o.ShowMap, log);
                 return true;
             case GameFields.Keys:
                 ReadKeys(path, field, log);

@@ -333,26 +333,10 @@ public sealed partial class PlayerSettings
 
                 break;
             case Fields.AdsEnabled:
-                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    AdsEnabled = value.GetBoolean();
-                }
-                else
-                {
-                    Bad(path, field, "true or false", "true", log);
-                }
-
+                AdsEnabled = Flag(path, field, AdsEnabled, log);
                 break;
             case Fields.Ghost:
-                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    Ghost = value.GetBoolean();
-                }
-                else
-                {
-                    Bad(path, field, "true or false", "true", log);
-                }
-
+                Ghost = Flag(path, field, Ghost, log);
                 break;
             case Fields.AdSignature:
                 if (value.ValueKind == JsonValueKind.String)
@@ -378,6 +362,18 @@ public sealed partial class PlayerSettings
 
     private static int? ReadSize(JsonElement value, int min) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && n >= min && n <= MaxSize ? n : null;
+
+    // A true-or-false field: its value, or the value held so far with one log line.
+    private static bool Flag(string path, JsonProperty field, bool fallback, GameLog log)
+    {
+        if (field.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            return field.Value.GetBoolean();
+        }
+
+        Bad(path, field, "true or false", fallback ? "true" : "false", log);
+        return fallback;
+    }
 
     private static void Bad(string path, JsonProperty field, string expected, string fallback, GameLog log)
     {
