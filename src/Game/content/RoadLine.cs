@@ -21,30 +21,8 @@ public static class RoadLine
     /// The nearest point of the centre line to <paramref name="point"/>: its distance from the point and
     /// how far along the road it is, from the first road point.
     /// </summary>
-    public static (float Distance, float Along) Project(IReadOnlyList<Vector3> road, Vector3 point)
-    {
-        var best = float.MaxValue;
-        var bestAlong = 0f;
-        var start = 0f;
-        var p = Flat(point);
-        for (var i = 1; i < road.Count; i++)
-        {
-            var a = Flat(road[i - 1]);
-            var ab = Flat(road[i]) - a;
-            var len = ab.Length();
-            var t = len > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / (len * len), 0f, 1f) : 0f;
-            var d = Vector2.Distance(p, a + (ab * t));
-            if (d < best)
-            {
-                best = d;
-                bestAlong = start + (t * len);
-            }
-
-            start += len;
-        }
-
-        return (best, bestAlong);
-    }
+    public static (float Distance, float Along) Project(IReadOnlyList<Vector3> road, Vector3 point) =>
+        ProjectUpTo(road, point, float.PositiveInfinity);
 
     /// <summary>
     /// The road segment (index of its end point) that comes within <paramref name="clearance"/> of a box
