@@ -149,14 +149,14 @@ public sealed class SqliteRunRecords : MemoryRunRecords
         try
         {
             connection.Open();
-            if (!create && Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name = 'run_records_schema'", null), CultureInfo.InvariantCulture) == 0)
+            if (!create && Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name = 'run_records_schema'", null), CultureInfo.InvariantCulture) == 0)
             {
                 connection.Dispose();
                 return new MemoryRunRecords();
             }
 
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
+            SqliteCommands.Execute(connection, "PRAGMA journal_mode = WAL");
+            SqliteCommands.Execute(connection, "PRAGMA synchronous = FULL");
             var version = SetUp(connection);
             var readOnly = version != SchemaVersion;
             if (readOnly)
@@ -187,12 +187,12 @@ public sealed class SqliteRunRecords : MemoryRunRecords
     private static long SetUp(SqliteConnection connection)
     {
         using var transaction = connection.BeginTransaction();
-        Execute(connection, "CREATE TABLE IF NOT EXISTS run_records_schema(version INTEGER NOT NULL) STRICT", transaction);
-        var found = Scalar(connection, "SELECT max(version) FROM run_records_schema", transaction);
+        SqliteCommands.Execute(connection, "CREATE TABLE IF NOT EXISTS run_records_schema(version INTEGER NOT NULL) STRICT", transaction);
+        var found = SqliteCommands.Scalar(connection, "SELECT max(version) FROM run_records_schema", transaction);
         if (found is null or DBNull)
         {
-            Execute(connection, $"INSERT INTO run_records_schema(version) VALUES ({SchemaVersion})", transaction);
-            Execute(connection,
+            SqliteCommands.Execute(connection, $"INSERT INTO run_records_schema(version) VALUES ({SchemaVersion})", transaction);
+            SqliteCommands.Execute(connection,
                 "CREATE TABLE IF NOT EXISTS run_records(level INTEGER NOT NULL, vehicle INTEGER NOT NULL, time_ms INTEGER NOT NULL, " +
                 "splits_ms TEXT NOT NULL, score INTEGER NOT NULL, date TEXT NOT NULL, replay TEXT NOT NULL, " +
                 "PRIMARY KEY(level, vehicle)) STRICT, WITHOUT ROWID",
@@ -248,7 +248,7 @@ public sealed class SqliteRunRecords : MemoryRunRecords
 
         try
         {
-            Execute(_connection, "DELETE FROM run_records");
+            SqliteCommands.Execute(_connection, "DELETE FROM run_records");
         }
         catch (SqliteException e)
         {
@@ -305,19 +305,5 @@ public sealed class SqliteRunRecords : MemoryRunRecords
         return true;
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        return command.ExecuteScalar();
-    }
 
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        command.ExecuteNonQuery();
-    }
 }

@@ -117,7 +117,7 @@ public sealed class SqliteProgressStore : IProgressStore
         try
         {
             connection.Open();
-            _ = Scalar(connection, "SELECT count(*) FROM sqlite_schema");
+            _ = SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema");
             return connection;
         }
         catch (SqliteException)
@@ -172,15 +172,15 @@ public sealed class SqliteProgressStore : IProgressStore
         try
         {
             connection.Open();
-            var check = Scalar(connection, "PRAGMA integrity_check") as string;
+            var check = SqliteCommands.Scalar(connection, "PRAGMA integrity_check") as string;
             if (check != "ok")
             {
                 var found = (check ?? "no answer").ReplaceLineEndings("; ");
                 throw new ProgressFileDamagedException("integrity check failed: " + (found.Length > 200 ? found[..200] + "..." : found));
             }
 
-            var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+            var version = Convert.ToInt64(SqliteCommands.Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            var tables = Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
             if (version == 0 && tables == 0)
             {
                 return;
@@ -202,35 +202,35 @@ public sealed class SqliteProgressStore : IProgressStore
 
     private static void SetUp(SqliteConnection connection)
     {
-        var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+        var mode = SqliteCommands.Scalar(connection, "PRAGMA journal_mode = WAL") as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
         {
             // Without WAL a write is not durable the way the store promises; refuse rather than pretend.
             throw new IOException($"the journal could not be switched to WAL (it is {mode})");
         }
 
-        Execute(connection, "PRAGMA synchronous = FULL");
+        SqliteCommands.Execute(connection, "PRAGMA synchronous = FULL");
 
         // A commit that makes the journal file longer costs the disk far more than one that rewrites
         // frames already there (the file's new size has to be made durable too): about 2.5 times a plain
         // sync against barely more than one. So the journal is kept short and wraps often, and it stays in
         // place, at its size, when the store closes, so the next session's writes land in it as well. The
         // journal's salts tell stale frames from live ones; nothing of durability changes.
-        Execute(connection, $"PRAGMA wal_autocheckpoint = {JournalFrames}");
+        SqliteCommands.Execute(connection, $"PRAGMA wal_autocheckpoint = {JournalFrames}");
         JournalFile.KeepOnClose(connection);
-        var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        var tables = Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
         if (tables > 0)
         {
             // SQLite opens a file it may not write read-only without a word; find out now, not at the
             // first coin earned.
-            Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
+            SqliteCommands.Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
         }
         else
         {
             using var create = connection.BeginTransaction();
-            Execute(connection, $"CREATE TABLE {IntTable}(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT, WITHOUT ROWID", create);
-            Execute(connection, $"CREATE TABLE {TextTable}(key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) STRICT, WITHOUT ROWID", create);
-            Execute(connection, $"PRAGMA user_version = {SchemaVersion}", create);
+            SqliteCommands.Execute(connection, $"CREATE TABLE {IntTable}(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT, WITHOUT ROWID", create);
+            SqliteCommands.Execute(connection, $"CREATE TABLE {TextTable}(key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) STRICT, WITHOUT ROWID", create);
+            SqliteCommands.Execute(connection, $"PRAGMA user_version = {SchemaVersion}", create);
             create.Commit();
         }
     }
@@ -466,8 +466,8 @@ public sealed class SqliteProgressStore : IProgressStore
     private void RewriteAll()
     {
         using var transaction = _connection.BeginTransaction();
-        Execute(_connection, $"DELETE FROM {IntTable}", transaction);
-        Execute(_connection, $"DELETE FROM {TextTable}", transaction);
+        SqliteCommands.Execute(_connection, $"DELETE FROM {IntTable}", transaction);
+        SqliteCommands.Execute(_connection, $"DELETE FROM {TextTable}", transaction);
         WriteStatements += 2;
         _setInt.Transaction = transaction;
         _setString.Transaction = transaction;
@@ -545,7 +545,7 @@ public sealed class SqliteProgressStore : IProgressStore
             using var connection = OpenToRead(path);
             var ints = new Dictionary<string, int>(StringComparer.Ordinal);
             var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) == 0)
+            if (Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) == 0)
             {
                 return (ints, strings);
             }
@@ -585,20 +585,7 @@ public sealed class SqliteProgressStore : IProgressStore
     private static bool IsDamage(SqliteException e) =>
         e.SqliteErrorCode is SqliteErrorCodes.Corrupt or SqliteErrorCodes.NotADatabase or SqliteErrorCodes.Format;
 
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
 
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        command.ExecuteNonQuery();
-    }
 
     private static class SqliteErrorCodes
     {
