@@ -51,6 +51,23 @@ public sealed class TextWrapTests
     }
 }
 
+public sealed class RoundedCornerTests
+{
+    [Theory]
+    [InlineData(7, 7, 1f, 3)] // a map dot
+    [InlineData(240, 70, 0.3f, 5)] // a HUD panel
+    [InlineData(400, 400, 1f, 12)] // a big circle gets the most segments
+    public void Corners_stay_within_a_fifth_of_a_pixel_of_the_arc_with_no_more_segments_than_that_needs(float width, float height, float roundness, int most)
+    {
+        var segments = UiPainter.CornerSegments(new Rectangle(0, 0, width, height), roundness);
+        var radius = MathF.Min(width, height) * roundness / 2;
+        var error = radius * (1 - MathF.Cos(MathF.PI / 4 / segments));
+        Assert.InRange(segments, 2, most);
+        Assert.True(error <= 0.2f || segments == 12, $"{segments} segments stray {error:F2} px from a {radius} px arc");
+        Assert.True(segments == 2 || radius * (1 - MathF.Cos(MathF.PI / 4 / (segments - 1))) > 0.2f, $"{segments} segments where {segments - 1} would do");
+    }
+}
+
 public sealed class WavTests
 {
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
@@ -19,8 +20,11 @@ public sealed class UiPainter : IDisposable
 
     private const float LineSpacing = 1.18f;
 
-    // raylib picks very few segments for small radii, which turns thin bars into hexagons.
-    private const int CornerSegments = 12;
+    // Segments per rounded corner: as many as keep the curve within a fifth of a pixel of a true arc.
+    // raylib's own choice allows half a pixel, which turns thin bars into hexagons; a fixed high count
+    // spends hundreds of triangles on a dot a few pixels wide.
+    private const int MaxCornerSegments = 12;
+    private const float CornerError = 0.2f;
 
     private static readonly Color FocusRing = new(255, 232, 120, 255);
     private static readonly Color FocusRingInner = new(20, 24, 36, 220);
@@ -31,6 +35,7 @@ public sealed class UiPainter : IDisposable
     private readonly Measure _measure;
     private GameLog? _log;
     private float _alpha = 1f;
+    private Vector2[] _strip = new Vector2[64];
 
     /// <summary>Makes a painter; nothing is loaded until <see cref="Load"/>.</summary>
     public UiPainter() => _measure = new Measure(_fonts);
@@ -72,6 +77,9 @@ public sealed class UiPainter : IDisposable
                 case UiButton button:
                     DrawButton(button, item.Rect, scale);
                     break;
+                case UiLine line:
+                    DrawLine(line, item.Rect, scale);
+                    break;
             }
         }
 
@@ -95,6 +103,55 @@ public sealed class UiPainter : IDisposable
         {
             Outline(rect, image.Roundness, MathF.Max(1, image.BorderWidth * scale), ToColor(image.BorderColor));
         }
+    }
+
+    private unsafe void DrawLine(UiLine line, ScreenRect r, float scale)
+    {
+        var points = line.Points;
+        var n = points.Count;
+        var color = ToColor(line.Color);
+        if (n < 2 || color.A == 0)
+        {
+            return;
+        }
+
+        if (_strip.Length < 2 * n)
+        {
+            _strip = new Vector2[2 * n];
+        }
+
+        // Each point is pushed out both ways along the bisector of its two segments' normals, far enough
+        // that both edges keep the half width; a sharp turn's mitre is held to twice the half width.
+        var half = MathF.Max(0.5f, line.Width * scale / 2);
+        var origin = new Vector2(r.X, r.Y);
+        var size = new Vector2(r.Width, r.Height);
+        for (var i = 0; i < n; i++)
+        {
+            var p = origin + (points[i] * size);
+            var normalIn = i > 0 ? Normal(origin + (points[i - 1] * size), p) : Vector2.Zero;
+            var normalOut = i + 1 < n ? Normal(p, origin + (points[i + 1] * size)) : Vector2.Zero;
+            normalIn = normalIn == Vector2.Zero ? normalOut : normalIn;
+            normalOut = normalOut == Vector2.Zero ? normalIn : normalOut;
+            var sum = normalIn + normalOut;
+            var mitre = sum.LengthSquared() > 1e-6f ? Vector2.Normalize(sum) : normalIn;
+            var reach = half / MathF.Max(Vector2.Dot(mitre, normalIn), 0.5f);
+            // Left edge first: the order raylib's strip needs to face the screen.
+            _strip[2 * i] = p - (mitre * reach);
+            _strip[(2 * i) + 1] = p + (mitre * reach);
+        }
+
+        fixed (Vector2* strip = _strip)
+        {
+            DrawTriangleStrip(strip, 2 * n, color);
+        }
+    }
+
+    // The unit normal of the segment a→b (zero when the two points meet), a quarter turn clockwise on screen.
+    private static Vector2 Normal(Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        var length = d.Length();
+        return length > 1e-4f ? new Vector2(-d.Y, d.X) / length : Vector2.Zero;
     }
 
     private void DrawButton(UiButton b, ScreenRect r, float scale)
@@ -239,7 +296,8 @@ public sealed class UiPainter : IDisposable
         }
         else
         {
-            DrawRectangleRounded(rect, Math.Clamp(roundness, 0f, 1f), CornerSegments, color);
+            roundness = Math.Clamp(roundness, 0f, 1f);
+            DrawRectangleRounded(rect, roundness, CornerSegments(rect, roundness), color);
         }
     }
 
@@ -251,8 +309,23 @@ public sealed class UiPainter : IDisposable
         }
         else
         {
-            DrawRectangleRoundedLinesEx(rect, Math.Clamp(roundness, 0f, 1f), CornerSegments, thickness, color);
+            roundness = Math.Clamp(roundness, 0f, 1f);
+            DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments(rect, roundness), thickness, color);
         }
+    }
+
+    /// <summary>Segments for each corner of <paramref name="rect"/> rounded by <paramref name="roundness"/> (raylib's measure).</summary>
+    public static int CornerSegments(Rectangle rect, float roundness)
+    {
+        var radius = MathF.Min(rect.Width, rect.Height) * roundness / 2;
+        if (radius <= CornerError)
+        {
+            return 2;
+        }
+
+        // A chord over angle a strays r(1 - cos(a/2)) from the arc; a corner is a quarter turn.
+        var step = 2 * MathF.Acos(1 - (CornerError / radius));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / step), 2, MaxCornerSegments);
     }
 
     private static Rgba Grey(Rgba c)

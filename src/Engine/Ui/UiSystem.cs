@@ -10,6 +10,7 @@ public enum UiDrawKind
     Image,
     Text,
     Button,
+    Line,
 }
 
 /// <summary>One widget to draw, in draw order, with its rectangle in window pixels.</summary>
@@ -274,6 +275,9 @@ public sealed class UiSystem
                 case UiButton button when button.IsLive:
                     _drawList.Add(new UiDrawItem(UiDrawKind.Button, rect, button, layer, opacity, _contentScale));
                     _buttons.Add((button, layer));
+                    break;
+                case UiLine line when line.IsLive:
+                    _drawList.Add(new UiDrawItem(UiDrawKind.Line, rect, line, layer, opacity, _contentScale));
                     break;
             }
         }

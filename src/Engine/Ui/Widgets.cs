@@ -148,6 +148,22 @@ public sealed class UiImage : Component
     public float SpriteRotation { get; set; }
 }
 
+/// <summary>
+/// A line through <see cref="Points"/>, each given as 0..1 across and 0..1 down the widget's rectangle,
+/// drawn as one strip with mitred joins: a route on a map, say.
+/// </summary>
+public sealed class UiLine : Component
+{
+    /// <summary>The points in order, in 0..1 of the rectangle; fewer than two draw nothing.</summary>
+    public IReadOnlyList<Vector2> Points { get; set; } = [];
+
+    /// <summary>Thickness in reference pixels.</summary>
+    public float Width { get; set; } = 4;
+
+    /// <summary>Line colour.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+}
+
 /// <summary>A text label.</summary>
 public sealed class UiText : Component
 {

@@ -18,7 +18,7 @@ public static class DriveInfoHud
     /// <summary>Side of the map, reference pixels.</summary>
     public const float MapSide = 210;
 
-    private const int RoadDots = 110;
+    private const float RoadWidth = 7;
 
     // The map's top right corner at 100 %, under the pause button, and the lowest its bottom goes: above
     // the gas pedal's caption at the largest HUD size.
@@ -117,30 +117,15 @@ public static class DriveInfoHud
 
     private static void AddRoad(Scene scene, SceneObject area, IReadOnlyList<Vector3> road, MapFrame frame)
     {
-        var length = RoadLine.Length(road);
-        if (road.Count == 0)
+        var points = new Vector2[road.Count];
+        for (var i = 0; i < points.Length; i++)
         {
-            return;
+            points[i] = frame.ToMap(road[i]);
         }
 
-        var step = MathF.Max(length / RoadDots, 0.001f);
-        var along = 0f;
-        var dots = scene.Create("MapRoad", area);
-        dots.Add(UiRect.Fill());
-        for (var i = 1; i < road.Count; i++)
-        {
-            var a = road[i - 1];
-            var b = road[i];
-            var segment = Vector3.Distance(a, b);
-            while (along <= segment)
-            {
-                var p = segment > 0 ? Vector3.Lerp(a, b, along / segment) : a;
-                Mark(scene, dots, "Dot", frame.ToMap(p), 7, null, Palette.TextDim.WithAlpha(220));
-                along += step;
-            }
-
-            along -= segment;
-        }
+        var line = scene.Create("MapRoad", area);
+        line.Add(UiRect.Fill());
+        line.Add(new UiLine { Points = points, Width = RoadWidth, Color = Palette.TextDim });
     }
 
     private static SceneObject Mark(Scene scene, SceneObject parent, string name, Vector2 at, float size, string? sprite, Rgba color)
