@@ -44,6 +44,7 @@ public sealed unsafe class SceneRenderer
     private readonly List<MeshRenderer> _renderers = new(512);
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private readonly ParticleRenderer _particles = new();
+    private readonly BlobShadows _shadows = new();
     private readonly List<Mesh> _gpuMeshes = new(64);
     private readonly List<MeshLook> _looks = new(64);
     private readonly List<MeshEntry> _uploaded = new(64);
@@ -136,6 +137,7 @@ public sealed unsafe class SceneRenderer
         UnloadShader(_single);
         UnloadShader(_instanced);
         _particles.Clear();
+        _shadows.Unload();
         _loaded = false;
     }
 
@@ -525,10 +527,7 @@ public sealed unsafe class SceneRenderer
     {
         // Soft dark ellipses on the ground under the meshes that cast a shadow, pushed a little away from the sun.
         var away = new Vector2(sunDirection.X, sunDirection.Z);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.Begin(DrawMode.Triangles);
-        var any = false;
+        _shadows.Clear();
         for (var i = 0; i < count; i++)
         {
             var spot = _shadowSpots[i];
@@ -537,40 +536,16 @@ public sealed unsafe class SceneRenderer
                 continue;
             }
 
-            any = true;
             var r = _drawn[i];
             var size = r.Size;
-            var right = r.SceneObject.Right;
-            var yaw = MathF.Atan2(right.Z, right.X);
             var centre = spot + new Vector3(away.X * size.Y * 0.3f, 0.03f, away.Y * size.Y * 0.3f);
-            var rx = size.X * 0.62f;
-            var rz = size.Z * 0.62f;
-            const int segments = 12;
-            var prev = Rim(centre, rx, rz, yaw, 0f);
-            for (var s = 1; s <= segments; s++)
-            {
-                var next = Rim(centre, rx, rz, yaw, s * MathF.Tau / segments);
-                Rlgl.Color4ub(0, 0, 0, 96);
-                Rlgl.Vertex3f(centre.X, centre.Y, centre.Z);
-                Rlgl.Color4ub(0, 0, 0, 0);
-                Rlgl.Vertex3f(next.X, next.Y, next.Z);
-                Rlgl.Vertex3f(prev.X, prev.Y, prev.Z);
-                prev = next;
-            }
+            _shadows.Add(centre, size.X * 0.62f, size.Z * 0.62f, r.SceneObject.Right);
         }
 
-        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawCalls += _shadows.Draw(_baselineMaterial) ? 1 : 0;
         Rlgl.EnableDepthMask();
-        DrawCalls += any ? 1 : 0;
-    }
-
-    private static Vector3 Rim(Vector3 centre, float rx, float rz, float yaw, float a)
-    {
-        var x = MathF.Cos(a) * rx;
-        var z = MathF.Sin(a) * rz;
-        var (sin, cos) = MathF.SinCos(yaw);
-        return centre + new Vector3((x * cos) - (z * sin), 0f, (x * sin) + (z * cos));
     }
 
     private static bool DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
