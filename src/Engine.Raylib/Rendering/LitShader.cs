@@ -124,4 +124,29 @@ internal static class LitShader
             finalColor = vec4(mix(fogColor, lit, clamp(f, 0.0, 1.0)), fragColor.a);
         }
         """;
+
+    /// <summary>Vertex shader of unlit, untextured shapes in vertex colours (the sky): raylib's batch attributes and mvp.</summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fragment shader of unlit, untextured shapes: the vertex colour as it is.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 }

@@ -30,6 +30,9 @@ public sealed unsafe class SceneRenderer
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // Shadows narrower than this on screen (the short half axis, in pixels) are not drawn.
+    private const float MinShadowPixels = 2f;
+
     // Runs of at least this many draws of one mesh go through instancing.
     private const int InstanceThreshold = 2;
 
@@ -58,6 +61,7 @@ public sealed unsafe class SceneRenderer
     private Matrix4x4[] _batch = new Matrix4x4[256];
     private Shader _single;
     private Shader _instanced;
+    private Shader _sky;
     private Material _singleMaterial;
     private Material _instancedMaterial;
     private Material _baselineMaterial;
@@ -85,7 +89,8 @@ public sealed unsafe class SceneRenderer
 
         _single = LoadShaderFromMemory(LitShader.SingleVertex, LitShader.Fragment);
         _instanced = LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
-        if (!IsShaderValid(_single) || !IsShaderValid(_instanced))
+        _sky = LoadShaderFromMemory(LitShader.PlainVertex, LitShader.PlainFragment);
+        if (!IsShaderValid(_single) || !IsShaderValid(_instanced) || !IsShaderValid(_sky))
         {
             throw new InvalidOperationException("The scene's lighting shader did not compile on this graphics driver.");
         }
@@ -136,6 +141,7 @@ public sealed unsafe class SceneRenderer
         UnloadMaterial(_baselineMaterial);
         UnloadShader(_single);
         UnloadShader(_instanced);
+        UnloadShader(_sky);
         _particles.Clear();
         _shadows.Unload();
         _loaded = false;
@@ -183,7 +189,7 @@ public sealed unsafe class SceneRenderer
         DrawMeshes(count);
         if (settings.Shadows)
         {
-            DrawShadows(count, settings.SunDirection);
+            DrawShadows(count, settings.SunDirection, position, height / 2f / MathF.Tan(fov * (MathF.PI / 360f)));
         }
 
 
@@ -523,10 +529,13 @@ public sealed unsafe class SceneRenderer
         }
     }
 
-    private void DrawShadows(int count, Vector3 sunDirection)
+    private void DrawShadows(int count, Vector3 sunDirection, Vector3 eye, float focalPixels)
     {
-        // Soft dark ellipses on the ground under the meshes that cast a shadow, pushed a little away from the sun.
+        // Soft dark ellipses on the ground under the meshes that cast a shadow, pushed a little away from the
+        // sun. One whose narrow side would be under four pixels across is left out: a far fence's would
+        // be a row of black specks, and a far ball's centre too faint to show.
         var away = new Vector2(sunDirection.X, sunDirection.Z);
+        var pixelAtOneMetre = 1f / MathF.Max(focalPixels, 1f);
         _shadows.Clear();
         for (var i = 0; i < count; i++)
         {
@@ -538,6 +547,12 @@ public sealed unsafe class SceneRenderer
 
             var r = _drawn[i];
             var size = r.Size;
+            var narrow = MathF.Min(size.X, size.Z) * 0.62f;
+            if (narrow < MinShadowPixels * pixelAtOneMetre * Vector3.Distance(spot, eye))
+            {
+                continue;
+            }
+
             var centre = spot + new Vector3(away.X * size.Y * 0.3f, 0.03f, away.Y * size.Y * 0.3f);
             _shadows.Add(centre, size.X * 0.62f, size.Z * 0.62f, r.SceneObject.Right);
         }
@@ -548,7 +563,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private static bool DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
+    private bool DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
     {
         // Colour by elevation above the horizon; below it the horizon colour, which the fog also fades to.
         var halfFov = fovDegrees * (MathF.PI / 360f);
@@ -564,7 +579,23 @@ public sealed unsafe class SceneRenderer
         var bottomElevation = pitch + MathF.Atan(((height * 0.5f) - bottom) / (height * 0.5f) * tanHalf);
         var top = SkyAt(settings, topElevation);
         var low = SkyAt(settings, bottomElevation);
+        // The sky is opaque and untextured: drawn without blending and with a shader that only passes the
+        // colour on, each of its pixels is one write.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (_loaded)
+        {
+            BeginShaderMode(_sky);
+        }
+
         DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(bottom), top, low);
+        if (_loaded)
+        {
+            EndShaderMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         return true;
     }
 
