@@ -6,8 +6,9 @@ namespace CheckpointRush.Engine.Raylib.Rendering;
 /// face's normal), so the light is worked out once per vertex: the same light a per-pixel sum would give,
 /// for a fraction of the pixel work. Fog is per pixel, from the vector to the eye, which interpolates
 /// exactly. Water, whose surface the vertex shader moves, takes its normal per pixel from the screen-space
-/// slope of the moved surface (which expects the mirrored projection of <see cref="SceneRenderer"/>).
-/// Vertex colour alpha is a tint mask (0 takes the object's colour).
+/// slope of the moved surface (which expects the mirrored projection of <see cref="SceneRenderer"/>); it is
+/// a variant of its own (WATER defined), so the other meshes' shaders carry none of its work: software GL
+/// runs both sides of a branch for every pixel. Vertex colour alpha is a tint mask (0 takes the object's colour).
 /// </summary>
 /// <remarks>
 /// Instanced draws carry each instance's colour in the bottom row of its model matrix (0, 0, 0, 1 in an
@@ -39,12 +40,10 @@ internal static class LitShader
             vec4 world = model * vec4(vertexPosition, 1.0);
             float mask = 1.0 - vertexColor.a;
             vec3 base = vertexColor.rgb * mix(vec3(1.0), tint.rgb, mask);
-            if (wave > 0.0)
-            {
-                world.y += wave * (sin(world.x * 0.9 + time * 1.6) * 0.6 + cos(world.z * 0.7 + time * 1.2) * 0.4);
-                fragColor = vec4(base, tint.a);
-            }
-            else
+        #ifdef WATER
+            world.y += wave * (sin(world.x * 0.9 + time * 1.6) * 0.6 + cos(world.z * 0.7 + time * 1.2) * 0.4);
+            fragColor = vec4(base, tint.a);
+        #else
             {
                 // The model matrix is a scale, a turn and a move, so its inverse transpose maps each axis
                 // column c to c / |c|²: the normal without a matrix inverse.
@@ -56,6 +55,7 @@ internal static class LitShader
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 fragColor = vec4(base * (ambient + sunColor * sun), tint.a);
             }
+        #endif
             fragToEye = viewPos - world.xyz;
             gl_Position = matProjection * matView * world;
         }
@@ -108,7 +108,7 @@ internal static class LitShader
         void main()
         {
             vec3 lit = fragColor.rgb;
-            if (wave > 0.0)
+        #ifdef WATER
             {
                 // The picture is mirrored in x (the game's world is left-handed to raylib's camera), which
                 // turns the screen-space slopes round: dFdy x dFdx is the face's outward normal.
@@ -119,11 +119,21 @@ internal static class LitShader
                 lit = lit * (ambient + sunColor * sun);
                 lit += vec3(0.05, 0.07, 0.08) * sin(position.x * 1.3 - position.z * 0.8 + time * 2.0);
             }
+        #endif
             float d = length(fragToEye) * fogDensity;
             float f = exp(-d * d);
             finalColor = vec4(mix(fogColor, lit, clamp(f, 0.0, 1.0)), fragColor.a);
         }
         """;
+
+    /// <summary>The water variant of <see cref="SingleVertex"/>.</summary>
+    public static readonly string WaterSingleVertex = Water(SingleVertex);
+
+    /// <summary>The water variant of <see cref="InstancedVertex"/>.</summary>
+    public static readonly string WaterInstancedVertex = Water(InstancedVertex);
+
+    /// <summary>The water variant of <see cref="Fragment"/>.</summary>
+    public static readonly string WaterFragment = Water(Fragment);
 
     /// <summary>Vertex shader of unlit, untextured shapes in vertex colours (the sky): raylib's batch attributes and mvp.</summary>
     public const string PlainVertex = """
@@ -149,4 +159,6 @@ internal static class LitShader
             finalColor = fragColor;
         }
         """;
+
+    private static string Water(string source) => source.Replace("#version 330\n", "#version 330\n#define WATER\n", StringComparison.Ordinal);
 }

@@ -59,14 +59,13 @@ public sealed unsafe class SceneRenderer
     private Vector3[] _shadowSpots = new Vector3[512];
     private MeshRenderer[] _drawn = new MeshRenderer[512];
     private Matrix4x4[] _batch = new Matrix4x4[256];
-    private Shader _single;
-    private Shader _instanced;
+    private LitPass[] _passes = [];
+    private LitPass? _one;
+    private LitPass? _many;
+    private LitPass? _waterOne;
+    private LitPass? _waterMany;
     private Shader _sky;
-    private Material _singleMaterial;
-    private Material _instancedMaterial;
     private Material _baselineMaterial;
-    private Uniforms _singleLocs;
-    private Uniforms _instancedLocs;
     private bool _loaded;
     private int _seenRefreshes = -1;
     private int _seenLoads = -1;
@@ -87,21 +86,17 @@ public sealed unsafe class SceneRenderer
             return;
         }
 
-        _single = LoadShaderFromMemory(LitShader.SingleVertex, LitShader.Fragment);
-        _instanced = LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        _one = new LitPass(LitShader.SingleVertex, LitShader.Fragment, instanced: false);
+        _many = new LitPass(LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
+        _waterOne = new LitPass(LitShader.WaterSingleVertex, LitShader.WaterFragment, instanced: false);
+        _waterMany = new LitPass(LitShader.WaterInstancedVertex, LitShader.WaterFragment, instanced: true);
+        _passes = [_one, _many, _waterOne, _waterMany];
         _sky = LoadShaderFromMemory(LitShader.PlainVertex, LitShader.PlainFragment);
-        if (!IsShaderValid(_single) || !IsShaderValid(_instanced) || !IsShaderValid(_sky))
+        if (Array.Exists(_passes, p => !IsShaderValid(p.Shader)) || !IsShaderValid(_sky))
         {
             throw new InvalidOperationException("The scene's lighting shader did not compile on this graphics driver.");
         }
 
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_instanced, "instanceTransform");
-        _singleLocs = new Uniforms(_single);
-        _instancedLocs = new Uniforms(_instanced);
-        _singleMaterial = LoadMaterialDefault();
-        _singleMaterial.Shader = _single;
-        _instancedMaterial = LoadMaterialDefault();
-        _instancedMaterial.Shader = _instanced;
         _baselineMaterial = LoadMaterialDefault();
 
         // The primitive shapes come first, in the order of their enum; the catalog's meshes follow.
@@ -133,14 +128,13 @@ public sealed unsafe class SceneRenderer
         _catalog = null;
         _catalogVersion = -1;
 
-        // The materials' maps are freed here; their shader is unloaded on its own just after.
-        _singleMaterial.Shader = default;
-        _instancedMaterial.Shader = default;
-        MemFree(_singleMaterial.Maps);
-        MemFree(_instancedMaterial.Maps);
+        foreach (var pass in _passes)
+        {
+            pass.Unload();
+        }
+
+        _passes = [];
         UnloadMaterial(_baselineMaterial);
-        UnloadShader(_single);
-        UnloadShader(_instanced);
         UnloadShader(_sky);
         _particles.Clear();
         _shadows.Unload();
@@ -181,8 +175,10 @@ public sealed unsafe class SceneRenderer
         Rlgl.SetClipPlanes(NearPlane, far);
         BeginMode3D(new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective));
         BeginGameFrame();
-        SetFrameUniforms(_single, _singleLocs, settings, position, (float)host.Clock.UnscaledTime);
-        SetFrameUniforms(_instanced, _instancedLocs, settings, position, (float)host.Clock.UnscaledTime);
+        foreach (var pass in _passes)
+        {
+            SetFrameUniforms(pass, settings, position, (float)host.Clock.UnscaledTime);
+        }
 
         SyncMeshes(host.Meshes);
         var count = Collect(host, new View(position, forward, eye.Right, up, fov, width / (float)Math.Max(1, height), far));
@@ -477,42 +473,28 @@ public sealed unsafe class SceneRenderer
                     _batch[k] = m;
                 }
 
-                if (wave != 0f)
-                {
-                    SetWave(_instanced, _instancedLocs, wave);
-                }
-
+                var pass = wave != 0f ? _waterMany! : _many!;
+                SetFloat(pass.Shader, pass.Locs.Wave, wave);
                 fixed (Matrix4x4* batch = _batch)
                 {
-                    DrawMeshInstanced(_gpuMeshes[mesh], _instancedMaterial, batch, run);
+                    DrawMeshInstanced(_gpuMeshes[mesh], pass.Material, batch, run);
                 }
 
                 DrawCalls++;
-                if (wave != 0f)
-                {
-                    SetWave(_instanced, _instancedLocs, 0f);
-                }
             }
             else
             {
-                if (wave != 0f)
-                {
-                    SetWave(_single, _singleLocs, wave);
-                }
-
+                var pass = wave != 0f ? _waterOne! : _one!;
+                SetFloat(pass.Shader, pass.Locs.Wave, wave);
                 for (var k = start; k < end; k++)
                 {
                     var i = (int)(_keys[k] & IndexMask);
                     var c = _colors[i];
-                    _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f), (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
-                    DrawMesh(_gpuMeshes[mesh], _singleMaterial, _transforms[i]);
+                    pass.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f), (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
+                    DrawMesh(_gpuMeshes[mesh], pass.Material, _transforms[i]);
                 }
 
                 DrawCalls += run;
-                if (wave != 0f)
-                {
-                    SetWave(_single, _singleLocs, 0f);
-                }
             }
 
             start = end;
@@ -614,8 +596,10 @@ public sealed unsafe class SceneRenderer
         _groundAmbient = (ambient * 0.9f) + (new Vector3(0.42f, 0.36f, 0.24f) * 0.15f);
     }
 
-    private void SetFrameUniforms(Shader shader, Uniforms locs, RenderSettings settings, Vector3 eye, float time)
+    private void SetFrameUniforms(LitPass pass, RenderSettings settings, Vector3 eye, float time)
     {
+        var shader = pass.Shader;
+        var locs = pass.Locs;
         var towardsSun = -settings.SunDirection;
         towardsSun = towardsSun.LengthSquared() > 1e-8f ? Vector3.Normalize(towardsSun) : Vector3.UnitY;
         SetVec3(shader, locs.SunDirection, towardsSun);
@@ -628,8 +612,6 @@ public sealed unsafe class SceneRenderer
         SetFloat(shader, locs.Time, time);
         SetFloat(shader, locs.Wave, 0f);
     }
-
-    private static void SetWave(Shader shader, Uniforms locs, float height) => SetFloat(shader, locs.Wave, height);
 
     private static void SetVec3(Shader shader, int loc, Vector3 v)
     {
@@ -678,6 +660,38 @@ public sealed unsafe class SceneRenderer
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>One of the lighting shaders, with its material and the places of its uniforms.</summary>
+    private sealed class LitPass
+    {
+        public LitPass(string vertex, string fragment, bool instanced)
+        {
+            Shader = LoadShaderFromMemory(vertex, fragment);
+            if (instanced && IsShaderValid(Shader))
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            }
+
+            Locs = new Uniforms(Shader);
+            Material = LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public Shader Shader { get; }
+
+        public Uniforms Locs { get; }
+
+        // A field: the draws set its colour map in place.
+        public Material Material;
+
+        /// <summary>Frees the material's maps and the shader (the material itself would free raylib's default shader).</summary>
+        public void Unload()
+        {
+            Material.Shader = default;
+            MemFree(Material.Maps);
+            UnloadShader(Shader);
+        }
+    }
 
     private readonly struct Uniforms(Shader shader)
     {
