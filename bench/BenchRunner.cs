@@ -8,7 +8,7 @@ namespace CheckpointRush.Bench;
 /// <summary>A benchmark of the game's own: found by reflection, run in Release, reporting rows.</summary>
 public interface IBenchmark
 {
-    /// <summary>Short name; <c>--filter</c> matches it as a substring.</summary>
+    /// <summary>Short name; <c>--filter</c> matches it as a substring, or this one alone when it is the whole name.</summary>
     string Name { get; }
 
     /// <summary>Runs and reports rows through <paramref name="report"/>.</summary>
@@ -170,6 +170,13 @@ public static class BenchRunner
             .Where(b => filter is null || b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
+
+        // A filter that names one benchmark exactly runs that one alone ("window" without "window.heap").
+        if (benchmarks.Find(b => string.Equals(b.Name, filter, StringComparison.OrdinalIgnoreCase)) is { } exact)
+        {
+            benchmarks = [exact];
+        }
+
         if (benchmarks.Count == 0)
         {
             Console.Error.WriteLine($"No benchmark matches \"{filter}\".");

@@ -110,7 +110,10 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
             var cpuRow = report.Add(name + " cpu per frame", cpu, "ms");
             var bareCpuRow = report.Add(name + " bare raylib cpu per frame", bareCpu, "ms");
             report.Add(name + " cpu ratio to bare", [bareCpuRow.Median / cpuRow.Median], "ratio");
-            report.Add(name + " fps capped at 60", [CappedFps(host, window, frames)], "fps");
+            var capped = CappedFrames(host, window, frames);
+            report.Add(name + " fps capped at 60", [frames / (capped.Total / 1000)], "fps");
+            report.Add(name + " capped frame", capped.Frames, "ms");
+            report.Add(name + " capped frame p95", [Percentile(capped.Frames, 0.95)], "ms");
         }
 
         report.Add("window.gameplay first load", [loads[0]], "ms");
@@ -120,20 +123,35 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Frames per second over <paramref name="frames"/> frames held to the game's usual 60 fps cap.</summary>
-    private static double CappedFps(GameHost host, DesktopWindow window, int frames)
+    /// <summary>
+    /// <paramref name="frames"/> frames held to the game's usual 60 fps cap: the time from the end of each
+    /// frame's presenting to the next one's (what a player sees as the frame time), and the whole span.
+    /// </summary>
+    private static (double[] Frames, double Total) CappedFrames(GameHost host, DesktopWindow window, int frames)
     {
         DesktopWindow.SetFrameCap(60);
         Step(host, window);
+        var times = new double[frames];
         var start = Stopwatch.GetTimestamp();
+        var last = start;
         for (var i = 0; i < frames; i++)
         {
             Step(host, window);
+            var now = Stopwatch.GetTimestamp();
+            times[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
         }
 
-        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         DesktopWindow.SetFrameCap(0);
-        return frames / seconds;
+        return (times, total);
+    }
+
+    private static double Percentile(double[] values, double fraction)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
     /// <summary>
