@@ -132,6 +132,7 @@ public static class BenchRunner
         [ColdStartBenchmark.Mode] = ColdStartBenchmark.RunInThisProcess,
         [GameplayBenchmark.WarmLoadMode] = GameplayBenchmark.WarmLoadInThisProcess,
         [WindowStartupBenchmark.BareMode] = WindowStartupBenchmark.RunBareInThisProcess,
+        [WindowFirstLoadBenchmark.Mode] = WindowFirstLoadBenchmark.RunInThisProcess,
         [ProveCommand.Mode] = ProveCommand.Prove,
         [ProveCommand.CellMode] = ProveCommand.Cell,
     };
