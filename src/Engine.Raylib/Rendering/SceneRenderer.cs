@@ -160,7 +160,7 @@ public sealed unsafe class SceneRenderer
         var active = RenderSettings.ActiveCamera(_cameras);
         if (active is null || !_loaded)
         {
-            DrawCalls += DrawSky(settings, width, height, 0f, 60f) ? 1 : 0;
+            DrawCalls += DrawSky(settings, width, height, 0f, 60f, plainShader: false) ? 1 : 0;
             return;
         }
 
@@ -169,7 +169,7 @@ public sealed unsafe class SceneRenderer
         var forward = eye.Forward;
         var up = eye.Up;
         var fov = Math.Clamp(active.FieldOfView, 1f, 170f);
-        DrawCalls += DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov) ? 1 : 0;
+        DrawCalls += DrawSky(settings, width, height, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov, plainShader: true) ? 1 : 0;
 
         var far = Math.Clamp(settings.DrawDistance, 50f, FarPlane);
         Rlgl.SetClipPlanes(NearPlane, far);
@@ -545,7 +545,12 @@ public sealed unsafe class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private bool DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees)
+    /// <summary>
+    /// The sky from the horizon up. With <paramref name="plainShader"/> (a 3D view) through the shader that
+    /// only passes the colour on; without it (a screen with no camera, such as the splash) through raylib's
+    /// own, which the interface uses too, so a start compiles no shader for it.
+    /// </summary>
+    private bool DrawSky(RenderSettings settings, int width, int height, float pitch, float fovDegrees, bool plainShader)
     {
         // Colour by elevation above the horizon; below it the horizon colour, which the fog also fades to.
         var halfFov = fovDegrees * (MathF.PI / 360f);
@@ -561,17 +566,17 @@ public sealed unsafe class SceneRenderer
         var bottomElevation = pitch + MathF.Atan(((height * 0.5f) - bottom) / (height * 0.5f) * tanHalf);
         var top = SkyAt(settings, topElevation);
         var low = SkyAt(settings, bottomElevation);
-        // The sky is opaque and untextured: drawn without blending and with a shader that only passes the
-        // colour on, each of its pixels is one write.
+        // The sky is opaque and untextured: drawn without blending, each of its pixels is one write.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (_loaded)
+        plainShader &= _loaded;
+        if (plainShader)
         {
             BeginShaderMode(_sky);
         }
 
         DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(bottom), top, low);
-        if (_loaded)
+        if (plainShader)
         {
             EndShaderMode();
         }
