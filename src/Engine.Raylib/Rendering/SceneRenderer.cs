@@ -36,12 +36,20 @@ public sealed unsafe class SceneRenderer
     // Runs of at least this many draws of one mesh go through instancing.
     private const int InstanceThreshold = 2;
 
-    // A draw's sort key: see-through last, then by mesh, then by distance (near first for solid objects,
-    // far first for see-through ones), then the renderer's index.
+    // A draw's sort key: see-through last, solid backdrops just before them, then by mesh (up to 1,024),
+    // then by distance (near first for solid objects, far first for see-through ones), then the
+    // renderer's index.
     private const int MeshShift = 52;
     private const int GroupShift = MeshShift;
+    private const ulong MeshMask = 0x3FF;
     private const ulong IndexMask = 0xFFFFF;
     private const ulong SeeThroughBit = 1UL << 63;
+    private const ulong BackdropBit = 1UL << 62;
+
+    // A solid this big (bounding radius, metres) is a backdrop, such as the ground that runs to the
+    // horizon under the course's tiles: drawn after everything else solid, its pixels that lie hidden
+    // under the rest fail the depth test before they are shaded.
+    private const float BackdropRadius = 1000f;
 
     private readonly List<EngineCamera> _cameras = new(8);
     private readonly List<MeshRenderer> _renderers = new(512);
@@ -298,8 +306,10 @@ public sealed unsafe class SceneRenderer
             var c = r.Color;
             _colors[i] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             var distance = BitConverter.SingleToUInt32Bits(Vector3.DistanceSquared(position, eye));
-            var key = ((ulong)mesh << MeshShift) | ((ulong)(distance >> 12) << 20) | (uint)i;
-            _keys[i] = c.A == 255 ? key : SeeThroughBit | (key ^ (0xFFFFFFFFUL << 20));
+            var key = (((ulong)mesh & MeshMask) << MeshShift) | ((ulong)(distance >> 12) << 20) | (uint)i;
+            _keys[i] = c.A != 255 ? SeeThroughBit | (key ^ (0xFFFFFFFFUL << 20))
+                : radius > BackdropRadius ? BackdropBit | key
+                : key;
 
             // See-through meshes (the ghost) cast no shadow.
             _shadowSpots[i] = look.CastsShadow && c.A == 255 ? new Vector3(position.X, position.Y + (look.GroundFraction * size.Y), position.Z) : new Vector3(float.NaN);
@@ -424,7 +434,7 @@ public sealed unsafe class SceneRenderer
         return (int)r.Shape;
     }
 
-    private static int MeshOf(ulong key) => (int)((key >> MeshShift) & 0x7FF);
+    private static int MeshOf(ulong key) => (int)((key >> MeshShift) & MeshMask);
 
     private void DrawMeshes(int count)
     {
