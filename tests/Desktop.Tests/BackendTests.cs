@@ -1,4 +1,6 @@
+using System.Numerics;
 using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Ui;
 using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Input;
 using CheckpointRush.Engine.Raylib.Ui;
@@ -65,6 +67,49 @@ public sealed class RoundedCornerTests
         Assert.InRange(segments, 2, most);
         Assert.True(error <= 0.2f || segments == 12, $"{segments} segments stray {error:F2} px from a {radius} px arc");
         Assert.True(segments == 2 || radius * (1 - MathF.Cos(MathF.PI / 4 / (segments - 1))) > 0.2f, $"{segments} segments where {segments - 1} would do");
+    }
+}
+
+public sealed class LineStripTests
+{
+    // Distance from q to the infinite line through a and b.
+    private static float FromLine(Vector2 q, Vector2 a, Vector2 b)
+    {
+        var d = Vector2.Normalize(b - a);
+        var v = q - a;
+        return MathF.Abs((v.X * d.Y) - (v.Y * d.X));
+    }
+
+    [Fact]
+    public void Every_edge_of_a_bent_line_keeps_the_half_width_from_both_of_its_segments_and_a_repeated_point_changes_nothing()
+    {
+        // An L on a 100 x 100 rectangle at (10, 20): down, then right; the middle point given twice.
+        Vector2[] points = [new(0.2f, 0.1f), new(0.2f, 0.8f), new(0.2f, 0.8f), new(0.9f, 0.8f)];
+        var rect = new ScreenRect(10, 20, 100, 100);
+        var strip = new Vector2[2 * points.Length];
+        UiPainter.LineStrip(points, rect, 3f, strip);
+
+        var a = new Vector2(30, 30);
+        var corner = new Vector2(30, 100);
+        var b = new Vector2(100, 100);
+        foreach (var i in new[] { 0, 1 })
+        {
+            Assert.Equal(3f, FromLine(strip[i], a, corner), 0.01f);
+        }
+
+        foreach (var i in new[] { 6, 7 })
+        {
+            Assert.Equal(3f, FromLine(strip[i], corner, b), 0.01f);
+        }
+
+        foreach (var i in new[] { 2, 3, 4, 5 })
+        {
+            Assert.Equal(3f, FromLine(strip[i], a, corner), 0.01f);
+            Assert.Equal(3f, FromLine(strip[i], corner, b), 0.01f);
+        }
+
+        // The two sides stay the two sides: the left edge is always on the same side of the line.
+        Assert.True(strip[0].X > 30 == strip[6].Y < 100, "the strip's edges cross over at the corner");
     }
 }
 

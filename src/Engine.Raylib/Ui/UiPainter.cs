@@ -107,8 +107,7 @@ public sealed class UiPainter : IDisposable
 
     private unsafe void DrawLine(UiLine line, ScreenRect r, float scale)
     {
-        var points = line.Points;
-        var n = points.Count;
+        var n = line.Points.Count;
         var color = ToColor(line.Color);
         if (n < 2 || color.A == 0)
         {
@@ -120,29 +119,50 @@ public sealed class UiPainter : IDisposable
             _strip = new Vector2[2 * n];
         }
 
-        // Each point is pushed out both ways along the bisector of its two segments' normals, far enough
-        // that both edges keep the half width; a sharp turn's mitre is held to twice the half width.
-        var half = MathF.Max(0.5f, line.Width * scale / 2);
-        var origin = new Vector2(r.X, r.Y);
-        var size = new Vector2(r.Width, r.Height);
+        LineStrip(line.Points, r, MathF.Max(0.5f, line.Width * scale / 2), _strip);
+        fixed (Vector2* strip = _strip)
+        {
+            DrawTriangleStrip(strip, 2 * n, color);
+        }
+    }
+
+    /// <summary>
+    /// The triangle strip of a line through <paramref name="points"/> (0..1 of <paramref name="rect"/>),
+    /// <paramref name="half"/> pixels either side, into the first 2 × count entries of <paramref name="strip"/>:
+    /// for each point its left edge, then its right (the order raylib's strip needs to face the screen).
+    /// Each point is pushed out along the bisector of its two segments' normals, far enough that both
+    /// edges keep the half width; a sharp turn's mitre is held to twice the half width.
+    /// </summary>
+    public static void LineStrip(IReadOnlyList<Vector2> points, ScreenRect rect, float half, Span<Vector2> strip)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        var n = points.Count;
+        var origin = new Vector2(rect.X, rect.Y);
+        var size = new Vector2(rect.Width, rect.Height);
         for (var i = 0; i < n; i++)
         {
+            // The segments in and out are those to the nearest points that differ from this one, so a
+            // point given twice still turns the corner.
             var p = origin + (points[i] * size);
-            var normalIn = i > 0 ? Normal(origin + (points[i - 1] * size), p) : Vector2.Zero;
-            var normalOut = i + 1 < n ? Normal(p, origin + (points[i + 1] * size)) : Vector2.Zero;
+            var normalIn = Vector2.Zero;
+            for (var j = i - 1; j >= 0 && normalIn == Vector2.Zero; j--)
+            {
+                normalIn = Normal(origin + (points[j] * size), p);
+            }
+
+            var normalOut = Vector2.Zero;
+            for (var j = i + 1; j < n && normalOut == Vector2.Zero; j++)
+            {
+                normalOut = Normal(p, origin + (points[j] * size));
+            }
+
             normalIn = normalIn == Vector2.Zero ? normalOut : normalIn;
             normalOut = normalOut == Vector2.Zero ? normalIn : normalOut;
             var sum = normalIn + normalOut;
             var mitre = sum.LengthSquared() > 1e-6f ? Vector2.Normalize(sum) : normalIn;
             var reach = half / MathF.Max(Vector2.Dot(mitre, normalIn), 0.5f);
-            // Left edge first: the order raylib's strip needs to face the screen.
-            _strip[2 * i] = p - (mitre * reach);
-            _strip[(2 * i) + 1] = p + (mitre * reach);
-        }
-
-        fixed (Vector2* strip = _strip)
-        {
-            DrawTriangleStrip(strip, 2 * n, color);
+            strip[2 * i] = p - (mitre * reach);
+            strip[(2 * i) + 1] = p + (mitre * reach);
         }
     }
 
