@@ -15,18 +15,18 @@ internal sealed unsafe class BlobShadows
     private const int VerticesPerBlob = Segments + 1;
     private const byte CentreAlpha = 96;
 
+    // The mesh starts with room for this many, so the first frames do not remake it as the count grows.
+    private const int FirstCapacity = 64;
+
     // Unsigned 16-bit indices reach this many ellipses.
     private const int MostBlobs = ushort.MaxValue / VerticesPerBlob;
 
     private static readonly Vector2[] Circle = MakeCircle();
 
-    private Vector3[] _positions = new Vector3[64 * VerticesPerBlob];
+    private Vector3[] _positions = new Vector3[FirstCapacity * VerticesPerBlob];
     private Mesh _mesh;
     private int _meshCapacity;
     private int _count;
-
-    /// <summary>Ellipses added since the last <see cref="Clear"/>.</summary>
-    public int Count => _count;
 
     /// <summary>Starts a new frame's set.</summary>
     public void Clear() => _count = 0;
@@ -72,7 +72,7 @@ internal sealed unsafe class BlobShadows
 
         if (_meshCapacity < _count)
         {
-            Rebuild(Math.Min(Math.Max(_count, _meshCapacity * 2), MostBlobs));
+            Rebuild(Math.Min(Math.Max(Math.Max(_count, FirstCapacity), _meshCapacity * 2), MostBlobs));
         }
 
         fixed (Vector3* positions = _positions)

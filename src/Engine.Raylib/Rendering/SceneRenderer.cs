@@ -483,8 +483,7 @@ public sealed unsafe class SceneRenderer
                     _batch[k] = m;
                 }
 
-                var pass = wave != 0f ? _waterMany! : _many!;
-                SetFloat(pass.Shader, pass.Locs.Wave, wave);
+                var pass = wave != 0f ? Water(_waterMany!, wave) : _many!;
                 fixed (Matrix4x4* batch = _batch)
                 {
                     DrawMeshInstanced(_gpuMeshes[mesh], pass.Material, batch, run);
@@ -494,8 +493,7 @@ public sealed unsafe class SceneRenderer
             }
             else
             {
-                var pass = wave != 0f ? _waterOne! : _one!;
-                SetFloat(pass.Shader, pass.Locs.Wave, wave);
+                var pass = wave != 0f ? Water(_waterOne!, wave) : _one!;
                 for (var k = start; k < end; k++)
                 {
                     var i = (int)(_keys[k] & IndexMask);
@@ -519,6 +517,13 @@ public sealed unsafe class SceneRenderer
         {
             Rlgl.EnableColorBlend();
         }
+    }
+
+    // A water pass with this mesh's swell height set; the other passes have no swell.
+    private static LitPass Water(LitPass pass, float wave)
+    {
+        SetFloat(pass.Shader, pass.Locs.Wave, wave);
+        return pass;
     }
 
     private void DrawShadows(int count, Vector3 sunDirection, Vector3 eye, float focalPixels)
