@@ -188,14 +188,14 @@ public sealed class AdPlatform
     }
 }
 
-/// <summary>Advances the ad platform's timers once per frame in real time, so loads finish while the game is paused too.</summary>
+/// <summary>Advances the ad platform's timers once per frame in wall time, so loads finish while the game is paused or held behind an ad too.</summary>
 internal sealed class AdPlatformDriver : Component
 {
     public AdPlatform? Platform;
 
     protected override void Update()
     {
-        Platform?.Tick(Host.Clock.UnscaledDeltaTime);
+        Platform?.Tick(Host.Clock.RealDeltaTime);
         Platform?.Overlay.Tick();
     }
 }

@@ -185,13 +185,13 @@ public sealed class GameHost : IDisposable
     {
         if (Store.SaveProblem is null)
         {
-            _nextSaveRetry = Clock.UnscaledTime + SaveRetrySeconds;
+            _nextSaveRetry = Clock.RealTime + SaveRetrySeconds;
             return;
         }
 
-        if (Clock.UnscaledTime >= _nextSaveRetry)
+        if (Clock.RealTime >= _nextSaveRetry)
         {
-            _nextSaveRetry = Clock.UnscaledTime + SaveRetrySeconds;
+            _nextSaveRetry = Clock.RealTime + SaveRetrySeconds;
             Store.RetrySave();
         }
     }

@@ -68,7 +68,7 @@ public enum BannerAnchor
 
 /// <summary>
 /// Shows the networks' ads in the game window with the engine's widgets: one full-screen ad at a time on
-/// a modal layer (the game's input waits, its frames go on), the others queued behind it; banners as
+/// a modal layer (the game's input and time wait, its frames go on), the others queued behind it; banners as
 /// strips on a layer of their own that takes no input.
 /// </summary>
 public sealed class AdOverlay
@@ -192,6 +192,7 @@ public sealed class AdOverlay
         }
 
         _screen = null;
+        _platform.Host.Clock.Held = false;
         screen.SceneObject.Destroy();
         var ad = screen.Ad;
         ad.IsUp = false;
@@ -213,6 +214,10 @@ public sealed class AdOverlay
         _platform.EnsureDriver();
         _screen = AdScreen.Build(_platform, this, ad);
         ad.IsUp = true;
+
+        // The game stands still behind the ad, as it would on a phone: its clock, physics and sequences
+        // go on from where they were when the ad closes.
+        _platform.Host.Clock.Held = true;
         if (ad.OnShown is { } shown)
         {
             _platform.Guard(shown, ad.Network + " opened");
@@ -273,8 +278,8 @@ public sealed class BannerStrip
 
 /// <summary>
 /// The full-screen ad's widgets and timing: an interstitial card that can be closed after two seconds, or
-/// a video with a five-second progress bar that can be skipped at any time. Time is real time, since the
-/// game may be paused under the ad.
+/// a video with a five-second progress bar that can be skipped at any time. Time is wall time, since the
+/// game stands still under the ad.
 /// </summary>
 internal sealed class AdScreen : Component
 {
@@ -348,7 +353,7 @@ internal sealed class AdScreen : Component
 
     public void Tick()
     {
-        _now += Host.Clock.UnscaledDeltaTime;
+        _now += Host.Clock.RealDeltaTime;
         Refresh();
     }
 

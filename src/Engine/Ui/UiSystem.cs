@@ -104,6 +104,8 @@ public sealed class UiSystem
     /// <summary>Reads the mouse and keys and queues the clicks they make. Runs before the frame's per-frame calls.</summary>
     internal void ProcessInput(InputState input)
     {
+        _host.Input.ClearUsed();
+
         // The rectangles are those of the last layout: what the player saw when they clicked.
         var hovered = (UiButton?)null;
         for (var i = _buttons.Count - 1; i >= 0; i--)
@@ -179,7 +181,11 @@ public sealed class UiSystem
 
         if (_focused is not null && (input.IsPressed(Key.Enter) || input.IsPressed(PadButton.South)))
         {
-            Click(_focused);
+            if (Click(_focused))
+            {
+                _host.Input.Use(Key.Enter);
+                _host.Input.Use(PadButton.South);
+            }
         }
         else
         {
@@ -468,17 +474,26 @@ public sealed class UiSystem
             if (b.Shortcut != Key.None && b.Shortcut != usedKey && input.IsPressed(b.Shortcut))
             {
                 usedKey = b.Shortcut;
-                Click(b);
+                if (Click(b))
+                {
+                    _host.Input.Use(usedKey);
+                }
             }
             else if (b.AltShortcut != Key.None && b.AltShortcut != usedKey && input.IsPressed(b.AltShortcut))
             {
                 usedKey = b.AltShortcut;
-                Click(b);
+                if (Click(b))
+                {
+                    _host.Input.Use(usedKey);
+                }
             }
             else if (b.PadShortcut is { } pad && pad != usedPad && input.IsPressed(pad))
             {
                 usedPad = pad;
-                Click(b);
+                if (Click(b))
+                {
+                    _host.Input.Use(pad);
+                }
             }
         }
     }

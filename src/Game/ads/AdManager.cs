@@ -135,6 +135,14 @@ public sealed class AdManager : Component
             return;
         }
 
+        // A network that cannot serve in this build gives its turn to the next one of the rotation, so
+        // that a press of a button that shows an ad is not spent on it.
+        for (var passed = 1; passed < seq.adSequence.Length && !CanServe(current); passed++)
+        {
+            seq.Count = (seq.Count + 1) % seq.adSequence.Length;
+            current = seq.adSequence[seq.Count];
+        }
+
         seq.Count = (seq.Count + 1) % seq.adSequence.Length;
         Host.Log.Info(seq.Count.ToString());
         Host.Log.Info(current.ToString());
@@ -155,6 +163,21 @@ public sealed class AdManager : Component
     /// <summary>Whether a rewarded video is ready on the video-ad network or, else, on Chartboost.</summary>
     public bool IsRewardedReady() =>
         Platform.VideoAds.IsReady(RewardedZone) || Platform.Chartboost.HasRewardedVideo(CBLocation.Default);
+
+    /// <summary>Whether a full-screen ad is on the screen or waiting for it.</summary>
+    public bool IsFullScreenAdUp => Platform.Overlay.IsBusy;
+
+    /// <summary>
+    /// Whether <paramref name="network"/> can serve at all here: Chartboost serves nothing without its app
+    /// signature, the video-ad network nothing on a device it does not support. Whether an ad is loaded
+    /// right now is not asked.
+    /// </summary>
+    public bool CanServe(AdNetwork network) => network switch
+    {
+        AdNetwork.CHARTBOOST or AdNetwork.CHARTBOOSTREWARDEDVIDEO => _chartboostSignature.Length > 0,
+        AdNetwork.VIDEOADS or AdNetwork.VIDEOADSREWARDEDVIDEO => Platform.VideoAds.IsSupported,
+        _ => true,
+    };
 
     /// <summary>Whether the release date has come: true from 00:00 local time on that day.</summary>
     public bool ShowAdsForTimeCheck() => _releaseDate <= Host.Device.LocalNow;
@@ -232,6 +255,9 @@ public sealed class AdManager : Component
         }
 
         initializeAdmobInterstitial();
+
+        // The videos start loading with the manager, so that the first press of a video button finds one.
+        initializeVideoAds();
         _initialized = true;
     }
 
@@ -271,7 +297,7 @@ public sealed class AdManager : Component
 
     private void ShowFailover(AdNetwork current, AdNetwork failOver)
     {
-        if (failOver != current)
+        if (failOver != current && CanServe(failOver))
         {
             showAdNetwork(failOver);
         }

@@ -89,11 +89,20 @@ public sealed class Levelselection : Component
 
     private IEnumerator<SeqWait> WaitforLoadlevel()
     {
+        var chosen = levelNum;
         FBManager.Instance?.HideBanner();
         AdManager.Instance?.ShowSequence(0);
         LoadingBar.Show(loading, PlayWaitSeconds);
         yield return SeqWait.Seconds(PlayWaitSeconds);
-        Host.Scenes.LoadAsync(SceneNames.Gameplay);
+        LoadChosen(SceneNames.Gameplay, chosen);
+    }
+
+    // The play scenes read the level from the store; it is written again as the load starts, so that
+    // what loads is the level this wait began for, whatever was pressed or stored meanwhile.
+    private void LoadChosen(string scene, int level)
+    {
+        Host.Store.SetInt(ProgressKeys.Level, level);
+        Host.Scenes.LoadAsync(scene);
     }
 
     public void OkButtonClick()
@@ -176,7 +185,7 @@ public sealed class Levelselection : Component
         }
 
         LoadingBar.Show(loading, ModeWaitSeconds);
-        StartSequence(Wait());
+        StartSequence(Wait(levelNum));
     }
 
     public void modeselction()
@@ -201,19 +210,19 @@ public sealed class Levelselection : Component
         }
 
         LoadingBar.Show(loading, ModeWaitSeconds);
-        StartSequence(mode());
+        StartSequence(mode(levelNum));
     }
 
-    private IEnumerator<SeqWait> Wait()
+    private IEnumerator<SeqWait> Wait(int chosen)
     {
         yield return SeqWait.Seconds(ModeWaitSeconds);
-        Host.Scenes.LoadAsync(SceneNames.GamePlay2);
+        LoadChosen(SceneNames.GamePlay2, chosen);
     }
 
-    private IEnumerator<SeqWait> mode()
+    private IEnumerator<SeqWait> mode(int chosen)
     {
         yield return SeqWait.Seconds(ModeWaitSeconds);
-        Host.Scenes.LoadAsync(SceneNames.GamePlay1);
+        LoadChosen(SceneNames.GamePlay1, chosen);
     }
 
     private void unlockLevels(int num)

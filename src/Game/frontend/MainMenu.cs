@@ -73,9 +73,10 @@ public sealed class MainMenu : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        // The back key is Escape on the keyboard and B on a pad; a tap counts as held for its frame.
+        // The back key is Escape on the keyboard and B on a pad. Only the press counts: a key still held
+        // from the press that closed a dialog must not open this one.
         var input = Host.Input;
-        if (input.IsDown(Key.Escape) || input.IsPressed(Key.Escape) || input.IsDown(PadButton.East) || input.IsPressed(PadButton.East))
+        if (input.IsPressed(Key.Escape) || input.IsPressed(PadButton.East))
         {
             exitdialoge?.Show();
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Frontend;
@@ -20,22 +21,34 @@ public sealed class BalanceLabel : Component
 
 /// <summary>
 /// Sends the garage's "Watch a video" press to the garage and, once the ad layer has paid coins for it,
-/// opens the garage's reward panel.
+/// opens the garage's reward panel. A press that brings no video up says so in a short note instead.
 /// </summary>
 public sealed class RewardWatcher : Component
 {
+    /// <summary>What the note says when no video can be shown.</summary>
+    public const string NoVideoText = "No video right now, try again in a moment";
+
+    /// <summary>Real seconds the note stays up.</summary>
+    public const float NoteSeconds = 3f;
+
     /// <summary>The garage.</summary>
     public VehicleSelection? Garage;
 
+    /// <summary>The note shown when no video came up.</summary>
+    public SceneObject? NoVideoNote;
+
     private bool _waiting;
     private int _before;
+    private float _noteLeft;
 
     /// <summary>Asks the garage for the video and waits for its coins.</summary>
     public void Watch()
     {
         _before = CoinBalance.Of(Host.Store);
-        _waiting = true;
         Garage?.showAd();
+        _waiting = AdManager.Instance is { IsFullScreenAdUp: true };
+        _noteLeft = _waiting ? 0f : NoteSeconds;
+        NoVideoNote?.SetShown(!_waiting);
     }
 
     /// <inheritdoc/>
@@ -45,6 +58,20 @@ public sealed class RewardWatcher : Component
         {
             _waiting = false;
             Garage?.rewadopen();
+        }
+        else if (_waiting && AdManager.Instance is not { IsFullScreenAdUp: true })
+        {
+            // Closed before the end: nothing was paid, and a later payment is not this press's.
+            _waiting = false;
+        }
+
+        if (_noteLeft > 0f)
+        {
+            _noteLeft -= Host.Clock.UnscaledDeltaTime;
+            if (_noteLeft <= 0f)
+            {
+                NoVideoNote?.Hide();
+            }
         }
     }
 }

@@ -99,6 +99,9 @@ public sealed class HudCameraScript : Component
     {
         Host.Registry.Set(this);
         controlls?.Hide();
+
+        // Restart and next on the result screen come back to the mode this run is played in.
+        Host.Store.SetString(ProgressKeys.PlayScene, SceneNames.PlaySceneOr(SceneObject.Scene.Name));
     }
 
     /// <inheritdoc/>
@@ -341,8 +344,11 @@ public sealed class HudCameraScript : Component
     private IEnumerator<SeqWait> Wait()
     {
         yield return SeqWait.Seconds(2f);
-        Host.Scenes.LoadAsync(SceneNames.Gameplay);
+        Host.Scenes.LoadAsync(ThisPlayScene);
     }
+
+    // Restarts stay in the mode of this run: the snow mode and the free ride reload themselves.
+    private string ThisPlayScene => SceneNames.PlaySceneOr(SceneObject.Scene.Name);
 
     /// <summary>
     /// The quick retry: the same level and vehicle again at once, with no ad and no wait. The chosen level
@@ -358,7 +364,7 @@ public sealed class HudCameraScript : Component
         }
 
         Host.Clock.TimeScale = 1f;
-        Host.Scenes.LoadAsync(SceneNames.Gameplay);
+        Host.Scenes.LoadAsync(ThisPlayScene);
         return true;
     }
 

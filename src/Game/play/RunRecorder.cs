@@ -163,7 +163,7 @@ public sealed class RunRecorder : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        _inputs.Append(Host.InputState, Host.Clock.UnscaledDeltaTime, Host.Ui.ScreenWidth, Host.Ui.ScreenHeight);
+        _inputs.Append(Host.InputState, Host.Clock.RealDeltaTime, Host.Ui.ScreenWidth, Host.Ui.ScreenHeight);
         if (_hud is null)
         {
             _hud = HudCameraScript.instance;

@@ -8,7 +8,8 @@ namespace CheckpointRush.Game.Props;
 /// The helicopter scene of a course: keeps the player's camera and driving controls back from its first
 /// frame, and when anything enters its trigger volume plays a fixed chain in game time: a fade in and out,
 /// a presentation camera with four captions one after another, then the hand-over to the player's
-/// camera and controls 24 seconds after the contact. Every contact starts a chain of its own.
+/// camera and controls 24 seconds after the contact. The chain plays once per run: after the first
+/// contact the volume stops listening, so driving back over the start does not blind the player again.
 /// </summary>
 public sealed class HelecopterLogic : Component
 {
@@ -27,6 +28,8 @@ public sealed class HelecopterLogic : Component
     public SceneObject? text3;
     public SceneObject? text4;
 
+    private bool _played;
+
     /// <inheritdoc/>
     protected override void Start()
     {
@@ -37,6 +40,12 @@ public sealed class HelecopterLogic : Component
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
+        if (_played)
+        {
+            return;
+        }
+
+        _played = true;
         Host.Log.Info("Entered");
         StartSequence(wait());
     }

@@ -180,8 +180,9 @@ public sealed class FinalGameOver : Component
 
     private IEnumerator<SeqWait> LoadGameplay()
     {
-        // The loading panel stays up for as long as the load runs; a load that cannot start ends the wait.
-        var load = Host.Scenes.LoadAsync(SceneNames.Gameplay);
+        // The run's own mode plays again (snow stays snow). The loading panel stays up for as long as the
+        // load runs; a load that cannot start ends the wait.
+        var load = Host.Scenes.LoadAsync(SceneNames.PlaySceneOr(Host.Store.GetString(ProgressKeys.PlayScene)));
         while (!load.IsDone && !load.Failed)
         {
             loading?.Show();

@@ -394,6 +394,10 @@ public static class MenuScene
 
         var watcher = script.Add(new RewardWatcher { Garage = garage });
         UiKit.Button(scene, panel, "WatchVideoButton", BottomLeft(new Vector2(40, 40), new Vector2(330, 76)), "Watch a video: +100", watcher.Watch, color: Palette.AccentDark, fontSize: 26);
+        var note = UiKit.Panel(scene, panel, "NoVideoNote", BottomLeft(new Vector2(40, 128), new Vector2(560, 52)), new Rgba(20, 24, 36, 230), roundness: 0.5f, border: Palette.PanelEdge);
+        UiKit.Label(scene, note, "NoVideoText", UiRect.Fill(6), RewardWatcher.NoVideoText, 24, Palette.Text);
+        note.Hide();
+        watcher.NoVideoNote = note;
         var buy = UiKit.Button(scene, panel, "BuyButton", BottomRight(new Vector2(340, 40), new Vector2(220, 86)), "Buy", garage.NextBtnFun, color: Palette.Accent, fontSize: 36);
         buy.GetComponent<UiButton>()!.Sprite = "coin";
         buy.Hide();

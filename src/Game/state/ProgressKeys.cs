@@ -51,6 +51,10 @@ public static class ProgressKeys
     /// <summary>int: 1 asks the banner and interstitial network for non-personalised ads.</summary>
     public const string AdmobGdpr = "AdmobGdpr";
 
+    /// <summary>string: the name of the play scene the last run was played in, so that the result
+    /// screen's restart and next stay in that mode.</summary>
+    public const string PlayScene = "PlayScene";
+
     /// <summary>Number of vehicles in the garage.</summary>
     public const int VehicleCount = 5;
 
@@ -75,7 +79,7 @@ public static class ProgressKeys
         (Time, false), (GameOver, true), (RateUs, false), (Rateus1, false),
         ("Vehicle1", false), ("Vehicle2", false), ("Vehicle3", false), ("Vehicle4", false), ("Vehicle5", false),
         (MyControl, false), (Texture, false), (UnlockLevelAdd, false), (FirstUnlock, true), (SelectedMode, false),
-        (AdmobGdpr, false),
+        (AdmobGdpr, false), (PlayScene, true),
     ];
 }
 
@@ -118,4 +122,10 @@ public static class SceneNames
 
     /// <summary>A further scene a collision component loads at once.</summary>
     public const string GamePlayUnderscore = "Game_Play";
+
+    /// <summary>
+    /// The play scene to load for <paramref name="name"/>: the classic one, the snow mode or the free ride
+    /// as named, the classic one for anything else (an empty or damaged stored name).
+    /// </summary>
+    public static string PlaySceneOr(string? name) => name is GamePlay1 or GamePlay2 ? name : Gameplay;
 }

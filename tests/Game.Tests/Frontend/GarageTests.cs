@@ -154,22 +154,19 @@ public class GarageTests
     }
 
     [Fact]
-    public void Coins_from_a_video_show_at_once_and_open_the_reward_panel()
+    public void A_press_that_brings_no_video_is_not_paid_later_by_coins_from_elsewhere()
     {
         using var host = MenuHost.Start();
         host.OpenGarage();
         host.Scenes.FindComponent<RewardWatcher>()!.Watch();
         host.RunFrames(2);
-        Assert.False(host.Shows("RewardedSucceed"));
+        Assert.True(host.Shows("NoVideoNote"));
 
-        // The ad layer pays into the store; the garage is not told.
+        // Coins that reach the store some other way are shown, but they are not this press's reward.
         host.Store.SetInt(ProgressKeys.TotalEarning, 100);
         host.RunFrames(1);
-        Assert.True(host.Shows("RewardedSucceed"));
-        Assert.Equal("100", host.Garage().totalEarningTxt!.Text);
-        host.Garage().rewardBtnFun();
-        host.RunFrames(1);
         Assert.False(host.Shows("RewardedSucceed"));
+        Assert.Equal("100", host.Garage().totalEarningTxt!.Text);
     }
 }
 

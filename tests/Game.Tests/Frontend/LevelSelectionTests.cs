@@ -1,3 +1,4 @@
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Frontend;
 using CheckpointRush.Game.State;
 
@@ -119,21 +120,35 @@ public class LevelSelectionTests
         Assert.Equal(scene ?? SceneNames.MainMenu, host.Scenes.Current.Name);
     }
 
-    [Fact]
-    public void In_the_snow_mode_a_level_button_picks_its_level_for_the_snow_route()
+    // A stale "Level" from an earlier pick (here a locked level 3) must not decide what loads.
+    [Theory]
+    [InlineData(PlayModes.Classic, SceneNames.Gameplay)]
+    [InlineData(PlayModes.Snow, SceneNames.GamePlay1)]
+    [InlineData(PlayModes.FreeRide, SceneNames.GamePlay2)]
+    public void In_every_mode_a_level_button_plays_its_own_level_and_a_locked_one_shows_the_lock(int mode, string scene)
     {
-        using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.UnlockedLevel, 2));
+        using var host = MenuHost.Start(h =>
+        {
+            h.Store.SetInt(ProgressKeys.UnlockedLevel, 2);
+            h.Store.SetInt(ProgressKeys.Level, 3);
+        });
         host.OpenLevels();
-        host.Scenes.FindComponent<ModeSwitch>()!.Snow();
-        Assert.Equal(PlayModes.Snow, host.Store.GetInt(ProgressKeys.SelectedMode));
+        var modes = host.Scenes.FindComponent<ModeSwitch>()!;
+        Action pick = mode switch { PlayModes.Snow => modes.Snow, PlayModes.FreeRide => modes.FreeRide, _ => modes.Classic };
+        pick();
+        Assert.Equal(mode, host.Store.GetInt(ProgressKeys.SelectedMode));
+
         host.Click("Level3Button");
         host.RunFrames(1);
-        Assert.Equal(3, host.Levels().levelNum);
         Assert.True(host.Shows("LockDialog"));
+        Assert.False(host.Shows("LoadingPanel"));
         host.Levels().OkButtonClick();
-        host.Click("Level2Button");
-        host.RunFrames(125);
-        Assert.Equal(SceneNames.GamePlay1, host.Scenes.Current.Name);
+
+        host.Click("Level1Button");
+        Assert.True(host.RunUntil(() => host.Scenes.Current.Name == scene, 60 * 6));
+        host.RunFrames(1);
+        Assert.Equal("Level 1: " + CourseLoader.LoadAll(CourseLoader.DefaultFolder)[0].Name, host.Scenes.FindObject("ObjectiveTitle")!.GetComponent<Engine.Ui.UiText>()!.Text);
+        Assert.Equal(1, host.Store.GetInt(ProgressKeys.Level));
     }
 
     [Fact]

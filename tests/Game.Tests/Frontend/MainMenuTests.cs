@@ -48,17 +48,16 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Escape_opens_the_exit_dialog_and_No_closes_it_once_the_key_is_let_go()
+    public void A_held_Escape_opens_the_exit_dialog_once_and_No_closes_it_for_good()
     {
         using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.RateUs, 1));
         host.InputState.SetKey(Key.Escape, true);
         host.RunFrames(2);
         Assert.True(host.Shows("ExitDialog"));
         host.Menu().ExitDialogNoButton();
-        host.RunFrames(2);
-        Assert.True(host.Shows("ExitDialog"));
+        host.RunFrames(6);
+        Assert.False(host.Shows("ExitDialog"));
         host.InputState.SetKey(Key.Escape, false);
-        host.Menu().ExitDialogNoButton();
         host.RunFrames(2);
         Assert.False(host.Shows("ExitDialog"));
         Assert.False(host.QuitRequested);
@@ -70,6 +69,38 @@ public class MainMenuTests
         host.Click("ExitYesButton");
         host.RunFrames(1);
         Assert.True(host.QuitRequested);
+    }
+
+    // A real press lasts several frames: the frame that closes the dialog and the ones after it must
+    // leave the main menu as it is.
+    [Theory]
+    [InlineData("RateUsDialog")]
+    [InlineData("ControlSettingsPanel")]
+    [InlineData("SettingsPanel")]
+    public void Escape_held_for_a_real_press_closes_a_dialog_and_nothing_else(string dialog)
+    {
+        using var host = MenuHost.Start();
+        host.RunFrames(1);
+        if (dialog == "ControlSettingsPanel")
+        {
+            host.Menu().RateUSDialog!.Hide();
+            host.Menu().OpenControlSettingPanel();
+        }
+        else if (dialog == "SettingsPanel")
+        {
+            host.Menu().RateUSDialog!.Hide();
+            Assert.True(host.Click("SettingsButton"));
+        }
+
+        host.RunFrames(2);
+        Assert.True(host.Shows(dialog));
+        host.InputState.SetKey(Key.Escape, true);
+        host.RunFrames(6);
+        host.InputState.SetKey(Key.Escape, false);
+        host.RunFrames(2);
+        Assert.False(host.Shows(dialog));
+        Assert.False(host.Shows("ExitDialog"));
+        Assert.True(host.Shows("MainMenuPanel"));
     }
 
     [Theory]

@@ -70,6 +70,50 @@ public class PlayAdsTests
     }
 
     [Fact]
+    public void The_game_stands_still_behind_a_full_screen_ad_and_goes_on_from_there()
+    {
+        using var f = InPlay();
+        var hud = f.Host.Hud();
+        f.Host.RunFrames(60);
+        var clock = hud.timeRemaning!.Text;
+        var left = hud.mytime;
+        var vehicleAt = hud.target!.Position;
+
+        AdManager.Instance!.ShowSequence(0);
+        Assert.True(f.Overlay.Current is { IsUp: true });
+        f.Host.RunFrames(60 * 10);
+        Assert.Equal(clock, hud.timeRemaning.Text);
+        Assert.Equal(left, hud.mytime);
+        Assert.Equal(vehicleAt, hud.target.Position);
+
+        f.CloseAll();
+        Assert.Equal(clock, hud.timeRemaning.Text);
+        f.Host.RunFrames(120);
+        Assert.InRange(left - hud.mytime, 1.9f, 2.2f);
+    }
+
+    [Fact]
+    public void A_restart_waits_behind_its_ad_and_the_new_run_starts_with_its_whole_clock()
+    {
+        using var f = InPlay();
+        Assert.True(f.Host.Click("PauseButton"));
+        f.Host.RunFrames(1);
+        f.CloseAll();
+        var loads = f.Host.Scenes.LoadCount;
+        Assert.True(f.Host.Click("RestartButton"));
+        f.Host.RunFrames(60 * 12);
+        Assert.True(f.Overlay.Current is { IsUp: true });
+        Assert.Equal(loads, f.Host.Scenes.LoadCount);
+
+        f.CloseAll();
+        Assert.True(f.Host.RunUntil(() => f.Host.Scenes.LoadCount > loads, 300));
+        f.Host.RunFrames(1);
+        var hud = f.Host.Hud();
+        Assert.True(hud.objective!.IsLive);
+        Assert.InRange(hud.mytime, hud.levels[3].levelTime - 0.1f, hud.levels[3].levelTime);
+    }
+
+    [Fact]
     public void The_way_to_the_menu_hides_the_banner_and_asks_for_sequence_1()
     {
         using var f = InPlay();

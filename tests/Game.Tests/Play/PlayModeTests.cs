@@ -75,4 +75,38 @@ public class PlayModeTests
         Assert.Equal(1, host.Log.Count("Warning: Stored \"Vehicle\" is -1, outside 1 to 5; driving vehicle 1."));
         Assert.DoesNotContain(host.Log.Recent, line => line.Contains("FollowCamera", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(SceneNames.GamePlay1)]
+    [InlineData(SceneNames.GamePlay2)]
+    [InlineData(SceneNames.Gameplay)]
+    public void Restart_and_the_quick_retry_stay_in_the_mode_of_the_run(string scene)
+    {
+        using var host = Start(scene, 2, 1);
+        host.Hud().restart();
+        Assert.True(host.RunUntil(() => host.Scenes.LoadCount > 1, 200));
+        Assert.Equal(scene, host.Scenes.Current.Name);
+        host.RunFrames(1);
+
+        Assert.True(host.Hud().QuickRetry());
+        Assert.True(host.RunUntil(() => host.Scenes.LoadCount > 2, 10));
+        Assert.Equal(scene, host.Scenes.Current.Name);
+    }
+
+    [Theory]
+    [InlineData("RestartButton", 2)]
+    [InlineData("NextButton", 3)]
+    public void After_a_snow_run_the_result_screen_plays_on_in_the_snow(string button, int level)
+    {
+        using var host = Start(SceneNames.GamePlay1, 2, 1);
+        host.Store.SetInt(ProgressKeys.UnlockedLevel, 3);
+        host.Hud().LevelComplete();
+        Assert.True(host.RunUntil(() => host.Scenes.Current.Name == SceneNames.GameOver, 400));
+        host.RunFrames(2);
+        Assert.True(host.Click(button), button + " is not on screen");
+        Assert.True(host.RunUntil(() => host.Scenes.Current.Name == SceneNames.GamePlay1, 300));
+        host.RunFrames(1);
+        Assert.Equal(level, host.Hud().levelpref);
+        Assert.Equal("Level4Env", host.Hud().Level1Env!.Name);
+    }
 }

@@ -166,27 +166,23 @@ public class HelicopterTests
     }
 
     [Fact]
-    public void A_second_contact_a_second_later_runs_a_second_chain_a_second_behind()
+    public void Driving_back_into_the_volume_after_the_chain_plays_nothing_again()
     {
         using var fx = new Fixture();
         fx.Enter();
         fx.Host.Frame(Step);
-        fx.Run(1f - Step);
+        fx.Run(1f);
         fx.Enter();
         fx.Host.Frame(Step);
         fx.Run(23f - Step);
-        Assert.Equal("camerashow text4", fx.Shown());
-        fx.Run(Step);
         Assert.Equal("maincam controols", fx.Shown());
 
-        // Something takes the player's camera away after the first chain ends: the second chain's last
-        // step, a second later, brings it back, and the final state is the single chain's.
-        fx.Logic.maincam!.Hide();
-        fx.Run(1f - Step);
-        Assert.Equal("controols", fx.Shown());
-        fx.Run(Step);
+        // Back over the start with the controls in hand: no fade, no captions, the controls stay.
+        fx.Enter();
+        fx.Host.Frame(Step);
+        fx.Run(30f);
         Assert.Equal("maincam controols", fx.Shown());
-        Assert.Equal(2, fx.Host.Log.Recent.Count(l => l == "Entered"));
+        Assert.Equal(1, fx.Host.Log.Recent.Count(l => l == "Entered"));
     }
 
     private static void AssertTurned(Quaternion from, Quaternion to, Vector3 axis, float degrees)
