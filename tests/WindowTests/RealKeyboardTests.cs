@@ -69,6 +69,58 @@ public sealed class RealKeyboardTests
         Assert.True(Buttons.Resume.Covered(paused) > 0.5, $"the pause panel's \"Resume\" button is not on screen after Escape: {Buttons.Resume.Covered(paused):P0} of it");
     }
 
+    [RealKeyboardFact]
+    public void Escape_held_like_a_real_press_closes_the_rating_dialog_and_Settings_and_leaves_the_main_menu_showing()
+    {
+        using var folder = new TempFolder();
+        using var keyboard = RealKeyboard.Start();
+        using var game = new RunningGame(keyboard.Display, ["--data-dir", folder.Path, "--scene", "Mainmenu", "--ads", "off", "--frames", "7200"]);
+        game.WaitFor("Scene \"Mainmenu\" loaded.");
+        keyboard.Focus("Checkpoint Rush");
+
+        // A fresh store greets the player with the rating dialog; Escape held for 100 ms says "Later".
+        Thread.Sleep(500);
+        keyboard.Hold("Escape", 100);
+        var menu = Shot(keyboard, game, 1);
+        Assert.False(QuitDialogShown(menu), "Escape on the rating dialog also opened \"Quit the game?\"");
+        Assert.True(Buttons.Play.Covered(menu) > 0.4, $"the main menu's Play button is not on screen: {Buttons.Play.Covered(menu):P0} of it");
+
+        // Down, Down, Enter: Settings.
+        keyboard.Tap("Down");
+        Thread.Sleep(150);
+        keyboard.Tap("Down");
+        Thread.Sleep(150);
+        keyboard.Tap("Return");
+        var settings = Shot(keyboard, game, 2);
+        Assert.True(Buttons.Done.Covered(settings) > 0.5, $"Settings did not open: {Buttons.Done.Covered(settings):P0} of its Done button");
+
+        keyboard.Hold("Escape", 100);
+        var back = Shot(keyboard, game, 3);
+        Assert.True(Buttons.Done.Covered(back) < 0.1, "Escape left Settings open");
+        Assert.False(QuitDialogShown(back), "Escape on Settings also opened \"Quit the game?\"");
+        Assert.True(Buttons.Play.Covered(back) > 0.4, $"the main menu is not showing after Settings closed: {Buttons.Play.Covered(back):P0} of Play");
+    }
+
+    /// <summary>Whether the quit dialog's yellow frame stands on its left edge, mid-screen.</summary>
+    private static bool QuitDialogShown(Png.Picture picture)
+    {
+        var yellow = 0;
+        for (var y = 260; y < 460; y++)
+        {
+            for (var x = 334; x < 346; x++)
+            {
+                var (r, g, b) = picture.Pixel(x, y);
+                if (r > 200 && g > 150 && b < 130)
+                {
+                    yellow++;
+                    break;
+                }
+            }
+        }
+
+        return yellow > 150;
+    }
+
     /// <summary>Taps F12 and reads the screenshot it saves, the <paramref name="nth"/> of the run.</summary>
     private static Png.Picture Shot(RealKeyboard keyboard, RunningGame game, int nth)
     {
@@ -96,6 +148,8 @@ public sealed class RealKeyboardTests
     {
         public static readonly Buttons LetsGo = new(530, 475, 220, 50);
         public static readonly Buttons Resume = new(495, 205, 290, 45);
+        public static readonly Buttons Done = new(680, 625, 260, 45);
+        public static readonly Buttons Play = new(120, 260, 200, 70);
 
         /// <summary>The share of the area drawn in the buttons' green (64, 186, 96).</summary>
         public double Covered(Png.Picture picture)

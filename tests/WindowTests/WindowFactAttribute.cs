@@ -15,3 +15,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A window test with rows: skipped, like <see cref="WindowFactAttribute"/>, where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!GameProcess.DisplayAvailable && !GameProcess.IsCi)
+        {
+            Skip = "No display (DISPLAY is unset): run under xvfb-run, or set CI=true to require the window tests.";
+        }
+    }
+}
