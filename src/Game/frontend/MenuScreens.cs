@@ -40,13 +40,17 @@ public sealed class RewardWatcher : Component
     private bool _waiting;
     private int _before;
     private float _noteLeft;
+    private AdManager? _ads;
 
     /// <summary>Asks the garage for the video and waits for its coins.</summary>
     public void Watch()
     {
         _before = CoinBalance.Of(Host.Store);
         Garage?.showAd();
-        _waiting = AdManager.Instance is { IsFullScreenAdUp: true };
+
+        // Kept for the frames that follow: looking the manager up again each frame would log each time.
+        _ads = AdManager.Instance;
+        _waiting = _ads is { IsFullScreenAdUp: true };
         _noteLeft = _waiting ? 0f : NoteSeconds;
         NoVideoNote?.SetShown(!_waiting);
     }
@@ -59,7 +63,7 @@ public sealed class RewardWatcher : Component
             _waiting = false;
             Garage?.rewadopen();
         }
-        else if (_waiting && AdManager.Instance is not { IsFullScreenAdUp: true })
+        else if (_waiting && _ads is not { IsFullScreenAdUp: true })
         {
             // Closed before the end: nothing was paid, and a later payment is not this press's.
             _waiting = false;
