@@ -35,7 +35,7 @@ public sealed class LevelModeWindowTests
         var script = Path.Combine(folder.Path, "modes.txt");
         var shot = Path.Combine(folder.Path, "objective.png");
         File.WriteAllText(script, $"30 hold Enter 6\n45 hold Enter 6\n300 hold Enter 6\n390 click {modeButton}\n410 click Level2Button\n430 key F12\n450 hold Enter 6\n490 click Level1Button\n");
-        var run = GameProcess.Run(["--data-dir", folder.Path, "--scene", "Mainmenu", "--ads", "off", "--frames", "800", "--fixed-dt", "0.0166667", "--input-script", script, "--screenshot", shot]);
+        var run = GameProcess.Run(["--data-dir", folder.Path, "--scene", "Mainmenu", "--ads", "off", "--frames", "900", "--fixed-dt", "0.0166667", "--input-script", script, "--screenshot", shot]);
         Assert.True(run.ExitCode == 0, run.Failure);
         var log = File.ReadAllText(Path.Combine(folder.Path, "game.log"));
         Assert.Contains($"Scene \"{scene}\" loaded.", log, StringComparison.Ordinal);
