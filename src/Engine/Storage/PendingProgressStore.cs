@@ -110,16 +110,23 @@ internal sealed class PendingProgressStore : IProgressStore
             return;
         }
 
-        // Every value changes in memory before the one attempt to save, which writes them together.
+        // Every value changes in memory before the one attempt to save, which writes them together. A value
+        // written as it already reads is no change of this session's.
         foreach (var (key, value) in changes.Ints)
         {
-            ChangeInt(key, value);
+            if (!_ints.TryGetValue(key, out var old) || old != value)
+            {
+                ChangeInt(key, value);
+            }
         }
 
         foreach (var (key, value) in changes.Strings)
         {
-            _strings[key] = value;
-            _changedStrings.Add(key);
+            if (!_strings.TryGetValue(key, out var old) || old != value)
+            {
+                _strings[key] = value;
+                _changedStrings.Add(key);
+            }
         }
 
         TrySave();
