@@ -18,8 +18,6 @@ namespace CheckpointRush.Game.Play;
 /// At the finish of a completed level the replay is written first; then the run's result, its booking and
 /// the record that names the replay are stored as one change, so no record names a replay that is not
 /// there. Every other run's replay is written as the play scene ends.
-/// </remarks>
-/// <remarks>
 /// The input is read in the per-frame call, when the frame's devices are as the whole frame saw them.
 /// Nothing here allocates per frame once the logs have grown to the run's length; the split line's text
 /// is made once per checkpoint.
