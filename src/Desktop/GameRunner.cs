@@ -77,7 +77,7 @@ public static class GameRunner
         try
         {
             // A replay plays on a store of its own: the player's progress is neither read nor touched.
-            opened = replay is null ? ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System) : new OpenedStore(replay.MakeStore(), null, true);
+            opened = replay is null ? ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge) : new OpenedStore(replay.MakeStore(), null, true);
         }
         catch (StoreInUseException e)
         {

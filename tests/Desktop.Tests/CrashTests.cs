@@ -80,6 +80,56 @@ public sealed class CrashTests
         Assert.DoesNotContain("best.", output.ToString(), StringComparison.Ordinal);
     }
 
+    // Killed the moment the finish is logged, just before it is booked: the store has the run's result, its
+    // coins, the next level and the record naming a replay that is on disk, or none of them.
+    [Fact]
+    public void A_run_killed_at_its_finish_has_all_of_the_win_booked_or_none_of_it()
+    {
+        using var folder = new TempFolder();
+        var program = Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll");
+        var log = Path.Combine(folder.Path, GameRunner.LogFileName);
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { program, "--headless", "--quickstart", "1:4", "--autopilot", "--fixed-dt", "0.0166667", "--frames", "100000000", "--data-dir", folder.Path })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using (var game = Process.Start(start)!)
+        {
+            game.OutputDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            var finished = SpinWait.SpinUntil(
+                () => File.Exists(log) && ReadShared(log).Contains("Run ended: finished at the end point", StringComparison.Ordinal),
+                TimeSpan.FromSeconds(90));
+            game.Kill();
+            game.WaitForExit();
+            Assert.True(finished, "The run did not finish. The log:\n" + ReadShared(log));
+        }
+
+        using var storeLog = new CheckpointRush.Engine.Diagnostics.GameLog { WriteToConsole = false };
+        using var store = CheckpointRush.Engine.Storage.ProgressStoreOpener.Open(folder.Path, storeLog, TimeProvider.System);
+        using var records = CheckpointRush.Engine.Storage.SqliteRunRecords.For(store, storeLog);
+        var booked = (
+            Result: store.GetString("GameOver"),
+            Coins: store.GetInt("TotalEarning"),
+            Unlocked: store.GetInt("UnlockedLevel"),
+            Record: records.Best(1, 4) is not null);
+        if (booked.Record)
+        {
+            Assert.Equal(("LevelComplete", 300, 2, true), booked);
+            var replay = records.Best(1, 4)!.Replay;
+            Assert.True(File.Exists(Path.Combine(folder.Path, CheckpointRush.Game.Play.RunArchive.FolderName, replay)), $"the record names the replay {replay}, which is not there");
+        }
+        else
+        {
+            Assert.Equal(0, booked.Coins);
+            Assert.Equal(1, booked.Unlocked);
+            Assert.NotEqual("LevelComplete", booked.Result);
+        }
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

@@ -68,7 +68,7 @@ public sealed class RecordRunTests : IDisposable
         var splits = new List<string>();
         var colors = new List<Rgba>();
         var ghostChecks = 0;
-        for (var frame = 0; frame < 3000 && archive.LastSaved is null; frame++)
+        for (var frame = 0; frame < 3000 && (archive.LastSaved is null || host.Scenes.Current.Name != SceneNames.GameOver); frame++)
         {
             if (frame == 2)
             {
@@ -106,7 +106,7 @@ public sealed class RecordRunTests : IDisposable
         }
 
         Assert.True(archive.LastSaved is not null, "The run left no replay. The log:\n" + string.Join("\n", host.Log.Recent));
-        // The play scene ends as the result screen has its first frame: what does its card say?
+        // The replay was written at the finish; the result screen has had its first frame: what does its card say?
         Assert.Equal(SceneNames.GameOver, host.Scenes.Current.Name);
         var badge = host.Scenes.FindLiveObject("NewRecordBadge") is { } b && b.FindDescendant("NewRecordText")?.GetComponent<UiText>()?.Text == "New record!";
         var resultLine = host.Scenes.FindLiveObject("RecordLine")?.GetComponent<UiText>()?.Text;

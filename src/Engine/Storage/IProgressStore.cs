@@ -24,6 +24,25 @@ public interface IProgressStore : IDisposable
         SetInt(secondKey, secondValue);
     }
 
+    /// <summary>
+    /// Stores every value of <paramref name="changes"/> as one change: a reader, and the file after a crash,
+    /// sees all of them or none (the end of a run: its result, the coins it earned and the level it
+    /// unlocked). A store that does not say otherwise writes them one after the other.
+    /// </summary>
+    void Write(ProgressChanges changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        foreach (var (key, value) in changes.Ints)
+        {
+            SetInt(key, value);
+        }
+
+        foreach (var (key, value) in changes.Strings)
+        {
+            SetString(key, value);
+        }
+    }
+
     /// <summary>The string stored under <paramref name="key"/>, or "".</summary>
     string GetString(string key);
 

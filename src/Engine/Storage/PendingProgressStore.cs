@@ -9,7 +9,10 @@ namespace CheckpointRush.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// Only the changes are written, never the whole memory: when the file could not be read at the start,
-/// the values it holds are kept and this session's changes go on top of them.
+/// the values it holds are kept and this session's changes go on top of them, each integer by its
+/// <see cref="ProgressMerge"/> rule: a balance gets what the session added or spent since it first
+/// changed it, an unlock is never lowered, anything else takes the session's value. The session's
+/// changes are written as one change.
 /// </remarks>
 internal sealed class PendingProgressStore : IProgressStore
 {
@@ -17,6 +20,10 @@ internal sealed class PendingProgressStore : IProgressStore
     private readonly Dictionary<string, string> _strings;
     private readonly HashSet<string> _changedInts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changedStrings = new(StringComparer.Ordinal);
+
+    // What each changed integer read before the session first changed it: the ground of its change.
+    private readonly Dictionary<string, int> _before = new(StringComparer.Ordinal);
+    private readonly ProgressMerge _merge;
     private readonly GameLog _log;
     private readonly Func<FileStream?, ProgressStoreOpener.Attempt> _reopen;
     private StoreProblem _problem;
@@ -30,9 +37,11 @@ internal sealed class PendingProgressStore : IProgressStore
         StoreProblem problem,
         FileStream? folderLock,
         (Dictionary<string, int> Ints, Dictionary<string, string> Strings)? seed,
-        Func<FileStream?, ProgressStoreOpener.Attempt> reopen)
+        Func<FileStream?, ProgressStoreOpener.Attempt> reopen,
+        ProgressMerge? merge = null)
     {
         _log = log;
+        _merge = merge ?? ProgressMerge.LatestWins;
         _problem = problem;
         _lock = folderLock;
         _reopen = reopen;
@@ -68,8 +77,7 @@ internal sealed class PendingProgressStore : IProgressStore
             return;
         }
 
-        _ints[key] = value;
-        _changedInts.Add(key);
+        ChangeInt(key, value);
         TrySave();
     }
 
@@ -86,10 +94,41 @@ internal sealed class PendingProgressStore : IProgressStore
         }
 
         // Both change in memory before the one attempt to save, which writes them together.
-        _ints[firstKey] = firstValue;
-        _ints[secondKey] = secondValue;
-        _changedInts.Add(firstKey);
-        _changedInts.Add(secondKey);
+        ChangeInt(firstKey, firstValue);
+        ChangeInt(secondKey, secondValue);
+        TrySave();
+    }
+
+    /// <inheritdoc/>
+    public void Write(ProgressChanges changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_saved is not null)
+        {
+            _saved.Write(changes);
+            return;
+        }
+
+        // Every value changes in memory before the one attempt to save, which writes them together. A value
+        // written as it already reads is no change of this session's.
+        foreach (var (key, value) in changes.Ints)
+        {
+            if (!_ints.TryGetValue(key, out var old) || old != value)
+            {
+                ChangeInt(key, value);
+            }
+        }
+
+        foreach (var (key, value) in changes.Strings)
+        {
+            if (!_strings.TryGetValue(key, out var old) || old != value)
+            {
+                _strings[key] = value;
+                _changedStrings.Add(key);
+            }
+        }
+
         TrySave();
     }
 
@@ -132,6 +171,7 @@ internal sealed class PendingProgressStore : IProgressStore
         _strings.Clear();
         _changedInts.Clear();
         _changedStrings.Clear();
+        _before.Clear();
         _cleared = true;
         TrySave();
     }
@@ -177,6 +217,13 @@ internal sealed class PendingProgressStore : IProgressStore
         _lock = null;
     }
 
+    private void ChangeInt(string key, int value)
+    {
+        _before.TryAdd(key, _ints.GetValueOrDefault(key));
+        _ints[key] = value;
+        _changedInts.Add(key);
+    }
+
     private bool HasChanges => _cleared || _changedInts.Count > 0 || _changedStrings.Count > 0;
 
     private void TrySave()
@@ -206,16 +253,18 @@ internal sealed class PendingProgressStore : IProgressStore
             store.Clear();
         }
 
+        var changes = new ProgressChanges();
         foreach (var key in _changedInts)
         {
-            store.SetInt(key, _ints[key]);
+            changes.SetInt(key, _merge.Merge(key, store.GetInt(key), _before[key], _ints[key]));
         }
 
         foreach (var key in _changedStrings)
         {
-            store.SetString(key, _strings[key]);
+            changes.SetString(key, _strings[key]);
         }
 
+        store.Write(changes);
         _saved = store;
         _log.Info($"Progress can be saved to {store.FilePath} again; this session's changes are saved.");
     }

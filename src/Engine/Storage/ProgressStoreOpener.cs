@@ -61,10 +61,12 @@ public static class ProgressStoreOpener
     /// <paramref name="time"/>, with its <c>-wal</c> and <c>-shm</c> files renamed to match so that the copy
     /// still opens with its journal; one log line names both paths and a fresh store is opened. A folder
     /// or a link standing where the database, its journal or the lock file belongs is renamed the same way.
-    /// Nothing is ever deleted.
+    /// Nothing is ever deleted. The store in memory puts the changes of the session into the file by the
+    /// rules of <paramref name="merge"/> once it opens (every value the session's own when none is given):
+    /// whatever the file held that could not be read at the start counts too.
     /// </remarks>
     /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
-    public static OpenedStore OpenForGame(string dataFolder, GameLog log, TimeProvider time)
+    public static OpenedStore OpenForGame(string dataFolder, GameLog log, TimeProvider time, ProgressMerge? merge = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -79,7 +81,7 @@ public static class ProgressStoreOpener
         var problem = new StoreProblem(attempt.Path, attempt.Reason, attempt.Detail);
         var seed = SqliteProgressStore.TryReadOnly(Path.Combine(FullPathOrSame(dataFolder), DatabaseFileName));
         log.Warn($"Progress can't be saved to {problem.Path}: {problem.FullReason}. {(seed is null ? "Progress is" : "The stored progress was read; changes are")} kept in memory and saved once the file can be written.");
-        var pending = new PendingProgressStore(log, problem, attempt.Lock, seed, held => TryOpen(dataFolder, log, time, held));
+        var pending = new PendingProgressStore(log, problem, attempt.Lock, seed, held => TryOpen(dataFolder, log, time, held), merge);
         return new OpenedStore(pending, problem, attempt.Lock is not null, seed is not null);
     }
 

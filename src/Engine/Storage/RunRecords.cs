@@ -33,7 +33,7 @@ public sealed record RecordOffer(RunRecord Run, RunRecord? PreviousBest, bool Is
 
 /// <summary>
 /// The best run for every level and vehicle. Reads come from memory; a new record is committed before
-/// <see cref="Offer"/> returns.
+/// <see cref="Offer(RunRecord)"/> returns.
 /// </summary>
 public interface IRunRecords : IDisposable
 {
@@ -45,6 +45,19 @@ public interface IRunRecords : IDisposable
 
     /// <summary>Keeps <paramref name="run"/> when it beats the record of its level and vehicle.</summary>
     RecordOffer Offer(RunRecord run);
+
+    /// <summary>
+    /// Offers <paramref name="run"/> as <see cref="Offer(RunRecord)"/> does and writes <paramref name="changes"/>
+    /// to <paramref name="store"/> as one change with the new record, where the two share a file (the end of
+    /// a run: its result, coins and unlock with its record). Records that do not say otherwise write the
+    /// changes first and the record after.
+    /// </summary>
+    RecordOffer Offer(RunRecord run, IProgressStore store, ProgressChanges changes)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.Write(changes);
+        return Offer(run);
+    }
 
     /// <summary>Removes every record.</summary>
     void Clear();
@@ -77,6 +90,23 @@ public class MemoryRunRecords : IRunRecords
     }
 
     /// <inheritdoc/>
+    public RecordOffer Offer(RunRecord run, IProgressStore store, ProgressChanges changes)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(changes);
+        var old = Best(run.Level, run.Vehicle);
+        var better = run.Beats(old);
+        KeepWith(better ? run : null, store, changes);
+        if (better)
+        {
+            _best[(run.Level, run.Vehicle)] = run;
+        }
+
+        return new RecordOffer(run, old, better);
+    }
+
+    /// <inheritdoc/>
     public void Clear()
     {
         ClearKept();
@@ -99,6 +129,20 @@ public class MemoryRunRecords : IRunRecords
 
     /// <summary>Writes a new record where it is kept; memory only does nothing.</summary>
     protected virtual void Keep(RunRecord run) { }
+
+    /// <summary>
+    /// Writes <paramref name="changes"/> to <paramref name="store"/> and the new record <paramref name="run"/>
+    /// (null when the run is no record) where it is kept: here the changes first, then the record.
+    /// </summary>
+    protected virtual void KeepWith(RunRecord? run, IProgressStore store, ProgressChanges changes)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.Write(changes);
+        if (run is not null)
+        {
+            Keep(run);
+        }
+    }
 
     /// <summary>Clears the records where they are kept; memory only does nothing.</summary>
     protected virtual void ClearKept() { }
@@ -127,6 +171,9 @@ public sealed class SqliteRunRecords : MemoryRunRecords
     private readonly GameLog _log;
     private readonly string _path;
     private readonly bool _readOnly;
+
+    // The progress store of the same file, whose transaction a run's record can join.
+    private SqliteProgressStore? _store;
 
     private SqliteRunRecords(string path, SqliteConnection connection, GameLog log, bool readOnly)
     {
@@ -181,8 +228,21 @@ public sealed class SqliteRunRecords : MemoryRunRecords
     }
 
     /// <summary>The records that belong with <paramref name="store"/>: in its file, or in memory when it keeps none.</summary>
-    public static IRunRecords For(IProgressStore store, GameLog log, bool create = true) =>
-        store is SqliteProgressStore sqlite ? Open(sqlite.FilePath, log, create) : new MemoryRunRecords();
+    public static IRunRecords For(IProgressStore store, GameLog log, bool create = true)
+    {
+        if (store is not SqliteProgressStore sqlite)
+        {
+            return new MemoryRunRecords();
+        }
+
+        var records = Open(sqlite.FilePath, log, create);
+        if (records is SqliteRunRecords kept)
+        {
+            kept._store = sqlite;
+        }
+
+        return records;
+    }
 
     private static long SetUp(SqliteConnection connection)
     {
@@ -216,26 +276,48 @@ public sealed class SqliteRunRecords : MemoryRunRecords
         try
         {
             using var transaction = _connection.BeginTransaction();
-            using var command = _connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText =
-                "INSERT INTO run_records(level, vehicle, time_ms, splits_ms, score, date, replay) VALUES ($l, $v, $t, $s, $score, $d, $r) " +
-                "ON CONFLICT(level, vehicle) DO UPDATE SET time_ms = excluded.time_ms, splits_ms = excluded.splits_ms, " +
-                "score = excluded.score, date = excluded.date, replay = excluded.replay";
-            command.Parameters.AddWithValue("$l", run.Level);
-            command.Parameters.AddWithValue("$v", run.Vehicle);
-            command.Parameters.AddWithValue("$t", run.TimeMs);
-            command.Parameters.AddWithValue("$s", string.Join(',', run.SplitsMs));
-            command.Parameters.AddWithValue("$score", run.Score);
-            command.Parameters.AddWithValue("$d", run.Date.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
-            command.Parameters.AddWithValue("$r", run.Replay);
-            command.ExecuteNonQuery();
+            Insert(transaction, run);
             transaction.Commit();
         }
         catch (SqliteException e)
         {
             _log.Error($"Could not save the record {run.Name} to {_path}: {e.Message}. It is kept for this session only.");
         }
+    }
+
+    /// <inheritdoc/>
+    protected override void KeepWith(RunRecord? run, IProgressStore store, ProgressChanges changes)
+    {
+        if (_readOnly || _store is null || !ReferenceEquals(store, _store))
+        {
+            base.KeepWith(run, store, changes);
+            return;
+        }
+
+        // One transaction of the progress store's connection: the changes and the record, or neither.
+        var committed = _store.Write(changes, run is null ? null : transaction => Insert(transaction, run));
+        if (!committed && run is not null)
+        {
+            _log.Error($"Could not save the record {run.Name} to {_path}. It is kept for this session only.");
+        }
+    }
+
+    private static void Insert(SqliteTransaction transaction, RunRecord run)
+    {
+        using var command = transaction.Connection!.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText =
+            "INSERT INTO run_records(level, vehicle, time_ms, splits_ms, score, date, replay) VALUES ($l, $v, $t, $s, $score, $d, $r) " +
+            "ON CONFLICT(level, vehicle) DO UPDATE SET time_ms = excluded.time_ms, splits_ms = excluded.splits_ms, " +
+            "score = excluded.score, date = excluded.date, replay = excluded.replay";
+        command.Parameters.AddWithValue("$l", run.Level);
+        command.Parameters.AddWithValue("$v", run.Vehicle);
+        command.Parameters.AddWithValue("$t", run.TimeMs);
+        command.Parameters.AddWithValue("$s", string.Join(',', run.SplitsMs));
+        command.Parameters.AddWithValue("$score", run.Score);
+        command.Parameters.AddWithValue("$d", run.Date.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
+        command.Parameters.AddWithValue("$r", run.Replay);
+        command.ExecuteNonQuery();
     }
 
     /// <inheritdoc/>

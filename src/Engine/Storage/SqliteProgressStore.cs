@@ -301,6 +301,94 @@ public sealed class SqliteProgressStore : IProgressStore
     }
 
     /// <inheritdoc/>
+    public void Write(ProgressChanges changes) => Write(changes, also: null);
+
+    /// <summary>
+    /// Writes <paramref name="changes"/> and whatever <paramref name="also"/> writes in the same transaction
+    /// (a run's record beside the coins it earned): the file holds all of it or none. False when the disk
+    /// refused it: memory holds the new values, and the next write that works saves them, without what
+    /// <paramref name="also"/> wrote.
+    /// </summary>
+    internal bool Write(ProgressChanges changes, Action<SqliteTransaction>? also)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var ints = new List<KeyValuePair<string, int>>(changes.Ints.Count);
+        foreach (var change in changes.Ints)
+        {
+            if (!_ints.TryGetValue(change.Key, out var old) || old != change.Value)
+            {
+                ints.Add(change);
+                _ints[change.Key] = change.Value;
+            }
+        }
+
+        var strings = new List<KeyValuePair<string, string>>(changes.Strings.Count);
+        foreach (var change in changes.Strings)
+        {
+            if (!_strings.TryGetValue(change.Key, out var old) || old != change.Value)
+            {
+                strings.Add(change);
+                _strings[change.Key] = change.Value;
+            }
+        }
+
+        if (ints.Count == 0 && strings.Count == 0 && also is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            if (_problem is not null)
+            {
+                RewriteAll(also);
+            }
+            else
+            {
+                using var transaction = _connection.BeginTransaction();
+                _setInt.Transaction = transaction;
+                _setString.Transaction = transaction;
+                try
+                {
+                    foreach (var (key, value) in ints)
+                    {
+                        _setInt.Parameters[0].Value = key;
+                        _setInt.Parameters[1].Value = value;
+                        _setInt.ExecuteNonQuery();
+                        WriteStatements++;
+                    }
+
+                    foreach (var (key, value) in strings)
+                    {
+                        _setString.Parameters[0].Value = key;
+                        _setString.Parameters[1].Value = value;
+                        _setString.ExecuteNonQuery();
+                        WriteStatements++;
+                    }
+
+                    also?.Invoke(transaction);
+                    transaction.Commit();
+                }
+                finally
+                {
+                    _setInt.Transaction = null;
+                    _setString.Transaction = null;
+                }
+            }
+
+            Recovered();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            // Rolled back as a whole; memory keeps the new values for the next write that works.
+            Failed(e);
+            return false;
+        }
+    }
+
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -463,7 +551,7 @@ public sealed class SqliteProgressStore : IProgressStore
         }
     }
 
-    private void RewriteAll()
+    private void RewriteAll(Action<SqliteTransaction>? also = null)
     {
         using var transaction = _connection.BeginTransaction();
         SqliteCommands.Execute(_connection, $"DELETE FROM {IntTable}", transaction);
@@ -489,6 +577,7 @@ public sealed class SqliteProgressStore : IProgressStore
                 WriteStatements++;
             }
 
+            also?.Invoke(transaction);
             transaction.Commit();
         }
         finally

@@ -3,6 +3,7 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Device;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Storage;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.State;
@@ -395,15 +396,29 @@ public sealed class HudCameraScript : Component
         Host.Store.SetInt(ProgressKeys.MyControl, 2);
     }
 
-    /// <summary>The finish: five seconds of game time after the end point, stores a completed level and loads the result.</summary>
+    /// <summary>The finish: five seconds of game time after the end point, stores and books a completed level and loads the result.</summary>
     public IEnumerator<SeqWait> finish()
     {
         yield return SeqWait.Seconds(5f);
-        var store = Host.Store;
-        store.SetInt(ProgressKeys.Earning, 300);
-        store.SetInt(ProgressKeys.Time, (int)mytime);
-        store.SetString(ProgressKeys.GameOver, ResultReasons.LevelComplete);
+
+        // The result, its coins and the next level's unlock, with the run's record, are one change of the
+        // store: a run killed at any moment of its finish has all of it booked or none.
+        var changes = new ProgressChanges()
+            .SetInt(ProgressKeys.Earning, 300)
+            .SetInt(ProgressKeys.Time, (int)mytime)
+            .SetString(ProgressKeys.GameOver, ResultReasons.LevelComplete);
+        RunBooking.Book(Host.Store, changes);
         LogRunEnd("finished at the end point");
+        if (Host.Registry.Get<RunRecorder>() is { } recorder)
+        {
+            recorder.Finish(changes);
+        }
+        else
+        {
+            Host.Store.Write(changes);
+        }
+
+        RunBooking.BookedAtFinish(Host);
         Host.Scenes.LoadAsync(SceneNames.GameOver);
     }
 

@@ -72,7 +72,8 @@ public sealed class RunArchive
     /// Saves <paramref name="replay"/> as <paramref name="name"/>, then removes the oldest replays beyond
     /// the latest <see cref="KeepLatest"/>, never one that a record names. A failure is one log line.
     /// </summary>
-    public void Save(string name, ReplayFile replay, IRunRecords records, GameLog log)
+    /// <returns>Whether the replay was kept: false when its file could not be written.</returns>
+    public bool Save(string name, ReplayFile replay, IRunRecords records, GameLog log)
     {
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(records);
@@ -88,13 +89,16 @@ public sealed class RunArchive
         {
             InMemory[name] = replay;
             Prune(new List<string>(InMemory.Keys), keep, n => InMemory.Remove(n));
-            return;
+            return true;
         }
+
+        var written = false;
 
         try
         {
             Directory.CreateDirectory(Folder);
             replay.Write(Path.Combine(Folder, name));
+            written = true;
             var names = new List<string>();
             foreach (var path in Directory.GetFiles(Folder, "*" + ReplayFile.Extension))
             {
@@ -107,6 +111,8 @@ public sealed class RunArchive
         {
             log.Warn($"The replay {name} could not be saved in {Folder}: {e.Message}.");
         }
+
+        return written;
     }
 
     /// <summary>The replay named <paramref name="name"/>, or null when it is missing or cannot be read (one log line).</summary>

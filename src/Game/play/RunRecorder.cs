@@ -15,6 +15,9 @@ namespace CheckpointRush.Game.Play;
 /// when the run completes the level faster than the best, and a replay of every frame's input.
 /// </summary>
 /// <remarks>
+/// At the finish of a completed level the replay is written first; then the run's result, its booking and
+/// the record that names the replay are stored as one change, so no record names a replay that is not
+/// there. Every other run's replay is written as the play scene ends.
 /// The input is read in the per-frame call, when the frame's devices are as the whole frame saw them.
 /// Nothing here allocates per frame once the logs have grown to the run's length; the split line's text
 /// is made once per checkpoint.
@@ -54,6 +57,7 @@ public sealed class RunRecorder : Component
     private bool _finished;
     private bool _resultAsked;
     private bool _offered;
+    private bool _replayWritten;
     private bool _autopilot;
 
     /// <summary>The recorder of the current host's play scene, or null outside it.</summary>
@@ -81,7 +85,10 @@ public sealed class RunRecorder : Component
     public GhostPose Pose(int index) => _poses[index];
 
     /// <summary>The replay this run leaves; the frames so far.</summary>
-    public ReplayFile ToReplay()
+    public ReplayFile ToReplay() =>
+        ToReplay(Host.Store.GetString(ProgressKeys.GameOver), Host.Store.GetInt(ProgressKeys.Earning), Host.Store.GetInt(ProgressKeys.Time));
+
+    private ReplayFile ToReplay(string result, int earning, int timeLeft)
     {
         var store = Host.Store;
         var poses = new GhostPose[_poseCount];
@@ -96,9 +103,9 @@ public sealed class RunRecorder : Component
             Autopilot = _autopilot,
             TimeScale = _startScale,
             Date = _started,
-            Result = store.GetString(ProgressKeys.GameOver),
-            Earning = store.GetInt(ProgressKeys.Earning),
-            TimeLeft = store.GetInt(ProgressKeys.Time),
+            Result = result,
+            Earning = earning,
+            TimeLeft = timeLeft,
             Score = GetPoints.instance?.score ?? 0,
             RunMs = _finished ? Ms(_runSeconds) : 0,
             SplitsMs = [.. _splitsMs],
@@ -154,7 +161,7 @@ public sealed class RunRecorder : Component
     protected override void OnDestroy()
     {
         Host.Registry.Clear(this);
-        if (_resultAsked && _archive is { Playback: false } archive)
+        if (_resultAsked && !_replayWritten && _archive is { Playback: false } archive)
         {
             archive.Save(_replayName, ToReplay(), _records!, Host.Log);
         }
@@ -222,17 +229,36 @@ public sealed class RunRecorder : Component
     }
 
     /// <inheritdoc/>
-    protected override void LateUpdate()
+    protected override void LateUpdate() => _resultAsked = Host.Scenes.IsPending(SceneNames.GameOver);
+
+    /// <summary>
+    /// The finish of a completed level: stores <paramref name="changes"/> (the run's result and its
+    /// booking) and, when the run reached the end point, offers it to the record book in the same change,
+    /// after writing its replay, which the record names only once it is written.
+    /// </summary>
+    public void Finish(ProgressChanges changes)
     {
-        _resultAsked = Host.Scenes.IsPending(SceneNames.GameOver);
-        if (_offered || !_finished || !_resultAsked || Host.Store.GetString(ProgressKeys.GameOver) != ResultReasons.LevelComplete)
+        ArgumentNullException.ThrowIfNull(changes);
+        var store = Host.Store;
+        if (_offered || !_finished || _archive is null)
         {
+            store.Write(changes);
             return;
         }
 
-        // The finish has stored a completed level and asked for the result screen: the run counts.
         _offered = true;
-        var store = Host.Store;
+        var written = false;
+        if (!_archive.Playback)
+        {
+            // The file is on disk before the change that names it is committed.
+            var replay = ToReplay(
+                changes.GetString(store, ProgressKeys.GameOver),
+                changes.GetInt(store, ProgressKeys.Earning),
+                changes.GetInt(store, ProgressKeys.Time));
+            written = _archive.Save(_replayName, replay, _records!, Host.Log);
+            _replayWritten = true;
+        }
+
         var run = new RunRecord(
             PlayChoice.Level(store),
             PlayChoice.Vehicle(store),
@@ -240,8 +266,18 @@ public sealed class RunRecorder : Component
             [.. _splitsMs],
             GetPoints.instance?.score ?? 0,
             new DateTimeOffset(Host.Device.LocalNow),
-            _archive!.Playback ? "" : _replayName);
-        var offer = _archive.Playback ? new RecordOffer(run, _best, run.Beats(_best)) : _records!.Offer(run);
+            written ? _replayName : "");
+        RecordOffer offer;
+        if (_archive.Playback)
+        {
+            store.Write(changes);
+            offer = new RecordOffer(run, _best, run.Beats(_best));
+        }
+        else
+        {
+            offer = _records!.Offer(run, store, changes);
+        }
+
         _archive.LastOffer = offer;
         if (_archive.Playback)
         {

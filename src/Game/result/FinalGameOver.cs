@@ -1,6 +1,7 @@
 using System.Globalization;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Storage;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.State;
@@ -14,6 +15,10 @@ namespace CheckpointRush.Game.Result;
 /// offers a restart, the next level and the way back to the main menu. Everything it knows about the run
 /// comes from the progress store.
 /// </summary>
+/// <remarks>
+/// A level completed in the play scene was booked at its finish, in one change with its result
+/// (<see cref="RunBooking"/>); the screen then shows the coins and the completion without booking them again.
+/// </remarks>
 public sealed class FinalGameOver : Component
 {
     /// <summary>The highest level number; there is no next level after it.</summary>
@@ -48,9 +53,14 @@ public sealed class FinalGameOver : Component
     {
         var store = Host.Store;
 
-        // The run's coins are booked on every visit, whatever the result.
+        // The run's coins are booked on every visit, whatever the result, with the next level's unlock after
+        // a completed level, as one change; unless the finish booked them already.
         var earning = store.GetInt(ProgressKeys.Earning);
-        store.SetInt(ProgressKeys.TotalEarning, Coins.Add(store.GetInt(ProgressKeys.TotalEarning), earning));
+        if (!RunBooking.TakeBookedAtFinish(Host))
+        {
+            store.Write(RunBooking.Book(store, new ProgressChanges()));
+        }
+
         SetText(timeTxt, " " + store.GetInt(ProgressKeys.Time).ToString(CultureInfo.InvariantCulture) + " Sec");
         SetText(earningTxt, " $ " + earning.ToString(CultureInfo.InvariantCulture));
 
@@ -82,14 +92,6 @@ public sealed class FinalGameOver : Component
             AdManager.Instance?.ShowSequence(0);
             playCompleteSound();
             var level = store.GetInt(ProgressKeys.Level);
-
-            // Only the highest unlocked level opens the next one; a replay of an earlier level opens nothing.
-            var unlocked = store.GetInt(ProgressKeys.UnlockedLevel);
-            if (unlocked == level)
-            {
-                store.SetInt(ProgressKeys.UnlockedLevel, unlocked + 1);
-            }
-
             if (level % 3 == 0)
             {
                 var rated = store.GetInt(ProgressKeys.RateUs);

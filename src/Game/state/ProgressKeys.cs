@@ -1,3 +1,5 @@
+using CheckpointRush.Engine.Storage;
+
 namespace CheckpointRush.Game.State;
 
 /// <summary>The names of every key in the progress store. Each key is used with one type only.</summary>
@@ -71,6 +73,19 @@ public static class ProgressKeys
         5 => "Vehicle5",
         _ => throw new ArgumentOutOfRangeException(nameof(number), number, "Vehicles are numbered 1 to 5."),
     };
+
+    /// <summary>
+    /// How a session that played on without its stored progress (a file that could not be read) puts its
+    /// changes into the store once it opens: the coins it earned and spent go onto the stored balance, and
+    /// the unlocked level and the owned vehicles are never lowered. Every other key takes the session's value.
+    /// </summary>
+    public static ProgressMerge Merge { get; } = new(
+    [
+        new(TotalEarning, MergeRule.Added),
+        new(UnlockedLevel, MergeRule.Highest),
+        new("Vehicle1", MergeRule.Highest), new("Vehicle2", MergeRule.Highest), new("Vehicle3", MergeRule.Highest),
+        new("Vehicle4", MergeRule.Highest), new("Vehicle5", MergeRule.Highest),
+    ]);
 
     /// <summary>Every key name with its type, for listings and checks.</summary>
     public static IReadOnlyList<(string Key, bool IsString)> All { get; } =

@@ -146,6 +146,70 @@ public sealed class PendingProgressTests : IDisposable
             reopened.Entries());
     }
 
+    // The game's rules: the balance by what the session earned and spent, unlocks and owned vehicles never lowered.
+    private static readonly ProgressMerge GameMerge = new(
+    [
+        new("TotalEarning", MergeRule.Added), new("UnlockedLevel", MergeRule.Highest),
+        new("Vehicle1", MergeRule.Highest), new("Vehicle2", MergeRule.Highest), new("Vehicle3", MergeRule.Highest),
+    ]);
+
+    // The file holds 600 coins, level 5 unlocked, vehicle 3 owned and level 2 chosen, and opens only after the session's changes.
+    [Theory]
+    [InlineData("a first run and a win while nothing could be read", false, "1=\"1 0\" GameOver=\"LevelComplete\" Level=1 TotalEarning=900 UnlockedLevel=5 Vehicle1=1 Vehicle3=1")]
+    [InlineData("a purchase with coins won while nothing could be read", false, "Level=2 TotalEarning=650 UnlockedLevel=5 Vehicle2=1 Vehicle3=1")]
+    [InlineData("a win on the progress read at the start", true, "GameOver=\"LevelComplete\" Level=5 TotalEarning=900 UnlockedLevel=6 Vehicle3=1")]
+    [InlineData("a reset while nothing could be read", false, "TotalEarning=100")]
+    public void The_changes_of_a_session_without_its_store_go_onto_what_the_file_holds(string session, bool readAtStart, string after)
+    {
+        var db = _folder.File(ProgressStoreOpener.DatabaseFileName);
+        using (var earlier = SqliteProgressStore.Open(db, _log, null))
+        {
+            earlier.Write(new ProgressChanges().SetInt("TotalEarning", 600).SetInt("UnlockedLevel", 5).SetInt("Vehicle3", 1).SetInt("Level", 2));
+        }
+
+        var refuse = true;
+        var problem = new StoreProblem(db, "the progress file cannot be opened");
+        var pending = new PendingProgressStore(
+            _log,
+            problem,
+            null,
+            readAtStart ? SqliteProgressStore.TryReadOnly(db) : null,
+            _ => refuse ? new ProgressStoreOpener.Attempt(null, null, db, problem.Reason) : new ProgressStoreOpener.Attempt(SqliteProgressStore.Open(db, _log, null), null, db, ""),
+            GameMerge);
+
+        switch (session)
+        {
+            case "a first run and a win while nothing could be read":
+                // What the level list and the garage do on a store that looks fresh, then level 1 won.
+                pending.SetInt("UnlockedLevel", 1);
+                pending.SetString("1", "1 0");
+                pending.SetInt("Vehicle1", 1);
+                pending.SetInt("Level", 1);
+                pending.Write(new ProgressChanges().SetString("GameOver", "LevelComplete").SetInt("TotalEarning", 300).SetInt("UnlockedLevel", 2));
+                break;
+            case "a purchase with coins won while nothing could be read":
+                pending.SetInt("TotalEarning", 300);
+                pending.SetInts("TotalEarning", 50, "Vehicle2", 1);
+                break;
+            case "a win on the progress read at the start":
+                pending.SetInt("Level", 5);
+                pending.Write(new ProgressChanges().SetString("GameOver", "LevelComplete").SetInt("TotalEarning", 900).SetInt("UnlockedLevel", 6));
+                break;
+            default:
+                pending.Clear();
+                pending.SetInt("TotalEarning", 100);
+                break;
+        }
+
+        refuse = false;
+        pending.RetrySave();
+        Assert.Null(pending.SaveProblem);
+        pending.Dispose();
+
+        using var reopened = SqliteProgressStore.Open(db, _log, null);
+        Assert.Equal(after, string.Join(" ", reopened.Entries().Select(e => e.IsString ? $"{e.Key}=\"{e.Text}\"" : $"{e.Key}={e.IntValue}")));
+    }
+
     [Fact]
     public void The_host_tries_a_refused_save_again_every_few_seconds_and_not_at_all_while_saving_works()
     {

@@ -20,6 +20,37 @@ public sealed class RunRecordsTests : IDisposable
 
     private static RunRecord Run(int ms, int level = 1, int vehicle = 4) => new(level, vehicle, ms, [ms / 3, ms / 2], 295, Day, $"run-{ms}.replay");
 
+    [Fact]
+    public void A_record_offered_with_progress_changes_is_one_transaction_with_them()
+    {
+        var db = _folder.File(ProgressStoreOpener.DatabaseFileName);
+        var store = (SqliteProgressStore)ProgressStoreOpener.Open(_folder.Path, _log, Noon);
+        using (store)
+        using (var records = SqliteRunRecords.For(store, _log))
+        {
+            var win = new ProgressChanges().SetString("GameOver", "LevelComplete").SetInt("TotalEarning", 300).SetInt("UnlockedLevel", 2);
+            Assert.True(records.Offer(Run(72500), store, win).IsRecord);
+            Assert.Equal(300, SqliteProgressStore.TryReadOnly(db)!.Value.Ints["TotalEarning"]);
+
+            // The record's half of the next one fails: the coins and the unlock go back with it.
+            using (var other = new SqliteConnection($"Data Source={db};Pooling=False"))
+            {
+                other.Open();
+                using var drop = other.CreateCommand();
+                drop.CommandText = "DROP TABLE run_records";
+                drop.ExecuteNonQuery();
+            }
+
+            var again = new ProgressChanges().SetInt("TotalEarning", 600).SetInt("UnlockedLevel", 3);
+            Assert.True(records.Offer(Run(60000), store, again).IsRecord);
+            var file = SqliteProgressStore.TryReadOnly(db)!.Value.Ints;
+            Assert.Equal((300, 2), (file["TotalEarning"], file["UnlockedLevel"]));
+            Assert.Equal(600, store.GetInt("TotalEarning"));
+            Assert.NotNull(store.SaveProblem);
+            Assert.Contains(_log.Recent, l => l.StartsWith("Error: Could not save the record best.1.4 to ", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData(72400, true)]
     [InlineData(72500, false)]
