@@ -206,8 +206,16 @@ public sealed class RunArchive
                 target = folder + ProgressStoreOpener.DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
             }
 
-            // A link or a file is renamed itself; what a link points to is not touched.
-            File.Move(folder, target);
+            // A link or a file is renamed itself; what a link points to is not touched. A link to a folder
+            // is renamed the way a folder is, since a file's move refuses what looks like one.
+            if (Directory.Exists(folder))
+            {
+                Directory.Move(folder, target);
+            }
+            else
+            {
+                File.Move(folder, target);
+            }
             log.Warn($"{folder} was {(kind is EntryKind.Link ? "a link" : kind is EntryKind.File ? "a file" : "not a folder")}, not the replays folder; moved it to {target} and made a fresh folder.");
         }
 
