@@ -69,7 +69,7 @@ public sealed class DamagedReplaysFolderTests
         // The replays folder is a folder of the game's own now, with this run's replay and nothing else.
         Assert.Null(new DirectoryInfo(replays).LinkTarget);
         var kept = Assert.Single(Directory.GetFileSystemEntries(replays));
-        Assert.True(RunArchive.IsOwnName(Path.GetFileName(kept)), kept);
+        Assert.Matches(@"^run-\d{8}-\d{6}-\d{3}-\d{3}-L1-V4\.replay$", Path.GetFileName(kept));
         Assert.Equal(1, ReplayFile.Read(kept).Level);
 
         var log = File.ReadAllText(Path.Combine(data, GameRunner.LogFileName));
