@@ -290,6 +290,8 @@ public sealed class ReplayFile
     public static ReplayFile ReadFrom(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
+        var source = stream as BoundedReadStream ?? new BoundedReadStream(stream, long.MaxValue);
+        stream = source;
         var line = new List<byte>(512);
         int b;
         while ((b = stream.ReadByte()) >= 0 && b != '\n')
@@ -350,7 +352,8 @@ public sealed class ReplayFile
         var poses = new List<GhostPose>();
         try
         {
-            using var body = new BrotliStream(stream, CompressionMode.Decompress, leaveOpen: true);
+            using var unpacked = new BrotliStream(source, CompressionMode.Decompress, leaveOpen: true);
+            using var body = new UnpackLimitedStream(unpacked, source);
             using var r = new BinaryReader(body);
             var length = r.ReadInt32();
             if (length < frames || length > Math.Min(MaxInputBytes, (long)frames * MaxFrameBytes))
@@ -441,6 +444,9 @@ internal sealed class BoundedReadStream(Stream inner, long limit) : Stream
 {
     private long _read;
 
+    /// <summary>The bytes read so far.</summary>
+    public long BytesRead => _read;
+
     public override bool CanRead => true;
 
     public override bool CanSeek => false;
@@ -457,6 +463,12 @@ internal sealed class BoundedReadStream(Stream inner, long limit) : Stream
 
     public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
+    public override int ReadByte()
+    {
+        Span<byte> one = stackalloc byte[1];
+        return Read(one) == 0 ? -1 : one[0];
+    }
+
     public override int Read(Span<byte> buffer)
     {
         var n = inner.Read(buffer);
@@ -464,6 +476,58 @@ internal sealed class BoundedReadStream(Stream inner, long limit) : Stream
         if (_read > limit)
         {
             throw new ReplayFileException($"the file is larger than {limit} bytes");
+        }
+
+        return n;
+    }
+
+    public override void Flush() { }
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+}
+
+/// <summary>
+/// The unpacked body of a replay, failing once it has given far more bytes than the file holds: a real
+/// replay unpacks to a few times its size (a vehicle standing still for hours to about a hundred), a
+/// crafted one of a few hundred bytes to gigabytes.
+/// </summary>
+internal sealed class UnpackLimitedStream(Stream unpacked, BoundedReadStream packed) : Stream
+{
+    /// <summary>How many times the bytes read from the file the body may unpack to.</summary>
+    public const int MaxExpansion = 1000;
+
+    /// <summary>Bytes any body may unpack to whatever its size.</summary>
+    public const int Allowance = 1024 * 1024;
+
+    private long _given;
+
+    public override bool CanRead => true;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => false;
+
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position
+    {
+        get => _given;
+        set => throw new NotSupportedException();
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        var n = unpacked.Read(buffer);
+        _given += n;
+        if (_given > Allowance + (packed.BytesRead * MaxExpansion))
+        {
+            throw new ReplayFileException($"its {packed.BytesRead} bytes unpack to more than {MaxExpansion} times their size");
         }
 
         return n;

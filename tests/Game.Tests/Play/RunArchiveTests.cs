@@ -119,4 +119,28 @@ public sealed class RunArchiveTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(Path.Combine(replays, "run-notes.replay")));
         Assert.Equal(RunArchive.KeepLatest + 3, Directory.GetFileSystemEntries(replays).Length);
     }
+
+    [Fact]
+    public void An_hour_standing_still_reads_back_while_a_few_hundred_bytes_that_unpack_to_megabytes_are_refused()
+    {
+        // An hour of frames with the vehicle standing still packs tighter than any driving: about 60 to 1.
+        const int frames = 216_000;
+        var poses = new List<GhostPose>();
+        for (var i = 0; i < frames; i += RunRecorder.PoseEvery)
+        {
+            poses.Add(new GhostPose(i, 12.5f, new System.Numerics.Vector3(36f, -0.01f, 252.7f), System.Numerics.Quaternion.Identity));
+        }
+
+        Directory.CreateDirectory(_folder);
+        var still = Path.Combine(_folder, "still.replay");
+        new ReplayFile { Frames = frames, Inputs = new byte[frames], Poses = poses }.Write(still);
+        Assert.Equal(poses.Count, ReplayFile.Read(still).Poses.Count);
+
+        // The same claims with zeros for poses: a few hundred bytes.
+        var zeros = Path.Combine(_folder, "zeros.replay");
+        new ReplayFile { Frames = frames, Inputs = new byte[frames], Poses = new GhostPose[poses.Count] }.Write(zeros);
+        Assert.True(new FileInfo(zeros).Length < 1000);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(zeros));
+        Assert.Contains("unpack to more than", e.Message, StringComparison.Ordinal);
+    }
 }
