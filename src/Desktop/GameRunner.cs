@@ -74,10 +74,20 @@ public static class GameRunner
         }
 
         OpenedStore opened;
+        FileStream? replayLock = null;
         try
         {
-            // A replay plays on a store of its own: the player's progress is neither read nor touched.
-            opened = replay is null ? ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge) : new OpenedStore(replay.MakeStore(), null, true);
+            // A replay plays on a store of its own: the player's progress is neither read nor touched. It
+            // still writes the folder's log, so it takes the folder's lock like any run.
+            if (replay is null)
+            {
+                opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge);
+            }
+            else
+            {
+                replayLock = ProgressStoreOpener.LockFolder(folder, log, TimeProvider.System);
+                opened = new OpenedStore(replay.MakeStore(), null, replayLock is not null);
+            }
         }
         catch (StoreInUseException e)
         {
@@ -86,11 +96,17 @@ public static class GameRunner
             return ExitCodes.CannotRun;
         }
 
+        using var heldForReplay = replayLock;
+
         var store = opened.Store;
         StartupTrace.Step("store");
         if (opened.HoldsLock)
         {
             AttachLog(log, Path.Combine(folder, LogFileName));
+            if (replay is null)
+            {
+                RunArchive.Prepare(Path.Combine(folder, RunArchive.FolderName), log, TimeProvider.System);
+            }
         }
 
         if (opened.Problem is { } problem)

@@ -66,6 +66,12 @@ public sealed class ReplayPlayer
             return null;
         }
 
+        if (InputProblem(replay) is { } damaged)
+        {
+            problem = $"Cannot play the replay {path}: {damaged}.";
+            return null;
+        }
+
         if (replay.Mismatch(ReplayFile.CurrentGameVersion, ReplayFile.Checksum(courseFolder, replay.Level)) is { } mismatch)
         {
             problem = $"Cannot play the replay {path}: {mismatch}.";
@@ -73,6 +79,33 @@ public sealed class ReplayPlayer
         }
 
         return new ReplayPlayer(replay, courseFolder);
+    }
+
+    // Every recorded frame read once before the playback starts, so a damaged log is refused with one line
+    // rather than stopping the run half-way: the frames must be whole, as many as the header says, and each
+    // as long as a frame of the game can be (0 to 1 s).
+    private static string? InputProblem(ReplayFile replay)
+    {
+        var reader = new InputLogReader(replay.Inputs);
+        var state = new InputState();
+        try
+        {
+            while (reader.Next(state, out var dt, out _, out _))
+            {
+                if (!float.IsFinite(dt) || dt is < 0f or > 1f)
+                {
+                    return string.Create(CultureInfo.InvariantCulture, $"frame {reader.FramesRead - 1} lasts {dt} s, not 0 to 1 s");
+                }
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
+
+        return reader.FramesRead == replay.Frames
+            ? null
+            : string.Create(CultureInfo.InvariantCulture, $"the input log holds {reader.FramesRead} frames and the header says {replay.Frames}");
     }
 
     /// <summary>The store the playback runs on: the replay's level, vehicle and control, nothing else.</summary>

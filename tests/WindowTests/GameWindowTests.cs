@@ -90,7 +90,8 @@ public sealed class GameWindowTests
         var run = GameProcess.Run(["--data-dir", folder.Path, "--scene", "Mainmenu", "--ads", "off", "--frames", "60", "--fixed-dt", "0.0166667", "--input-script", script], workingDirectory: working.Path);
         Assert.True(run.ExitCode == 0, run.Failure);
 
-        Assert.Single(Directory.GetFiles(folder.Path, "screenshot-*.png"));
+        var shot = Assert.Single(Directory.GetFiles(folder.Path, "screenshot-*.png"));
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
         Assert.Empty(Directory.GetFileSystemEntries(working.Path));
     }
 

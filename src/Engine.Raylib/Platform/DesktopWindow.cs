@@ -287,7 +287,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         {
             _screenshotRequested = false;
             var name = "screenshot-" + DateTimeOffset.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
-            Capture(Path.Combine(_screenshotFolder, name));
+            CaptureNew(Path.Combine(_screenshotFolder, name));
         }
 
         var present = Stopwatch.GetTimestamp();
@@ -347,6 +347,66 @@ public sealed unsafe class DesktopWindow : IDisposable
         finally
         {
             UnloadImage(image);
+        }
+    }
+
+    // A screenshot into the data folder: the picture is encoded in memory and written to a file made new
+    // for it, so whatever stands under its name (a link planted there) is never followed or overwritten.
+    private void CaptureNew(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        byte[] png;
+        try
+        {
+            png = EncodePng(image);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+
+        try
+        {
+            if (png.Length == 0)
+            {
+                _log.Warn($"Could not save the screenshot to {path}.");
+                return;
+            }
+
+            using (var file = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+            {
+                file.Write(png);
+            }
+
+            _log.Info($"Screenshot saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Warn($"Could not save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    private static byte[] EncodePng(Image image)
+    {
+        var size = 0;
+        var ending = ".png\0"u8;
+        fixed (byte* type = ending)
+        {
+            var data = ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null)
+            {
+                return [];
+            }
+
+            try
+            {
+                return new ReadOnlySpan<byte>(data, size).ToArray();
+            }
+            finally
+            {
+                MemFree(data);
+            }
         }
     }
 

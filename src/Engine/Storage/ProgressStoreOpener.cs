@@ -85,6 +85,44 @@ public static class ProgressStoreOpener
         return new OpenedStore(pending, problem, attempt.Lock is not null, seed is not null);
     }
 
+    /// <summary>
+    /// Takes only the lock of <paramref name="dataFolder"/>, for a session that plays on a store of its own
+    /// (a replay) yet writes the folder's log: another running copy refuses it as it refuses any run.
+    /// </summary>
+    /// <returns>The held lock, or null when the folder or its lock file cannot be written.</returns>
+    /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
+    public static FileStream? LockFolder(string dataFolder, GameLog log, TimeProvider time)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(time);
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(dataFolder);
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+
+        var lockPath = Path.Combine(folder, LockFileName);
+        try
+        {
+            MoveAsideIfNotAFile(lockPath, log, time);
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            throw new StoreInUseException(folder, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>One try at opening the folder's database for writing; on failure, the path and reason, and the lock if it was taken.</summary>
     internal readonly record struct Attempt(SqliteProgressStore? Store, FileStream? Lock, string Path, string Reason, string Detail = "");
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text.Json;
+using CheckpointRush.Engine.Storage;
 using CheckpointRush.Game.Content;
 
 namespace CheckpointRush.Game.Play;
@@ -40,6 +41,18 @@ public sealed class ReplayFile
 
     /// <summary>The file name ending of replays.</summary>
     public const string Extension = ".replay";
+
+    /// <summary>The most frames a replay is read with: 46 hours at 60 frames a second.</summary>
+    public const int MaxFrames = 10_000_000;
+
+    /// <summary>The most bytes one frame takes in the input log.</summary>
+    public const int MaxFrameBytes = 256;
+
+    /// <summary>The longest input log read.</summary>
+    public const int MaxInputBytes = 64 * 1024 * 1024;
+
+    /// <summary>The largest replay file read, counted on the bytes read (a device says it is 0 bytes long).</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
 
     /// <summary>
     /// The game's version, as the file records it: the release number without the build's commit, so that
@@ -124,17 +137,59 @@ public sealed class ReplayFile
         return null;
     }
 
-    /// <summary>Writes the file to <paramref name="path"/> through a temporary file, so a cut leaves no half replay.</summary>
+    /// <summary>
+    /// Writes the file to <paramref name="path"/> through a temporary file beside it, so a cut leaves no half
+    /// replay. The temporary file is always a new one, under a name of its own for this write: whatever
+    /// stands under another name (a link, a stale file) is never opened, and a link at
+    /// <paramref name="path"/> is replaced, never followed.
+    /// </summary>
     public void Write(string path)
     {
-        var temp = path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var temp = TempNameFor(path);
+        using (var file = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
         {
-            WriteTo(file);
-            file.Flush(flushToDisk: true);
+            try
+            {
+                WriteTo(file);
+                file.Flush(flushToDisk: true);
+            }
+            catch
+            {
+                file.Dispose();
+                TryDelete(temp);
+                throw;
+            }
         }
 
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The ending of the temporary files that <see cref="Write"/> makes; one a cut left behind is swept at the next start.</summary>
+    public const string TempExtension = ".tmp";
+
+    // The target's name, a random part and the temporary ending: no two writes, nor a planted file, meet.
+    private static string TempNameFor(string path) =>
+        path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + TempExtension;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The sweep at the next start removes it.
+        }
     }
 
     /// <summary>Writes the file to <paramref name="stream"/>.</summary>
@@ -190,19 +245,42 @@ public sealed class ReplayFile
         }
     }
 
-    /// <summary>Reads the replay at <paramref name="path"/>; a file that is not one throws <see cref="ReplayFileException"/> naming the file and the problem.</summary>
-    public static ReplayFile Read(string path)
+    /// <summary>
+    /// Reads the replay at <paramref name="path"/>; a file that is not one throws <see cref="ReplayFileException"/>
+    /// naming the file and the problem. Only a regular file is opened (a FIFO would wait for a writer, a
+    /// device read without end); a link is followed only when <paramref name="followLinks"/>, as for a path
+    /// the player gives, never for one in the replays folder.
+    /// </summary>
+    public static ReplayFile Read(string path, bool followLinks = true)
     {
+        ArgumentNullException.ThrowIfNull(path);
         try
         {
-            using var file = File.OpenRead(path);
-            return ReadFrom(file);
+            var kind = FileKind.Of(path, followLinks);
+            if (kind != EntryKind.File)
+            {
+                throw new ReplayFileException(kind switch
+                {
+                    EntryKind.Missing => "there is no such file",
+                    EntryKind.Folder => "it is a folder, not a replay file",
+                    EntryKind.Link => "it is a link, not a replay file",
+                    _ => "it is not a regular file (a FIFO, a device or a socket)",
+                });
+            }
+
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (!FileKind.IsRegular(file))
+            {
+                throw new ReplayFileException("it is not a regular file (a FIFO, a device or a socket)");
+            }
+
+            return ReadFrom(new BoundedReadStream(file, MaxFileBytes));
         }
         catch (ReplayFileException e)
         {
             throw new ReplayFileException($"{path}: {e.Message}", e);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ReplayFileException($"{path} cannot be read: {e.Message}", e);
         }
@@ -212,6 +290,8 @@ public sealed class ReplayFile
     public static ReplayFile ReadFrom(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
+        var source = stream as BoundedReadStream ?? new BoundedReadStream(stream, long.MaxValue);
+        stream = source;
         var line = new List<byte>(512);
         int b;
         while ((b = stream.ReadByte()) >= 0 && b != '\n')
@@ -255,28 +335,38 @@ public sealed class ReplayFile
             }
         }
 
+        // What the header claims bounds what the body may hold, before any memory is taken for it.
+        var frames = Int(h, "frames");
+        if (frames is < 0 or > MaxFrames)
+        {
+            throw new ReplayFileException($"the header claims {frames} frames (at most {MaxFrames} are read)");
+        }
+
+        var timeScale = h.TryGetProperty("timeScale", out var ts) ? (ts.TryGetSingle(out var scale) ? scale : float.NaN) : 1f;
+        if (!float.IsFinite(timeScale) || timeScale is < 0f or > 1f)
+        {
+            throw new ReplayFileException("the header field timeScale is not a number from 0 to 1");
+        }
+
         byte[] inputs;
         var poses = new List<GhostPose>();
         try
         {
-            using var body = new BrotliStream(stream, CompressionMode.Decompress, leaveOpen: true);
+            using var unpacked = new BrotliStream(source, CompressionMode.Decompress, leaveOpen: true);
+            using var body = new UnpackLimitedStream(unpacked, source);
             using var r = new BinaryReader(body);
             var length = r.ReadInt32();
-            if (length is < 0 or > 64 * 1024 * 1024)
+            if (length < frames || length > Math.Min(MaxInputBytes, (long)frames * MaxFrameBytes))
             {
-                throw new ReplayFileException($"the input log claims {length} bytes");
+                throw new ReplayFileException($"the input log claims {length} bytes for {frames} frames");
             }
 
-            inputs = r.ReadBytes(length);
-            if (inputs.Length != length)
-            {
-                throw new ReplayFileException("the frames are cut short");
-            }
-
+            inputs = ReadExactly(body, length);
             var count = r.ReadInt32();
-            if (count is < 0 or > 10_000_000)
+            var most = (frames / RunRecorder.PoseEvery) + 1;
+            if (count < 0 || count > most)
             {
-                throw new ReplayFileException($"the file claims {count} poses");
+                throw new ReplayFileException($"the file claims {count} poses for {frames} frames (at most {most})");
             }
 
             for (var i = 0; i < count; i++)
@@ -301,7 +391,7 @@ public sealed class ReplayFile
             Vehicle = Int(h, "vehicle"),
             Control = Int(h, "control"),
             Autopilot = h.TryGetProperty("autopilot", out var a) && a.ValueKind == JsonValueKind.True,
-            TimeScale = h.TryGetProperty("timeScale", out var ts) && ts.TryGetSingle(out var scale) ? scale : 1f,
+            TimeScale = timeScale,
             Date = DateTime.TryParse(Str(h, "date"), CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : default,
             Result = Str(h, "result"),
             Earning = Int(h, "earning"),
@@ -309,7 +399,7 @@ public sealed class ReplayFile
             Score = Int(h, "score"),
             RunMs = Int(h, "runMs"),
             SplitsMs = splits,
-            Frames = Int(h, "frames"),
+            Frames = frames,
             Inputs = inputs,
             Poses = poses,
         };
@@ -325,7 +415,129 @@ public sealed class ReplayFile
     private static string Str(JsonElement h, string name) =>
         h.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ReplayFileException($"the header has no text \"{name}\"");
 
+    // The bytes are taken as they arrive, so a length the body does not hold costs no memory up front.
+    private static byte[] ReadExactly(Stream body, int length)
+    {
+        var bytes = new MemoryStream(Math.Min(length, 64 * 1024));
+        var chunk = new byte[Math.Min(length, 64 * 1024)];
+        while (bytes.Length < length)
+        {
+            var n = body.Read(chunk, 0, (int)Math.Min(chunk.Length, length - bytes.Length));
+            if (n == 0)
+            {
+                throw new ReplayFileException("the frames are cut short");
+            }
+
+            bytes.Write(chunk, 0, n);
+        }
+
+        return bytes.Length == bytes.Capacity ? bytes.GetBuffer() : bytes.ToArray();
+    }
+
     /// <summary>The file name of the <paramref name="n"/>th run that began at <paramref name="start"/>; names sort in the order of runs.</summary>
     public static string FileNameFor(DateTime start, int n, int level, int vehicle) =>
         string.Create(CultureInfo.InvariantCulture, $"run-{start:yyyyMMdd-HHmmss-fff}-{n:000}-L{level}-V{vehicle}{Extension}");
+}
+
+/// <summary>Reads a stream and fails once more than a given number of bytes have come from it.</summary>
+internal sealed class BoundedReadStream(Stream inner, long limit) : Stream
+{
+    private long _read;
+
+    /// <summary>The bytes read so far.</summary>
+    public long BytesRead => _read;
+
+    public override bool CanRead => true;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => false;
+
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position
+    {
+        get => _read;
+        set => throw new NotSupportedException();
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int ReadByte()
+    {
+        Span<byte> one = stackalloc byte[1];
+        return Read(one) == 0 ? -1 : one[0];
+    }
+
+    public override int Read(Span<byte> buffer)
+    {
+        var n = inner.Read(buffer);
+        _read += n;
+        if (_read > limit)
+        {
+            throw new ReplayFileException($"the file is larger than {limit} bytes");
+        }
+
+        return n;
+    }
+
+    public override void Flush() { }
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+}
+
+/// <summary>
+/// The unpacked body of a replay, failing once it has given far more bytes than the file holds: a real
+/// replay unpacks to a few times its size (a vehicle standing still for hours to about a hundred), a
+/// crafted one of a few hundred bytes to gigabytes.
+/// </summary>
+internal sealed class UnpackLimitedStream(Stream unpacked, BoundedReadStream packed) : Stream
+{
+    /// <summary>How many times the bytes read from the file the body may unpack to.</summary>
+    public const int MaxExpansion = 1000;
+
+    /// <summary>Bytes any body may unpack to whatever its size.</summary>
+    public const int Allowance = 1024 * 1024;
+
+    private long _given;
+
+    public override bool CanRead => true;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => false;
+
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position
+    {
+        get => _given;
+        set => throw new NotSupportedException();
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        var n = unpacked.Read(buffer);
+        _given += n;
+        if (_given > Allowance + (packed.BytesRead * MaxExpansion))
+        {
+            throw new ReplayFileException($"its {packed.BytesRead} bytes unpack to more than {MaxExpansion} times their size");
+        }
+
+        return n;
+    }
+
+    public override void Flush() { }
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Storage;
@@ -21,6 +22,9 @@ public sealed class RunArchive
 
     /// <summary>The replays folder, or null to keep replays in memory.</summary>
     public string? Folder { get; init; }
+
+    /// <summary>Where the time comes from that names a replays folder moved aside.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>The folder the course files are read from.</summary>
     public string CourseFolder { get; init; } = Content.CourseLoader.DefaultFolder;
@@ -96,16 +100,10 @@ public sealed class RunArchive
 
         try
         {
-            Directory.CreateDirectory(Folder);
+            PrepareFolder(Folder, log, Time);
             replay.Write(Path.Combine(Folder, name));
             written = true;
-            var names = new List<string>();
-            foreach (var path in Directory.GetFiles(Folder, "*" + ReplayFile.Extension))
-            {
-                names.Add(Path.GetFileName(path));
-            }
-
-            Prune(names, keep, n => File.Delete(Path.Combine(Folder, n)));
+            Prune(OwnReplays(Folder), keep, n => File.Delete(Path.Combine(Folder, n)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -113,6 +111,137 @@ public sealed class RunArchive
         }
 
         return written;
+    }
+
+    /// <summary>
+    /// Readies the replays folder: a link, file or anything else standing where the folder belongs is
+    /// moved aside (never followed, never deleted) with one log line and a fresh folder made, and the
+    /// temporary files that a cut left behind are removed. A failure is one log line.
+    /// </summary>
+    public static void Prepare(string folder, GameLog log, TimeProvider time)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(time);
+        try
+        {
+            if (FileKind.Of(folder) == EntryKind.Missing)
+            {
+                // Made with the first replay.
+                return;
+            }
+
+            PrepareFolder(folder, log, time);
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "run-*" + ReplayFile.Extension + "*" + ReplayFile.TempExtension))
+            {
+                // A link among them is removed itself, never what it points to; a folder is left alone.
+                if (FileKind.Of(entry) is EntryKind.File or EntryKind.Link or EntryKind.Other)
+                {
+                    File.Delete(entry);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The replays folder {folder} cannot be readied: {e.Message}.");
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is a replay name this game gives (<c>run-YYYYMMDD-HHMMSS-mmm-NNN-L1-V4.replay</c>):
+    /// a bare name in the replays folder, never a path.
+    /// </summary>
+    public static bool IsOwnName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        // "run-" 8 digits "-" 6 digits "-" 3 digits "-" 3 or more digits "-L" digits "-V" digits ".replay"
+        var s = name.AsSpan();
+        if (!s.StartsWith("run-", StringComparison.Ordinal) || !s.EndsWith(ReplayFile.Extension, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        s = s[4..^ReplayFile.Extension.Length];
+        return Digits(ref s, 8, 8) && Take(ref s, "-") && Digits(ref s, 6, 6) && Take(ref s, "-") && Digits(ref s, 3, 3)
+            && Take(ref s, "-") && Digits(ref s, 3, 9) && Take(ref s, "-L") && Digits(ref s, 1, 9) && Take(ref s, "-V") && Digits(ref s, 1, 9) && s.IsEmpty;
+    }
+
+    private static bool Take(ref ReadOnlySpan<char> s, string text)
+    {
+        if (!s.StartsWith(text, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        s = s[text.Length..];
+        return true;
+    }
+
+    private static bool Digits(ref ReadOnlySpan<char> s, int least, int most)
+    {
+        var n = 0;
+        while (n < s.Length && n < most && char.IsAsciiDigit(s[n]))
+        {
+            n++;
+        }
+
+        if (n < least)
+        {
+            return false;
+        }
+
+        s = s[n..];
+        return true;
+    }
+
+    // The folder itself must be a folder: a link would put the replays (and the pruning) wherever it points.
+    private static void PrepareFolder(string folder, GameLog log, TimeProvider time)
+    {
+        var kind = FileKind.Of(folder);
+        if (kind is EntryKind.Folder)
+        {
+            return;
+        }
+
+        if (kind is not EntryKind.Missing)
+        {
+            var stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var target = folder + ProgressStoreOpener.DamagedMarker + stamp;
+            for (var n = 2; FileKind.Of(target) is not EntryKind.Missing; n++)
+            {
+                target = folder + ProgressStoreOpener.DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            }
+
+            // A link or a file is renamed itself; what a link points to is not touched. A link to a folder
+            // is renamed the way a folder is, since a file's move refuses what looks like one.
+            if (Directory.Exists(folder))
+            {
+                Directory.Move(folder, target);
+            }
+            else
+            {
+                File.Move(folder, target);
+            }
+            log.Warn($"{folder} was {(kind is EntryKind.Link ? "a link" : kind is EntryKind.File ? "a file" : "not a folder")}, not the replays folder; moved it to {target} and made a fresh folder.");
+        }
+
+        Directory.CreateDirectory(folder);
+    }
+
+    // The replays the game may prune: its own regular run-….replay files, never a link or anything else.
+    private static List<string> OwnReplays(string folder)
+    {
+        var names = new List<string>();
+        foreach (var path in Directory.EnumerateFileSystemEntries(folder, "run-*" + ReplayFile.Extension))
+        {
+            var name = Path.GetFileName(path);
+            if (IsOwnName(name) && FileKind.Of(path) == EntryKind.File)
+            {
+                names.Add(name);
+            }
+        }
+
+        return names;
     }
 
     /// <summary>The replay named <paramref name="name"/>, or null when it is missing or cannot be read (one log line).</summary>
@@ -129,21 +258,40 @@ public sealed class RunArchive
             return InMemory.GetValueOrDefault(name);
         }
 
+        if (!IsOwnName(name))
+        {
+            log.Warn($"The record names the replay \"{Shown(name)}\", which is not a replay name of this game; it is not read and the run has no ghost.");
+            return null;
+        }
+
+        // A replays folder that is not a folder of its own is moved aside before anything is read from it.
         var path = Path.Combine(Folder, name);
-        if (!File.Exists(path))
+        if (FileKind.Of(Folder) != EntryKind.Folder || FileKind.Of(path) == EntryKind.Missing)
         {
             return null;
         }
 
         try
         {
-            return ReplayFile.Read(path);
+            return ReplayFile.Read(path, followLinks: false);
         }
         catch (ReplayFileException e)
         {
             log.Warn("The ghost's replay cannot be used: " + e.Message);
             return null;
         }
+    }
+
+    // A name from the store as a log line shows it: control characters escaped, at most 100 characters.
+    private static string Shown(string name)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var c in name.Length > 100 ? name[..100] : name)
+        {
+            _ = char.IsControl(c) ? text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}") : text.Append(c);
+        }
+
+        return name.Length > 100 ? text.Append('…').ToString() : text.ToString();
     }
 
     // Names start with the run's start time, so the order of names is the order of runs.
