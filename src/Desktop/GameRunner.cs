@@ -314,6 +314,7 @@ public static class GameRunner
         var fixedDt = options.FixedDt ?? (window is null ? GameHost.DefaultFrameSeconds : (float?)null);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
+        var loads = host.Scenes.LoadCount;
         for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
         {
             if (window is not null)
@@ -342,6 +343,15 @@ public static class GameRunner
             window?.Draw(host);
             StartupTrace.FirstFrameDrawn();
             desktop.AfterFrame(host, real);
+            if (host.Scenes.LoadCount != loads)
+            {
+                // Steady play allocates nothing, so the collector's first budget (sized by the processor's
+                // cache, often hundreds of megabytes) would take hundreds of runs to fill, and every run's
+                // scene and its building would stay in memory until then. A scene change is the natural
+                // pause for it: the frame with the new scene is on the screen, and the heap is small.
+                loads = host.Scenes.LoadCount;
+                GC.Collect();
+            }
             if (host.QuitRequested || cancelled())
             {
                 break;
