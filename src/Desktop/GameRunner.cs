@@ -27,8 +27,8 @@ public static class GameRunner
 
     /// <summary>Runs the game with <paramref name="options"/>; returns the exit code.</summary>
     /// <remarks>
-    /// The log file is attached only once this program holds the folder's lock, so a second copy writes
-    /// nothing into the first one's files. Progress that cannot be saved is said on the error stream at
+    /// The log file is attached and the start-up list started only once this program holds the folder's
+    /// lock, so a second copy writes nothing into the first one's files. Progress that cannot be saved is said on the error stream at
     /// once; a window plays on with the progress in memory and a notice on screen, a headless run (which
     /// exists to leave results behind) stops with exit code 2.
     /// </remarks>
@@ -41,8 +41,6 @@ public static class GameRunner
             return ExitCodes.CannotRun;
         }
 
-        StartupProfile.Start(folder);
-
         using var log = new GameLog();
         var logPath = Path.Combine(folder, LogFileName);
         try
@@ -53,7 +51,7 @@ public static class GameRunner
         {
             // The console gets one line; the log file keeps the whole story.
             log.WriteToConsole = false;
-            log.Error("Unexpected error: " + e);
+            log.Error("Unexpected error: ", e);
             error.WriteLine($"Checkpoint Rush stopped on an unexpected error: {e.Message} (details in {logPath})");
             return ExitCodes.Unexpected;
         }
@@ -91,6 +89,7 @@ public static class GameRunner
         if (opened.HoldsLock)
         {
             AttachLog(log, Path.Combine(folder, LogFileName));
+            StartupProfile.Start(folder, log);
         }
 
         if (opened.Problem is { } problem)
