@@ -71,20 +71,62 @@ public static class GameRunner
             }
         }
 
+        // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
+        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
+        PlayerSettings? settings = null;
+        IProgressStore? openStore = null;
+        DesktopWindow OpenWindow(PlayerSettings settings)
+        {
+            var size = options.Size ?? new WindowSize(settings.WindowWidth, settings.WindowHeight);
+            return DesktopWindow.Open(
+                new WindowOptions
+                {
+                    Width = size.Width,
+                    Height = size.Height,
+                    Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
+                    ScreenshotFolder = folder,
+                    Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
+                    VSync = settings.Options.VSync,
+                    ReportsFocus = !scripted,
+                },
+                log,
+                beforeFatalExit: () => openStore?.Dispose());
+        }
+
+        // Opened early only when the store keeps the player waiting; a window that cannot open then is
+        // tried again, and said so, once the store is open.
+        DesktopWindow? WindowForTheWait()
+        {
+            try
+            {
+                settings ??= PlayerSettings.Load(settingsPath, log);
+                return OpenWindow(settings);
+            }
+            catch (EnvironmentUnavailableException)
+            {
+                return null;
+            }
+        }
+
         OpenedStore opened;
+        DesktopWindow? window = null;
         try
         {
             // A replay plays on a store of its own: the player's progress is neither read nor touched.
-            opened = replay is null ? ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System) : new OpenedStore(replay.MakeStore(), null, true);
+            opened = replay is null
+                ? StoreWait.Open(() => ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System), folder, log, error, options.Headless ? null : WindowForTheWait, ref window)
+                : new OpenedStore(replay.MakeStore(), null, true);
         }
         catch (StoreInUseException e)
         {
             // Not a line into the other copy's log.
+            window?.Dispose();
             error.WriteLine(e.Message);
             return ExitCodes.CannotRun;
         }
 
         var store = opened.Store;
+        openStore = store;
         StartupTrace.Step("store");
         if (opened.HoldsLock)
         {
@@ -102,29 +144,13 @@ public static class GameRunner
             }
         }
 
-        var settings = PlayerSettings.Load(settingsPath, log);
+        settings ??= PlayerSettings.Load(settingsPath, log);
         StartupTrace.Step("settings");
-        // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
-        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
-        DesktopWindow? window = null;
-        if (!options.Headless)
+        if (!options.Headless && window is null)
         {
-            var size = options.Size ?? new WindowSize(settings.WindowWidth, settings.WindowHeight);
             try
             {
-                window = DesktopWindow.Open(
-                    new WindowOptions
-                    {
-                        Width = size.Width,
-                        Height = size.Height,
-                        Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
-                        ScreenshotFolder = folder,
-                        Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
-                        VSync = settings.Options.VSync,
-                        ReportsFocus = !scripted,
-                    },
-                    log,
-                    beforeFatalExit: store.Dispose);
+                window = OpenWindow(settings);
             }
             catch (EnvironmentUnavailableException e)
             {

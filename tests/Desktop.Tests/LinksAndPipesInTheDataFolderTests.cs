@@ -141,6 +141,43 @@ public sealed class LinksAndPipesInTheDataFolderTests
         Assert.Contains("Scene \"Game Over\" loaded.", File.ReadAllText(Path.Combine(data.Path, GameRunner.LogFileName)), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_start_kept_waiting_by_another_program_that_has_the_progress_open_says_so_and_plays_on_once_it_lets_go()
+    {
+        using var data = new TempFolder();
+        using (var seed = ProgressStoreOpener.Open(data.Path, new GameLog { WriteToConsole = false }, TimeProvider.System))
+        {
+            seed.SetInt("TotalEarning", 500);
+        }
+
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data.Path, ProgressStoreOpener.DatabaseFileName)};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            begin.ExecuteNonQuery();
+        }
+
+        var error = new StringWriter();
+        var run = Task.Run(() => Cli.Run(["--headless", "--frames", "3", "--quickstart", "3:2", "--data-dir", data.Path], TextReader.Null, new StringWriter(), error));
+        await Task.Delay(StoreWait.ShowAfter + TimeSpan.FromSeconds(1));
+        Assert.False(run.IsCompleted);
+        using (var rollback = other.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+
+        var code = await run.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(code == ExitCodes.Ok, $"exit {code}: {error}");
+        var line = Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        Assert.Equal($"Waiting for the progress in {data.Path}: another program has it open; the game waits up to 30 s, then plays on with the progress in memory.", line);
+        var shown = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Cli.Run(["progress", "show", "--data-dir", data.Path], TextReader.Null, shown, new StringWriter()));
+        Assert.Contains("Level: 3\n", shown.ToString(), StringComparison.Ordinal);
+        Assert.Contains("TotalEarning: 500\n", shown.ToString(), StringComparison.Ordinal);
+    }
+
     // The game in a process of its own; with a redirection, started through the shell that applies it.
     private static (int Code, string Error) RunGame(string? redirection, params string[] args)
     {
