@@ -18,7 +18,7 @@ public sealed class LinksAndPipesInTheDataFolderTests
         { "game.log is a dangling link", "game.log", EntryKind.Link },
         { "game.log is a named pipe", "game.log", EntryKind.Pipe },
         { "game.log is past the rotation size and game.log.1 links to a file elsewhere", "game.log.1", EntryKind.Link },
-        { "game.log is past the rotation size and game.log.1 is a folder", "game.log.1", EntryKind.Folder },
+        { "game.log is past the rotation size and game.log.1 is a named pipe", "game.log.1", EntryKind.Pipe },
         { "startup.jitprofile links to a file elsewhere", "startup.jitprofile", EntryKind.Link },
         { "progress.db is a named pipe", "progress.db", EntryKind.Pipe },
         { "settings.json is a named pipe", "", EntryKind.None },
@@ -222,9 +222,9 @@ public sealed class LinksAndPipesInTheDataFolderTests
                 File.WriteAllText(log, new string('x', (int)GameLog.MaxFileBytes + 10));
                 File.CreateSymbolicLink(log + ".1", outside);
                 break;
-            case "game.log is past the rotation size and game.log.1 is a folder":
+            case "game.log is past the rotation size and game.log.1 is a named pipe":
                 File.WriteAllText(log, new string('x', (int)GameLog.MaxFileBytes + 10));
-                Directory.CreateDirectory(log + ".1");
+                InputScriptTests.MakePipe(log + ".1");
                 break;
             case "startup.jitprofile links to a file elsewhere":
                 File.CreateSymbolicLink(Path.Combine(data, "startup.jitprofile"), outside);

@@ -13,9 +13,9 @@ namespace CheckpointRush.Engine.Diagnostics;
 /// A line is always one line: control characters in it (a newline from a settings key, an escape
 /// sequence from a file name) are written escaped, as <c>\n</c>, <c>\r</c>, <c>\t</c> or <c>\xNN</c>,
 /// so text from outside can neither start a line of its own nor drive a terminal; a line without them is
-/// written exactly as given. Whatever stands at the log's name or its rotated name that is not a regular
-/// file (a link, a folder, a pipe) is moved aside with one line before the file is opened, never
-/// followed. Writing a line never throws: a console that is closed or broken is left alone from its
+/// written exactly as given. Whatever stands at the log's name that is not a regular file (a link, a
+/// folder, a pipe) is moved aside with one line before the file is opened, never followed; so is a link
+/// or a pipe at the rotated name, which the rotation would otherwise replace. Writing a line never throws: a console that is closed or broken is left alone from its
 /// first refusal on, and the file goes on taking lines. When the file refuses a line (a full disk, a vanished folder) the console
 /// is told once, the file is tried again with the next line, and the console is told again when the file
 /// takes lines once more. A file that cannot be rotated is said so once and kept growing up to
@@ -392,10 +392,10 @@ public sealed class GameLog : IDisposable
         return file;
     }
 
-    // A rotation renames the log over its rotated name, which would replace a link or a pipe there and
-    // fail on a folder: anything there that is not a regular file is moved aside first.
+    // A rotation renames the log over its rotated name, which would replace (delete) a link or a pipe
+    // there: those are moved aside first. A folder there makes the rename fail, which the log says.
     private string? MoveRotatedAside(string path) =>
-        DataFiles.MoveAsideIfNotAFile(path + ".1", Time) is { } aside ? "Warning: " + aside : null;
+        DataFiles.KindOf(path + ".1") != EntryKind.Folder && DataFiles.MoveAsideIfNotAFile(path + ".1", Time) is { } aside ? "Warning: " + aside : null;
 
     // Unbuffered: a line reaches the file when it is written, and a refused write leaves nothing behind
     // for a later close to fail on.
