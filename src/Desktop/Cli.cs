@@ -7,13 +7,17 @@ namespace CheckpointRush.Desktop;
 /// <summary>The program's command line: the game's flags and the <c>progress</c> commands.</summary>
 public static class Cli
 {
+    // "@name" is an ordinary argument: the parser's response files (arguments read from the file named
+    // after the @) are off, so "@/dev/zero" or a file that names itself is refused like any other word.
+    private static readonly ParserConfiguration ParseRules = new() { ResponseFileTokenReplacer = null };
+
     /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit code.</summary>
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
         var cli = new Options();
         var root = cli.Build(input, output, error);
-        var parsed = root.Parse(args);
+        var parsed = root.Parse(args, ParseRules);
         StartupTrace.Step("command line");
         if (parsed.Errors.Count > 0)
         {
@@ -34,7 +38,7 @@ public static class Cli
     {
         var cli = new Options();
         var root = cli.Build(TextReader.Null, TextWriter.Null, TextWriter.Null);
-        var parsed = root.Parse(args);
+        var parsed = root.Parse(args, ParseRules);
         var list = new List<string>();
         foreach (var e in parsed.Errors)
         {

@@ -27,8 +27,8 @@ public static class GameRunner
 
     /// <summary>Runs the game with <paramref name="options"/>; returns the exit code.</summary>
     /// <remarks>
-    /// The log file is attached only once this program holds the folder's lock, so a second copy writes
-    /// nothing into the first one's files. Progress that cannot be saved is said on the error stream at
+    /// The log file is attached and the start-up list started only once this program holds the folder's
+    /// lock, so a second copy writes nothing into the first one's files. Progress that cannot be saved is said on the error stream at
     /// once; a window plays on with the progress in memory and a notice on screen, a headless run (which
     /// exists to leave results behind) stops with exit code 2.
     /// </remarks>
@@ -41,8 +41,6 @@ public static class GameRunner
             return ExitCodes.CannotRun;
         }
 
-        StartupProfile.Start(folder);
-
         using var log = new GameLog();
         var logPath = Path.Combine(folder, LogFileName);
         try
@@ -53,7 +51,7 @@ public static class GameRunner
         {
             // The console gets one line; the log file keeps the whole story.
             log.WriteToConsole = false;
-            log.Error("Unexpected error: " + e);
+            log.Error("Unexpected error: ", e);
             error.WriteLine($"Checkpoint Rush stopped on an unexpected error: {e.Message} (details in {logPath})");
             return ExitCodes.Unexpected;
         }
@@ -73,15 +71,53 @@ public static class GameRunner
             }
         }
 
+        // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
+        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
+        PlayerSettings? settings = null;
+        IProgressStore? openStore = null;
+        DesktopWindow OpenWindow(PlayerSettings settings)
+        {
+            var size = options.Size ?? new WindowSize(settings.WindowWidth, settings.WindowHeight);
+            return DesktopWindow.Open(
+                new WindowOptions
+                {
+                    Width = size.Width,
+                    Height = size.Height,
+                    Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
+                    ScreenshotFolder = folder,
+                    Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
+                    VSync = settings.Options.VSync,
+                    ReportsFocus = !scripted,
+                },
+                log,
+                beforeFatalExit: () => openStore?.Dispose());
+        }
+
+        // Opened early only when the store keeps the player waiting; a window that cannot open then is
+        // tried again, and said so, once the store is open.
+        DesktopWindow? WindowForTheWait()
+        {
+            try
+            {
+                settings ??= PlayerSettings.Load(settingsPath, log);
+                return OpenWindow(settings);
+            }
+            catch (EnvironmentUnavailableException)
+            {
+                return null;
+            }
+        }
+
         OpenedStore opened;
         FileStream? replayLock = null;
+        DesktopWindow? window = null;
         try
         {
             // A replay plays on a store of its own: the player's progress is neither read nor touched. It
             // still writes the folder's log, so it takes the folder's lock like any run.
             if (replay is null)
             {
-                opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge);
+                opened = StoreWait.Open(() => ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge), folder, log, error, options.Headless ? null : WindowForTheWait, ref window);
             }
             else
             {
@@ -92,6 +128,7 @@ public static class GameRunner
         catch (StoreInUseException e)
         {
             // Not a line into the other copy's log.
+            window?.Dispose();
             error.WriteLine(e.Message);
             return ExitCodes.CannotRun;
         }
@@ -99,10 +136,12 @@ public static class GameRunner
         using var heldForReplay = replayLock;
 
         var store = opened.Store;
+        openStore = store;
         StartupTrace.Step("store");
         if (opened.HoldsLock)
         {
             AttachLog(log, Path.Combine(folder, LogFileName));
+            StartupProfile.Start(folder, log);
             if (replay is null)
             {
                 RunArchive.Prepare(Path.Combine(folder, RunArchive.FolderName), log, TimeProvider.System);
@@ -119,29 +158,13 @@ public static class GameRunner
             }
         }
 
-        var settings = PlayerSettings.Load(settingsPath, log);
+        settings ??= PlayerSettings.Load(settingsPath, log);
         StartupTrace.Step("settings");
-        // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
-        var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
-        DesktopWindow? window = null;
-        if (!options.Headless)
+        if (!options.Headless && window is null)
         {
-            var size = options.Size ?? new WindowSize(settings.WindowWidth, settings.WindowHeight);
             try
             {
-                window = DesktopWindow.Open(
-                    new WindowOptions
-                    {
-                        Width = size.Width,
-                        Height = size.Height,
-                        Fullscreen = options.Fullscreen ?? settings.WindowMode == WindowMode.Fullscreen,
-                        ScreenshotFolder = folder,
-                        Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
-                        VSync = settings.Options.VSync,
-                        ReportsFocus = !scripted,
-                    },
-                    log,
-                    beforeFatalExit: store.Dispose);
+                window = OpenWindow(settings);
             }
             catch (EnvironmentUnavailableException e)
             {

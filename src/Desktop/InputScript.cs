@@ -1,6 +1,7 @@
 using System.Globalization;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Storage;
 
 namespace CheckpointRush.Desktop;
 
@@ -78,27 +79,30 @@ public sealed class InputScript
 
     private const int MaxWordShown = 40;
 
-    /// <summary>Reads the script file at <paramref name="path"/>; a file over <see cref="MaxFileBytes"/> is refused before it is read whole.</summary>
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Reads the script file at <paramref name="path"/>: only a regular file (a pipe or a device is refused
+    /// unopened), and one over <see cref="MaxFileBytes"/> is refused before it is read whole. A UTF-8
+    /// byte-order mark at the start is skipped.
+    /// </summary>
     public static InputScript Load(string path)
     {
         string text;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[MaxFileBytes + 1];
-            var total = 0;
-            int n;
-            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0)
-            {
-                total += n;
-            }
-
-            if (total > MaxFileBytes)
+            var bytes = DataFiles.ReadRegular(path, MaxFileBytes);
+            if (bytes.Length > MaxFileBytes)
             {
                 throw new InputScriptException($"{path}: the input script is larger than {MaxFileBytes / (1024 * 1024)} MiB");
             }
 
-            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(buffer, 0, total);
+            var start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes, start, bytes.Length - start);
+        }
+        catch (NotARegularFileException e)
+        {
+            throw new InputScriptException($"{path}: cannot read the input script (it is {DataFiles.Describe(e.Kind)}, not a regular file)", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -128,29 +128,36 @@ public sealed partial class PlayerSettings
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            var kind = DataFiles.KindOf(path, followLinks: true);
+            if (kind == EntryKind.None)
             {
-                if (Directory.Exists(path))
-                {
-                    log.Warn($"Settings file {path} is a folder; using the default settings.");
-                }
-
                 return settings;
             }
 
-            if (info.Length > MaxFileBytes)
+            if (kind == EntryKind.Folder)
             {
-                log.Warn($"Settings file {path} is too large ({info.Length} bytes); using the default settings and leaving the file as it is.");
+                log.Warn($"Settings file {path} is a folder; using the default settings.");
                 return settings;
             }
 
-            bytes = ReadAtMost(path, MaxFileBytes + 1);
+            if (kind != EntryKind.File)
+            {
+                // A pipe would hold the start until something wrote to it; a device never ends.
+                log.Warn($"Settings file {path} is {DataFiles.Describe(kind)}, not a file; using the default settings.");
+                return settings;
+            }
+
+            // The size is that of the bytes read, not the length the file system reports.
+            bytes = DataFiles.ReadRegular(path, (int)MaxFileBytes);
             if (bytes.Length > MaxFileBytes)
             {
                 log.Warn($"Settings file {path} is too large (over {MaxFileBytes} bytes); using the default settings and leaving the file as it is.");
                 return settings;
             }
+        }
+        catch (FileNotFoundException)
+        {
+            return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -387,30 +394,6 @@ public sealed partial class PlayerSettings
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
-
-    private static byte[] ReadAtMost(string path, long limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[(int)Math.Min(limit, Math.Max(stream.CanSeek ? stream.Length : 0, 4096))];
-        var total = 0;
-        while (total < buffer.Length)
-        {
-            var n = stream.Read(buffer, total, buffer.Length - total);
-            if (n == 0)
-            {
-                break;
-            }
-
-            total += n;
-            if (total == buffer.Length && buffer.Length < limit)
-            {
-                Array.Resize(ref buffer, (int)Math.Min(limit, buffer.Length * 2L));
-            }
-        }
-
-        Array.Resize(ref buffer, total);
-        return buffer;
-    }
 
     /// <summary>The offset of the first byte that does not belong to valid UTF-8, or null when all do.</summary>
     private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)

@@ -7,7 +7,6 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Step("main");
-        StartupProfile.StartEarly(args);
         return Cli.Run(args, Console.In, Console.Out, Console.Error);
     }
 }

@@ -121,4 +121,23 @@ public sealed class CommandLineTests
         Assert.Contains("write ./--headless", error.ToString(), StringComparison.Ordinal);
         Assert.Equal(before, Directory.Exists("--headless"));
     }
+
+    [Fact]
+    public void An_argument_starting_with_an_at_sign_is_an_ordinary_argument_not_a_file_of_arguments()
+    {
+        using var folder = new TempFolder();
+        var self = Path.Combine(folder.Path, "args.rsp");
+        File.WriteAllText(self, "@" + self + "\n--frames\n3\n");
+        var harmless = Path.Combine(folder.Path, "frames.rsp");
+        File.WriteAllText(harmless, "--frames\n3\n");
+        foreach (var word in (string[])["@" + harmless, "@/dev/zero", "@" + self])
+        {
+            var error = new StringWriter();
+            Assert.Equal(ExitCodes.CannotRun, Cli.Run([word, "--headless", "--data-dir", folder.Path], TextReader.Null, new StringWriter(), error));
+            Assert.StartsWith($"Unrecognized command or argument '{word}'.", error.ToString(), StringComparison.Ordinal);
+        }
+
+        // A value may start with @ too, and is taken as it is.
+        Assert.Equal("@menu", Cli.ParseLaunch(["--scene", "@menu"], out _)!.Scene);
+    }
 }

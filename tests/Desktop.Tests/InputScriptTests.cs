@@ -119,10 +119,51 @@ public sealed class InputScriptTests
             File.Delete(path);
         }
 
-        if (OperatingSystem.IsLinux())
+    }
+
+    [Fact]
+    public async Task A_pipe_or_a_device_is_refused_unopened_naming_the_file()
+    {
+        if (!OperatingSystem.IsLinux())
         {
-            // An endless file ends at the limit too.
-            Assert.Contains("larger than 1 MiB", Assert.Throws<InputScriptException>(() => InputScript.Load("/dev/zero")).Message, StringComparison.Ordinal);
+            return;
         }
+
+        using var folder = new TempFolder();
+        var pipe = Path.Combine(folder.Path, "script.txt");
+        MakePipe(pipe);
+
+        // Opened, the pipe would wait for a writer that never comes.
+        var load = Task.Run(() => Assert.Throws<InputScriptException>(() => InputScript.Load(pipe)).Message);
+        Assert.Equal($"{pipe}: cannot read the input script (it is a named pipe, not a regular file)", await load.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Equal("/dev/zero: cannot read the input script (it is a device, not a regular file)", Assert.Throws<InputScriptException>(() => InputScript.Load("/dev/zero")).Message);
+
+        // A link to a regular script is read as the script.
+        var real = Path.Combine(folder.Path, "real.txt");
+        File.WriteAllText(real, "5 key Enter\n");
+        var link = Path.Combine(folder.Path, "link.txt");
+        File.CreateSymbolicLink(link, real);
+        Assert.Equal(5, Assert.Single(InputScript.Load(link).Actions).Frame);
+    }
+
+    [Fact]
+    public void A_script_may_start_with_a_byte_order_mark_and_only_there()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "bom.txt");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "200 click GarageButton\n260 key Escape\n"u8]);
+        var script = InputScript.Load(path);
+        Assert.Equal([200, 260], script.Actions.Select(a => a.Frame));
+
+        // Further on it is no blank: that line is refused.
+        File.WriteAllBytes(path, [.. "200 key Escape\n"u8, 0xEF, 0xBB, 0xBF, .. "260 key Escape\n"u8]);
+        Assert.StartsWith($"{path}:2: ", Assert.Throws<InputScriptException>(() => InputScript.Load(path)).Message, StringComparison.Ordinal);
+    }
+
+    internal static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using CheckpointRush.Engine.Storage;
 
 namespace CheckpointRush.Engine.Diagnostics;
 
@@ -9,7 +10,13 @@ namespace CheckpointRush.Engine.Diagnostics;
 /// stay in memory so tests and the console can read them.
 /// </summary>
 /// <remarks>
-/// Writing a line never throws. When the file refuses a line (a full disk, a vanished folder) the console
+/// A line is always one line: control characters in it (a newline from a settings key, an escape
+/// sequence from a file name) are written escaped, as <c>\n</c>, <c>\r</c>, <c>\t</c> or <c>\xNN</c>,
+/// so text from outside can neither start a line of its own nor drive a terminal; a line without them is
+/// written exactly as given. Whatever stands at the log's name that is not a regular file (a link, a
+/// folder, a pipe) is moved aside with one line before the file is opened, never followed; so is a link
+/// or a pipe at the rotated name, which the rotation would otherwise replace. Writing a line never throws: a console that is closed or broken is left alone from its
+/// first refusal on, and the file goes on taking lines. When the file refuses a line (a full disk, a vanished folder) the console
 /// is told once, the file is tried again with the next line, and the console is told again when the file
 /// takes lines once more. A file that cannot be rotated is said so once and kept growing up to
 /// <see cref="HardLimitBytes"/>, past which lines go to the console only.
@@ -33,9 +40,13 @@ public sealed class GameLog : IDisposable
     private bool _fileFailing;
     private bool _rotateFailing;
     private bool _overLimit;
+    private bool _consoleBroken;
 
     /// <summary>Whether lines also go to standard output.</summary>
     public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>The clock that stamps the name of something moved aside from the log's place.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>The last lines written, oldest first.</summary>
     public IReadOnlyList<string> Recent
@@ -62,10 +73,21 @@ public sealed class GameLog : IDisposable
         {
             CloseFile();
             _path = null;
+            if (DataFiles.MoveAsideIfNotAFile(path, Time) is { } aside)
+            {
+                // Kept before the file is attached: the file takes it first thing, with the earlier lines.
+                Notice("Warning: " + aside);
+            }
+
             if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes })
             {
                 try
                 {
+                    if (MoveRotatedAside(path) is { } rotatedAside)
+                    {
+                        Notice(rotatedAside);
+                    }
+
                     File.Move(path, path + ".1", overwrite: true);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,6 +116,77 @@ public sealed class GameLog : IDisposable
 
     /// <summary>Writes an error line.</summary>
     public void Error(string line) => Write("Error: " + line);
+
+    /// <summary>
+    /// Writes an error line: <paramref name="line"/> followed by the type and message of
+    /// <paramref name="exception"/>, then its stack trace one line per frame, then each inner exception
+    /// the same way.
+    /// </summary>
+    public void Error(string line, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        lock (_lock)
+        {
+            var prefix = "Error: " + line;
+            for (var e = exception; e is not null; e = e.InnerException)
+            {
+                Write(prefix + e.GetType().FullName + ": " + e.Message);
+                foreach (var frame in (e.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    Write(frame.TrimEnd('\r'));
+                }
+
+                prefix = " ---> ";
+            }
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="line"/> as the log writes it: control characters escaped (<c>\n</c>, <c>\r</c>,
+    /// <c>\t</c>, <c>\e</c>, otherwise <c>\xNN</c>, and the Unicode line and paragraph separators as
+    /// <c>\u2028</c>, <c>\u2029</c>); the same string when there are none.
+    /// </summary>
+    public static string Escape(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var first = 0;
+        while (first < line.Length && !NeedsEscape(line[first]))
+        {
+            first++;
+        }
+
+        if (first == line.Length)
+        {
+            return line;
+        }
+
+        var text = new StringBuilder(line.Length + 16);
+        text.Append(line, 0, first);
+        for (var i = first; i < line.Length; i++)
+        {
+            var c = line[i];
+            if (!NeedsEscape(c))
+            {
+                text.Append(c);
+                continue;
+            }
+
+            text.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                '\u001b' => "\\e",
+                _ => c > 0xFF
+                    ? string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}")
+                    : string.Create(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}"),
+            });
+        }
+
+        return text.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     /// <summary>Whether any kept line contains <paramref name="text"/>.</summary>
     public bool Contains(string text)
@@ -132,6 +225,7 @@ public sealed class GameLog : IDisposable
 
     private void Write(string line)
     {
+        line = Escape(line);
         lock (_lock)
         {
             Keep(line);
@@ -148,6 +242,7 @@ public sealed class GameLog : IDisposable
     // A line about the log file itself: kept and shown, never written to the file that refused it.
     private void Notice(string line)
     {
+        line = Escape(line);
         Keep(line);
         if (_path is null)
         {
@@ -163,15 +258,19 @@ public sealed class GameLog : IDisposable
             _recent.Dequeue();
         }
 
-        if (WriteToConsole)
+        if (WriteToConsole && !_consoleBroken)
         {
             try
             {
                 Console.Out.WriteLine(line);
             }
-            catch (IOException)
+#pragma warning disable CA1031 // Whatever a closed or broken console throws, the game goes on without it.
+            catch (Exception)
+#pragma warning restore CA1031
             {
-                // A closed console must not stop the game either.
+                // Closed (started with >&-), a pipe whose reader has gone, a terminal that went away: the
+                // console is not tried again, and the file keeps every line.
+                _consoleBroken = true;
             }
         }
     }
@@ -186,12 +285,12 @@ public sealed class GameLog : IDisposable
 
         try
         {
-            _file ??= OpenFile(_path!);
+            _file ??= OpenChecked();
             _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
             if (_fileFailing)
             {
                 _fileFailing = false;
-                var back = $"The log file {_path} takes lines again; {_missed} {(_missed == 1 ? "line" : "lines")} before this one went to the console only.";
+                var back = Escape($"The log file {_path} takes lines again; {_missed} {(_missed == 1 ? "line" : "lines")} before this one went to the console only.");
                 _missed = 0;
                 Keep(back);
                 _file.Write(Encoding.UTF8.GetBytes(back + "\n"));
@@ -220,8 +319,16 @@ public sealed class GameLog : IDisposable
         CloseFile();
         try
         {
+            var rotatedAside = MoveRotatedAside(_path!);
             File.Move(_path!, _path + ".1", overwrite: true);
-            _file = OpenFile(_path!);
+            _file = OpenChecked();
+            if (rotatedAside is not null)
+            {
+                var line = Escape(rotatedAside);
+                Keep(line);
+                _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            }
+
             _rotateFailing = false;
             _overLimit = false;
             return true;
@@ -231,12 +338,12 @@ public sealed class GameLog : IDisposable
             if (!_rotateFailing)
             {
                 _rotateFailing = true;
-                var line = $"Warning: the log file {_path} cannot be rotated to {_path}.1 ({e.Message}); it grows up to {HardLimitBytes / (1024 * 1024)} MiB, then lines go to the console only.";
+                var line = Escape($"Warning: the log file {_path} cannot be rotated to {_path}.1 ({e.Message}); it grows up to {HardLimitBytes / (1024 * 1024)} MiB, then lines go to the console only.");
                 Notice(line);
                 try
                 {
                     // The file itself still takes lines; whoever reads it should learn why it grows.
-                    _file = OpenFile(_path!);
+                    _file = OpenChecked();
                     _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
                 }
                 catch (Exception again) when (again is IOException or UnauthorizedAccessException)
@@ -268,6 +375,27 @@ public sealed class GameLog : IDisposable
 
         _file = null;
     }
+
+    // The log's own file, opened again (after a refused write or a rotation): whatever took its place that
+    // is not a regular file is moved aside first, and the file's first line says so.
+    private FileStream OpenChecked()
+    {
+        var aside = DataFiles.MoveAsideIfNotAFile(_path!, Time);
+        var file = OpenFile(_path!);
+        if (aside is not null)
+        {
+            var line = Escape("Warning: " + aside);
+            Keep(line);
+            file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+        }
+
+        return file;
+    }
+
+    // A rotation renames the log over its rotated name, which would replace (delete) a link or a pipe
+    // there: those are moved aside first. A folder there makes the rename fail, which the log says.
+    private string? MoveRotatedAside(string path) =>
+        DataFiles.KindOf(path + ".1") != EntryKind.Folder && DataFiles.MoveAsideIfNotAFile(path + ".1", Time) is { } aside ? "Warning: " + aside : null;
 
     // Unbuffered: a line reaches the file when it is written, and a refused write leaves nothing behind
     // for a later close to fail on.

@@ -79,7 +79,9 @@ public static class ProgressStoreOpener
         }
 
         var problem = new StoreProblem(attempt.Path, attempt.Reason, attempt.Detail);
-        var seed = SqliteProgressStore.TryReadOnly(Path.Combine(FullPathOrSame(dataFolder), DatabaseFileName));
+        var dbPath = Path.Combine(FullPathOrSame(dataFolder), DatabaseFileName);
+        // A pipe or a device left in place (it could not be moved aside) is not opened to read.
+        var seed = DataFiles.KindOf(dbPath, followLinks: true) == EntryKind.File ? SqliteProgressStore.TryReadOnly(dbPath) : null;
         log.Warn($"Progress can't be saved to {problem.Path}: {problem.FullReason}. {(seed is null ? "Progress is" : "The stored progress was read; changes are")} kept in memory and saved once the file can be written.");
         var pending = new PendingProgressStore(log, problem, attempt.Lock, seed, held => TryOpen(dataFolder, log, time, held), merge);
         return new OpenedStore(pending, problem, attempt.Lock is not null, seed is not null);
@@ -215,36 +217,14 @@ public static class ProgressStoreOpener
     private static bool IsHeldElsewhere(IOException e) =>
         e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    // A folder, or a link (followed, it would put the game's file wherever the link points), where one of
-    // the store's files belongs: renamed, so the game can make its own file there.
+    // A folder, a link (followed, it would put the game's file wherever the link points) or a pipe or a
+    // device where one of the store's files belongs: renamed, so the game can make its own file there.
     private static void MoveAsideIfNotAFile(string path, GameLog log, TimeProvider time)
     {
-        var info = new FileInfo(path);
-        string what;
-        if (info.LinkTarget is not null)
+        if (DataFiles.MoveAsideIfNotAFile(path, time) is { } line)
         {
-            what = "a link";
+            log.Warn(line);
         }
-        else if (Directory.Exists(path))
-        {
-            what = "a folder";
-        }
-        else
-        {
-            return;
-        }
-
-        var target = FreeName(path + DamagedMarker + Stamp(time), static p => File.Exists(p) || Directory.Exists(p) || new FileInfo(p).LinkTarget is not null);
-        if (what == "a folder")
-        {
-            Directory.Move(path, target);
-        }
-        else
-        {
-            File.Move(path, target);
-        }
-
-        log.Warn($"{path} was {what}, not a file; moved it to {target} so that the game can keep its own file there.");
     }
 
     private static string Stamp(TimeProvider time) => time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using CheckpointRush.Engine.Storage;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Content;
@@ -77,13 +78,20 @@ public static class CourseLoader
         string json;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
+            // Only a regular file is opened (a pipe would hold the load until something wrote to it), and
+            // its size is that of the bytes read: a device reports a length of 0 and never ends.
+            var bytes = DataFiles.ReadRegular(path, (int)MaxFileBytes);
+            if (bytes.Length > MaxFileBytes)
             {
-                throw new CourseFormatException(file, "", $"is {length} bytes; a course file is at most {MaxFileBytes / (1024 * 1024)} MiB");
+                throw new CourseFormatException(file, "", $"is over {MaxFileBytes} bytes; a course file is at most {MaxFileBytes / (1024 * 1024)} MiB");
             }
 
-            json = File.ReadAllText(path);
+            using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
+            json = reader.ReadToEnd();
+        }
+        catch (NotARegularFileException e)
+        {
+            throw new CourseFormatException(file, "", $"cannot be read (it is {DataFiles.Describe(e.Kind)}, not a regular file)", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

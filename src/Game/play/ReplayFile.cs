@@ -256,12 +256,12 @@ public sealed class ReplayFile
         ArgumentNullException.ThrowIfNull(path);
         try
         {
-            var kind = FileKind.Of(path, followLinks);
+            var kind = DataFiles.KindOf(path, followLinks);
             if (kind != EntryKind.File)
             {
                 throw new ReplayFileException(kind switch
                 {
-                    EntryKind.Missing => "there is no such file",
+                    EntryKind.None => "there is no such file",
                     EntryKind.Folder => "it is a folder, not a replay file",
                     EntryKind.Link => "it is a link, not a replay file",
                     _ => "it is not a regular file (a FIFO, a device or a socket)",
@@ -269,7 +269,7 @@ public sealed class ReplayFile
             }
 
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (!FileKind.IsRegular(file))
+            if (!DataFiles.IsRegular(file))
             {
                 throw new ReplayFileException("it is not a regular file (a FIFO, a device or a socket)");
             }

@@ -125,7 +125,7 @@ public sealed class RunArchive
         ArgumentNullException.ThrowIfNull(time);
         try
         {
-            if (FileKind.Of(folder) == EntryKind.Missing)
+            if (DataFiles.KindOf(folder) == EntryKind.None)
             {
                 // Made with the first replay.
                 return;
@@ -135,7 +135,7 @@ public sealed class RunArchive
             foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "run-*" + ReplayFile.Extension + "*" + ReplayFile.TempExtension))
             {
                 // A link among them is removed itself, never what it points to; a folder is left alone.
-                if (FileKind.Of(entry) is EntryKind.File or EntryKind.Link or EntryKind.Other)
+                if (DataFiles.KindOf(entry) is EntryKind.File or EntryKind.Link or EntryKind.Pipe or EntryKind.Device or EntryKind.Socket)
                 {
                     File.Delete(entry);
                 }
@@ -197,17 +197,17 @@ public sealed class RunArchive
     // The folder itself must be a folder: a link would put the replays (and the pruning) wherever it points.
     private static void PrepareFolder(string folder, GameLog log, TimeProvider time)
     {
-        var kind = FileKind.Of(folder);
+        var kind = DataFiles.KindOf(folder);
         if (kind is EntryKind.Folder)
         {
             return;
         }
 
-        if (kind is not EntryKind.Missing)
+        if (kind is not EntryKind.None)
         {
             var stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             var target = folder + ProgressStoreOpener.DamagedMarker + stamp;
-            for (var n = 2; FileKind.Of(target) is not EntryKind.Missing; n++)
+            for (var n = 2; DataFiles.KindOf(target) is not EntryKind.None; n++)
             {
                 target = folder + ProgressStoreOpener.DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
             }
@@ -222,6 +222,7 @@ public sealed class RunArchive
             {
                 File.Move(folder, target);
             }
+
             log.Warn($"{folder} was {(kind is EntryKind.Link ? "a link" : kind is EntryKind.File ? "a file" : "not a folder")}, not the replays folder; moved it to {target} and made a fresh folder.");
         }
 
@@ -235,7 +236,7 @@ public sealed class RunArchive
         foreach (var path in Directory.EnumerateFileSystemEntries(folder, "run-*" + ReplayFile.Extension))
         {
             var name = Path.GetFileName(path);
-            if (IsOwnName(name) && FileKind.Of(path) == EntryKind.File)
+            if (IsOwnName(name) && DataFiles.KindOf(path) == EntryKind.File)
             {
                 names.Add(name);
             }
@@ -266,7 +267,7 @@ public sealed class RunArchive
 
         // A replays folder that is not a folder of its own is moved aside before anything is read from it.
         var path = Path.Combine(Folder, name);
-        if (FileKind.Of(Folder) != EntryKind.Folder || FileKind.Of(path) == EntryKind.Missing)
+        if (DataFiles.KindOf(Folder) != EntryKind.Folder || DataFiles.KindOf(path) == EntryKind.None)
         {
             return null;
         }

@@ -98,6 +98,9 @@ public static class ResultScene
         RecordLines(scene);
         controller.loading = LoadingPanel(scene);
 
+        // The coins this screen books may be kept in memory only: the player learns it here, where they are shown.
+        SaveNotice.Add(scene);
+
         controllerObject.Add(controller);
         controllerObject.Add(new ResultFocus
         {

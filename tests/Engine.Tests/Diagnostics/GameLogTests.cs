@@ -55,4 +55,45 @@ public sealed class GameLogTests : IDisposable
         Assert.True(File.Exists(LogPath + ".1"));
         Assert.Contains("after the way was cleared", File.ReadAllText(LogPath), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("Scene \"Gameplay\" loaded.", "Scene \"Gameplay\" loaded.")]
+    [InlineData(@"C:\Users\me\game.log: 100 % ‘quoted’ — ünïcode", @"C:\Users\me\game.log: 100 % ‘quoted’ — ünïcode")]
+    [InlineData("key \"a\ntouch /tmp/x\"", @"key ""a\ntouch /tmp/x""")]
+    [InlineData("cr\r tab\t esc\u001b[2J nul\0 del\u007f c1\u009b", @"cr\r tab\t esc\e[2J nul\x00 del\x7F c1\x9B")]
+    [InlineData("line\u2028separator\u2029", @"line\u2028separator\u2029")]
+    public void A_line_is_written_as_one_line_with_its_control_characters_escaped(string line, string written)
+    {
+        _log.AttachFile(LogPath);
+        _log.Info(line);
+        Assert.Equal(written + "\n", File.ReadAllText(LogPath));
+        Assert.True(_log.Contains(written));
+        if (line == written)
+        {
+            // Nothing to escape, nothing built.
+            Assert.Same(line, GameLog.Escape(line));
+        }
+    }
+
+    [Fact]
+    public void An_exception_is_written_one_line_for_its_message_and_one_per_frame_of_its_trace()
+    {
+        Exception caught;
+        try
+        {
+            throw new InvalidOperationException("outer\nforged line", new IOException("inner"));
+        }
+        catch (InvalidOperationException e)
+        {
+            caught = e;
+        }
+
+        _log.AttachFile(LogPath);
+        _log.Error("Unexpected error: ", caught);
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(@"Error: Unexpected error: System.InvalidOperationException: outer\nforged line", lines[0]);
+        Assert.StartsWith("   at ", lines[1], StringComparison.Ordinal);
+        Assert.Contains(nameof(An_exception_is_written_one_line_for_its_message_and_one_per_frame_of_its_trace), lines[1], StringComparison.Ordinal);
+        Assert.Equal(" ---> System.IO.IOException: inner", lines[^1]);
+    }
 }

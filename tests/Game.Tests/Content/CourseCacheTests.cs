@@ -69,4 +69,31 @@ public sealed class CourseCacheTests : IDisposable
         File.Delete(_path);
         Assert.Throws<CourseFormatException>(() => CourseLoader.Load(_path));
     }
+
+    [Fact]
+    public async Task A_pipe_or_a_device_in_a_course_s_place_is_refused_unopened_and_a_big_file_on_the_bytes_read()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // A pipe: opened, it would hold the load until something wrote to it.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [_path])!)
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        var load = Task.Run(() => Assert.Throws<CourseFormatException>(() => CourseLoader.Load(_path)).Message);
+        Assert.Equal("level04.json: cannot be read (it is a named pipe, not a regular file)", await load.WaitAsync(TimeSpan.FromSeconds(20)));
+
+        // A link to an endless device: its reported length is 0, and it is refused before a byte is read.
+        File.Delete(_path);
+        File.CreateSymbolicLink(_path, "/dev/zero");
+        Assert.Equal("level04.json: cannot be read (it is a device, not a regular file)", Assert.Throws<CourseFormatException>(() => CourseLoader.Load(_path)).Message);
+
+        File.Delete(_path);
+        Write(CourseFixtures.Straight + new string(' ', (int)CourseLoader.MaxFileBytes), Stamp);
+        Assert.Contains("a course file is at most 4 MiB", Assert.Throws<CourseFormatException>(() => CourseLoader.Load(_path)).Message, StringComparison.Ordinal);
+    }
 }

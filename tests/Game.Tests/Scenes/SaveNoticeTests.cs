@@ -35,6 +35,7 @@ public sealed class SaveNoticeTests
     [Theory]
     [InlineData(SceneNames.MainMenu)]
     [InlineData(SceneNames.Gameplay)]
+    [InlineData(SceneNames.GameOver)]
     public void The_notice_shows_the_reason_while_progress_cannot_be_saved_and_goes_when_it_can(string scene)
     {
         var store = new RefusingStore();
