@@ -145,7 +145,7 @@ public static class DataFiles
             return null;
         }
 
-        var target = FreeName(path + AsideMarker + Stamp(time), static p => KindOf(p) != EntryKind.None);
+        var target = AsideName(path, time);
         if (kind == EntryKind.Folder || (kind == EntryKind.Link && Directory.Exists(path)))
         {
             // A link that leads to a folder is renamed as a folder is (the file call refuses it), and
@@ -232,9 +232,16 @@ public static class DataFiles
         }
     }
 
-    private static string Stamp(TimeProvider time) => time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+    /// <summary>The name that whatever stands at <paramref name="path"/> is moved aside to: <c>NAME.damaged-YYYYMMDD-HHMMSS</c> (with "-2", "-3", … when taken), in local time from <paramref name="time"/>.</summary>
+    public static string AsideName(string path, TimeProvider time)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        return FreeName(path + AsideMarker + Stamp(time), static p => KindOf(p) != EntryKind.None);
+    }
 
-    private static string FreeName(string name, Func<string, bool> taken)
+    internal static string Stamp(TimeProvider time) => time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    internal static string FreeName(string name, Func<string, bool> taken)
     {
         var target = name;
         for (var n = 2; taken(target); n++)

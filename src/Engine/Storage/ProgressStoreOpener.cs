@@ -1,4 +1,3 @@
-using System.Globalization;
 using CheckpointRush.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
@@ -38,7 +37,7 @@ public static class ProgressStoreOpener
     public const string LockFileName = "progress.lock";
 
     /// <summary>Marker put between the database name and the timestamp of a file that was moved aside.</summary>
-    public const string DamagedMarker = ".damaged-";
+    public const string DamagedMarker = DataFiles.AsideMarker;
 
     /// <summary>Start of the log line that says progress cannot be saved.</summary>
     public const string CannotSaveLine = "Warning: Progress can't be saved to ";
@@ -227,22 +226,9 @@ public static class ProgressStoreOpener
         }
     }
 
-    private static string Stamp(TimeProvider time) => time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-
-    private static string FreeName(string name, Func<string, bool> taken)
-    {
-        var target = name;
-        for (var n = 2; taken(target); n++)
-        {
-            target = name + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return target;
-    }
-
     private static string MoveAside(string dbPath, TimeProvider time)
     {
-        var target = FreeName(dbPath + DamagedMarker + Stamp(time), static p => File.Exists(p) || File.Exists(p + "-wal") || File.Exists(p + "-shm"));
+        var target = DataFiles.FreeName(dbPath + DamagedMarker + DataFiles.Stamp(time), static p => File.Exists(p) || File.Exists(p + "-wal") || File.Exists(p + "-shm"));
         File.Move(dbPath, target);
         foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
         {

@@ -347,34 +347,7 @@ public sealed class SqliteProgressStore : IProgressStore
             else
             {
                 using var transaction = _connection.BeginTransaction();
-                _setInt.Transaction = transaction;
-                _setString.Transaction = transaction;
-                try
-                {
-                    foreach (var (key, value) in ints)
-                    {
-                        _setInt.Parameters[0].Value = key;
-                        _setInt.Parameters[1].Value = value;
-                        _setInt.ExecuteNonQuery();
-                        WriteStatements++;
-                    }
-
-                    foreach (var (key, value) in strings)
-                    {
-                        _setString.Parameters[0].Value = key;
-                        _setString.Parameters[1].Value = value;
-                        _setString.ExecuteNonQuery();
-                        WriteStatements++;
-                    }
-
-                    also?.Invoke(transaction);
-                    transaction.Commit();
-                }
-                finally
-                {
-                    _setInt.Transaction = null;
-                    _setString.Transaction = null;
-                }
+                WriteRows(transaction, ints, strings, also);
             }
 
             Recovered();
@@ -557,11 +530,17 @@ public sealed class SqliteProgressStore : IProgressStore
         SqliteCommands.Execute(_connection, $"DELETE FROM {IntTable}", transaction);
         SqliteCommands.Execute(_connection, $"DELETE FROM {TextTable}", transaction);
         WriteStatements += 2;
+        WriteRows(transaction, _ints, _strings, also);
+    }
+
+    // Writes the rows and whatever else belongs to the same change inside the transaction, and commits it.
+    private void WriteRows(SqliteTransaction transaction, IEnumerable<KeyValuePair<string, int>> ints, IEnumerable<KeyValuePair<string, string>> strings, Action<SqliteTransaction>? also)
+    {
         _setInt.Transaction = transaction;
         _setString.Transaction = transaction;
         try
         {
-            foreach (var (k, v) in _ints)
+            foreach (var (k, v) in ints)
             {
                 _setInt.Parameters[0].Value = k;
                 _setInt.Parameters[1].Value = v;
@@ -569,7 +548,7 @@ public sealed class SqliteProgressStore : IProgressStore
                 WriteStatements++;
             }
 
-            foreach (var (k, v) in _strings)
+            foreach (var (k, v) in strings)
             {
                 _setString.Parameters[0].Value = k;
                 _setString.Parameters[1].Value = v;

@@ -205,12 +205,7 @@ public sealed class RunArchive
 
         if (kind is not EntryKind.None)
         {
-            var stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = folder + ProgressStoreOpener.DamagedMarker + stamp;
-            for (var n = 2; DataFiles.KindOf(target) is not EntryKind.None; n++)
-            {
-                target = folder + ProgressStoreOpener.DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
+            var target = DataFiles.AsideName(folder, time);
 
             // A link or a file is renamed itself; what a link points to is not touched. A link to a folder
             // is renamed the way a folder is, since a file's move refuses what looks like one.
