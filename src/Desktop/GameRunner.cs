@@ -374,6 +374,7 @@ public static class GameRunner
                 // pause for it: the frame with the new scene is on the screen, and the heap is small.
                 loads = host.Scenes.LoadCount;
                 GC.Collect();
+                NativeHeap.Trim();
             }
             if (host.QuitRequested || cancelled())
             {
