@@ -56,7 +56,7 @@ public sealed unsafe class UiFonts : IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
-        var folders = SearchFolders();
+        var folders = SearchFolders(SystemFolders);
         _regularPath = Find(RegularFile, folders);
         _boldPath = Find(BoldFile, folders) ?? _regularPath;
         _ttf = _regularPath is not null;
@@ -181,8 +181,12 @@ public sealed unsafe class UiFonts : IDisposable
         }
     }
 
-    /// <summary>The folders searched for the fonts, first match wins: the shipped copy, then the system's.</summary>
-    public static IReadOnlyList<string> SearchFolders() => [ShippedFolder, .. SystemFolders];
+    /// <summary>The folders searched for the fonts, first match wins: the shipped copy, then <paramref name="systemFolders"/>.</summary>
+    public static IReadOnlyList<string> SearchFolders(IReadOnlyList<string> systemFolders)
+    {
+        ArgumentNullException.ThrowIfNull(systemFolders);
+        return [ShippedFolder, .. systemFolders];
+    }
 
     /// <summary>The path of <paramref name="file"/> in the first of <paramref name="folders"/> that holds it, or null.</summary>
     public static string? Find(string file, IReadOnlyList<string> folders)
