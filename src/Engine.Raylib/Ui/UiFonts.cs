@@ -60,7 +60,12 @@ public sealed unsafe class UiFonts : IDisposable
         _regularPath = Find(RegularFile, folders);
         _boldPath = Find(BoldFile, folders) ?? _regularPath;
         _ttf = _regularPath is not null;
-        if (!_ttf)
+        if (_ttf)
+        {
+            // Which copy is in use tells a bug report whether the shipped font or a system one draws the text.
+            log.Info("Text font: " + _regularPath);
+        }
+        else
         {
             FallBack();
         }
