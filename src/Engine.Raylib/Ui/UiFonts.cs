@@ -5,14 +5,24 @@ using static Raylib_cs.Raylib;
 namespace CheckpointRush.Engine.Raylib.Ui;
 
 /// <summary>
-/// The interface's fonts: DejaVu Sans (regular and bold) when the system has it, loaded at a few atlas
-/// sizes so that both small labels and the big title stay sharp; raylib's built-in font otherwise.
+/// The interface's fonts: DejaVu Sans (regular and bold), shipped in the program's own <c>fonts</c> folder and
+/// looked up in the system's font folders after it, loaded at a few atlas sizes so that both small labels and
+/// the big title stay sharp; raylib's built-in font only when neither place has it.
 /// Also keeps the UTF-8 bytes of the labels so drawing a cached string allocates nothing.
 /// </summary>
 public sealed unsafe class UiFonts : IDisposable
 {
-    /// <summary>Folders searched for the DejaVu fonts, first match wins.</summary>
-    public static readonly string[] FontFolders =
+    /// <summary>The regular face's file name.</summary>
+    public const string RegularFile = "DejaVuSans.ttf";
+
+    /// <summary>The bold face's file name.</summary>
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The folder next to the program that the build copies the shipped fonts into.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>System folders searched for the fonts after <see cref="ShippedFolder"/>.</summary>
+    public static IReadOnlyList<string> SystemFolders { get; } =
     [
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/TTF",
@@ -46,10 +56,16 @@ public sealed unsafe class UiFonts : IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
-        _regularPath = Find("DejaVuSans.ttf");
-        _boldPath = Find("DejaVuSans-Bold.ttf") ?? _regularPath;
+        var folders = SearchFolders(SystemFolders);
+        _regularPath = Find(RegularFile, folders);
+        _boldPath = Find(BoldFile, folders) ?? _regularPath;
         _ttf = _regularPath is not null;
-        if (!_ttf)
+        if (_ttf)
+        {
+            // Which copy is in use tells a bug report whether the shipped font or a system one draws the text.
+            log.Info("Text font: " + _regularPath);
+        }
+        else
         {
             FallBack();
         }
@@ -148,7 +164,7 @@ public sealed unsafe class UiFonts : IDisposable
     {
         _ttf = false;
         UnloadAtlases();
-        _log?.Warn("DejaVu Sans not found (install fonts-dejavu-core): the interface uses raylib's built-in font.");
+        _log?.Warn($"DejaVu Sans not found in {ShippedFolder} nor the system's font folders, or it did not load: the interface uses raylib's built-in font.");
     }
 
     private void UnloadAtlases()
@@ -170,9 +186,18 @@ public sealed unsafe class UiFonts : IDisposable
         }
     }
 
-    private static string? Find(string file)
+    /// <summary>The folders searched for the fonts, first match wins: the shipped copy, then <paramref name="systemFolders"/>.</summary>
+    public static IReadOnlyList<string> SearchFolders(IReadOnlyList<string> systemFolders)
     {
-        foreach (var folder in FontFolders)
+        ArgumentNullException.ThrowIfNull(systemFolders);
+        return [ShippedFolder, .. systemFolders];
+    }
+
+    /// <summary>The path of <paramref name="file"/> in the first of <paramref name="folders"/> that holds it, or null.</summary>
+    public static string? Find(string file, IReadOnlyList<string> folders)
+    {
+        ArgumentNullException.ThrowIfNull(folders);
+        foreach (var folder in folders)
         {
             var path = Path.Combine(folder, file);
             if (File.Exists(path))
