@@ -41,10 +41,14 @@ fi
 version="${version#v}"
 # The version names the archives and goes into Info.plist: letters, digits and . _ + - only.
 printf '%s' "$version" | grep -qE '^[A-Za-z0-9._+-]+$' || fail "version \"$version\" has characters an archive name or Info.plist cannot take"
-# MSBuild and the app bundle want a dotted number; a version like 1.2.0-3-gabcdef gives 1.2.0, and a bare
-# commit (no tag yet) gives 0.0.0. The full text is kept as the informational version the game shows.
+# MSBuild and the app bundle want a dotted number: a version like 1.2.0-3-gabcdef gives 1.2.0, and a bare
+# commit (no tag yet) the <Version> of Directory.Build.props. The full text is kept as the informational
+# version the game shows.
 short="$(printf '%s' "$version" | grep -oE '^[0-9]+(\.[0-9]+){0,3}' || true)"
-[ -n "$short" ] || short="0.0.0"
+if [ -z "$short" ]; then
+    short="$(sed -n 's:.*<Version>\([0-9][0-9.]*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)"
+    [ -n "$short" ] || fail "no dotted version in the tag nor in Directory.Build.props"
+fi
 
 # Files every archive carries from the root of the repository.
 for f in LICENSE THIRD-PARTY-NOTICES.txt; do
@@ -100,7 +104,7 @@ package_macos() {
     local app="$dir/Checkpoint Rush.app"
     mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources" || return 1
     publish "$rid" "$app/Contents/MacOS" || return 1
-    sed -e "s/@SHORT_VERSION@/$short/" -e "s/@VERSION@/$version/" release/macos/Info.plist > "$app/Contents/Info.plist" || return 1
+    sed -e "s/@VERSION@/$short/" release/macos/Info.plist > "$app/Contents/Info.plist" || return 1
     printf 'APPL????' > "$app/Contents/PkgInfo" || return 1
     cp "$icons/checkpoint-rush.icns" "$app/Contents/Resources/checkpoint-rush.icns" || return 1
     notices "$app/Contents/Resources" && notices "$dir" || return 1
