@@ -118,6 +118,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
 
         var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _captureFolder = captureFolder, _reportsFocus = options.ReportsFocus };
+        WindowIcon.Set(log);
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         SetTargetFPS(Math.Max(0, options.FrameCap));
