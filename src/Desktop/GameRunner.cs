@@ -140,7 +140,7 @@ public static class GameRunner
         StartupTrace.Step("store");
         if (opened.HoldsLock)
         {
-            AttachLog(log, Path.Combine(folder, LogFileName));
+            AttachLog(log, Path.Combine(folder, LogFileName), SessionInfo.Header(folder, DateTimeOffset.Now));
             StartupProfile.Start(folder, log);
             if (replay is null)
             {
@@ -206,6 +206,7 @@ public static class GameRunner
             ReplayFolder = Path.Combine(folder, RunArchive.FolderName),
             Ghost = settings.Ghost,
             Options = desktop.Options,
+            Version = SessionInfo.Version,
         };
         if (replay is not null)
         {
@@ -280,11 +281,11 @@ public static class GameRunner
         return exitCode;
     }
 
-    private static void AttachLog(GameLog log, string logPath)
+    private static void AttachLog(GameLog log, string logPath, IReadOnlyList<string> sessionHeader)
     {
         try
         {
-            log.AttachFile(logPath);
+            log.AttachFile(logPath, sessionHeader);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,7 +16,8 @@ public sealed class BrokenCourseRunTests
 
         var broken = Run(copy.Path, "--headless", "--quickstart", "3", "--exit-on-result", "--frames", "2000", "--data-dir", data.Path);
         Assert.Equal(ExitCodes.Unexpected, broken.Code);
-        Assert.StartsWith("level03.json: levelTme: unknown field", broken.Error, StringComparison.Ordinal);
+        // The log's error line goes to the error stream too; the program's own line stands on a line of its own.
+        Assert.Contains(broken.Error.Split('\n'), l => l.StartsWith("level03.json: levelTme: unknown field", StringComparison.Ordinal));
 
         var other = Run(copy.Path, "--headless", "--quickstart", "2", "--frames", "30", "--data-dir", data.Path);
         Assert.True(other.Code == ExitCodes.Ok, other.Error);
