@@ -88,6 +88,8 @@ public static class GameRunner
                     Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
                     VSync = settings.Options.VSync,
                     ReportsFocus = !scripted,
+                    Position = settings.WindowPosition,
+                    Maximized = options.Size is null && settings.WindowMaximized,
                 },
                 log,
                 beforeFatalExit: () => openStore?.Dispose());
@@ -251,6 +253,7 @@ public static class GameRunner
                 }
             }
 
+            desktop.KeepWindowPlace();
             if (window is not null && window.ModeChangedByPlayer)
             {
                 settings.WindowMode = window.IsFullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;

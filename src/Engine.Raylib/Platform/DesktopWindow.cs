@@ -43,6 +43,12 @@ public sealed class WindowOptions
 
     /// <summary>Frames per second the loop is held to; 0 for as many as the machine draws (benchmarks).</summary>
     public int FrameCap { get; init; } = 60;
+
+    /// <summary>Where the drawing area's top-left corner goes on the desktop (kept on a display); null to centre it.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>Whether the window opens maximised.</summary>
+    public bool Maximized { get; init; }
 }
 
 /// <summary>Where the last drawn frame's time went, in milliseconds.</summary>
@@ -121,6 +127,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         SetTargetFPS(Math.Max(0, options.FrameCap));
+        window.Place(options);
         if (options.Fullscreen)
         {
             ToggleBorderlessWindowed();
@@ -192,6 +199,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         _input.Poll(host.InputState);
+        TrackPlace();
         host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
         host.Ui.SetScreenSize(Width, Height);
     }
@@ -206,7 +214,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(host);
 
         // Read from the input just polled, so a tap shorter than a frame still counts.
-        if (host.InputState.IsPressed(Key.F11))
+        if (host.InputState.IsPressed(Key.F11) || AltEnter(host.InputState))
         {
             ToggleFullscreen();
             ModeChangedByPlayer = true;
@@ -217,6 +225,71 @@ public sealed unsafe class DesktopWindow : IDisposable
         {
             _screenshotRequested = true;
         }
+    }
+
+    // Alt+Enter switches like F11 does; the Enter then belongs to the window, not to the button in focus.
+    // Alt is not one of the game's keys, so it is read from raylib directly.
+    private static bool AltEnter(InputState input)
+    {
+        if (!input.IsPressed(Key.Enter) || !(IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)))
+        {
+            return false;
+        }
+
+        input.Consume(Key.Enter);
+        return true;
+    }
+
+    /// <summary>
+    /// The drawing area's place and size the last time the window was neither full screen, maximised nor
+    /// minimised: what the next start opens at.
+    /// </summary>
+    public ScreenRect NormalPlace => _normalPlace;
+
+    /// <summary>Whether the window is maximised.</summary>
+    public static bool IsMaximized => IsWindowMaximized();
+
+    private ScreenRect _normalPlace;
+
+    // Puts the window where the options say, kept on the displays there are now; then maximises it.
+    private void Place(WindowOptions options)
+    {
+        if (options.Position is { } p)
+        {
+            var count = GetMonitorCount();
+            var displays = new ScreenRect[Math.Max(0, count)];
+            for (var i = 0; i < displays.Length; i++)
+            {
+                var at = GetMonitorPosition(i);
+                displays[i] = new ScreenRect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+            }
+
+            var fit = WindowPlacement.Fit(new ScreenRect(p.X, p.Y, GetScreenWidth(), GetScreenHeight()), displays);
+            if (fit.Width != GetScreenWidth() || fit.Height != GetScreenHeight())
+            {
+                SetWindowSize(Math.Max(320, fit.Width), Math.Max(240, fit.Height));
+            }
+
+            SetWindowPosition(fit.X, fit.Y);
+        }
+
+        TrackPlace(force: true);
+        if (options.Maximized)
+        {
+            MaximizeWindow();
+        }
+    }
+
+    // Once a frame: no allocation, four calls into raylib.
+    private void TrackPlace(bool force = false)
+    {
+        if (!force && (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowMaximized() || IsWindowMinimized()))
+        {
+            return;
+        }
+
+        var at = GetWindowPosition();
+        _normalPlace = new ScreenRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <summary>Where the last frame's drawing time went.</summary>
