@@ -64,6 +64,13 @@ public sealed unsafe class DesktopWindow : IDisposable
     private static GameLog? s_log;
     private static Action? s_beforeFatalExit;
 
+    // What raylib says about the graphics driver and the display while the window opens, for the log.
+    private static bool s_readingDevice;
+    private static string? s_glVendor;
+    private static string? s_glRenderer;
+    private static string? s_glVersion;
+    private static string? s_glsl;
+
     private readonly GameLog _log;
     private readonly string _screenshotFolder;
     private readonly RaylibInput _input = new();
@@ -112,11 +119,24 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         s_log = log;
         s_beforeFatalExit = beforeFatalExit;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib names the driver only in its information lines while the window opens: those are read
+        // then (and only those kept), and from then on only warnings and errors come through.
+        SetTraceLogLevel(TraceLogLevel.Info);
+        s_readingDevice = true;
         SetTraceLogCallback(&OnRaylibLog);
 
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
-        var captureFolder = InitWindowAwayFromWorkingFolder(options);
+        string? captureFolder;
+        try
+        {
+            captureFolder = InitWindowAwayFromWorkingFolder(options);
+        }
+        finally
+        {
+            s_readingDevice = false;
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         if (!IsWindowReady())
         {
             DeleteCaptureFolder(captureFolder);
@@ -135,6 +155,7 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         window._painter.Load(log);
         window._renderer.Load();
+        LogDevice(log);
         return window;
     }
 
@@ -499,10 +520,42 @@ public sealed unsafe class DesktopWindow : IDisposable
         s_beforeFatalExit = null;
     }
 
+    // One line for a bug report: the driver, the OpenGL raylib got, the display and the window.
+    private static void LogDevice(GameLog log)
+    {
+        var monitor = GetCurrentMonitor();
+        var gl = Rlgl.GetVersion() switch
+        {
+            GlVersion.OpenGl11 => "1.1",
+            GlVersion.OpenGl21 => "2.1",
+            GlVersion.OpenGl33 => "3.3",
+            GlVersion.OpenGl43 => "4.3",
+            GlVersion.OpenGlEs20 => "ES 2.0",
+            _ => "unknown",
+        };
+        log.Info($"Graphics: {s_glRenderer ?? "unknown renderer"} ({s_glVendor ?? "unknown vendor"}), OpenGL {s_glVersion ?? "unknown"}, GLSL {s_glsl ?? "unknown"}, raylib's OpenGL {gl}; display {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} of {GetMonitorCount()}, window {GetScreenWidth()}x{GetScreenHeight()}.");
+    }
+
+    // "    > Renderer: llvmpipe": the value after the name, or null when the line is not that one.
+    private static string? DeviceValue(string message, string name)
+    {
+        var at = message.IndexOf("> " + name + ":", StringComparison.Ordinal);
+        return at < 0 ? null : message[(at + name.Length + 3)..].Trim();
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        if (s_readingDevice && level < (int)TraceLogLevel.Warning)
+        {
+            s_glVendor ??= DeviceValue(message, "Vendor");
+            s_glRenderer ??= DeviceValue(message, "Renderer");
+            s_glVersion ??= DeviceValue(message, "Version");
+            s_glsl ??= DeviceValue(message, "GLSL");
+            return;
+        }
+
         if (message.Contains("Failed to initialize GLFW", StringComparison.Ordinal) ||
             message.Contains("Failed to initialize Window", StringComparison.Ordinal))
         {
