@@ -106,7 +106,7 @@ internal sealed class DesktopSettings
     {
         if (_window is not null)
         {
-            SavePlaceIfMoved(_window.NormalPlace, DesktopWindow.IsMaximized);
+            SavePlaceIfMoved(_window.RefreshPlace(), DesktopWindow.IsMaximized);
         }
     }
 

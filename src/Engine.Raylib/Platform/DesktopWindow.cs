@@ -272,6 +272,17 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     private ScreenRect _normalPlace;
 
+    /// <summary>
+    /// Takes in what the window system has said since the last frame (a move or a resize just before the
+    /// game quits) and returns <see cref="NormalPlace"/>.
+    /// </summary>
+    public ScreenRect RefreshPlace()
+    {
+        PollInputEvents();
+        TrackPlace();
+        return _normalPlace;
+    }
+
     // Puts the window where the options say, kept on the displays there are now; then maximises it.
     private void Place(WindowOptions options)
     {
