@@ -3,6 +3,7 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Device;
 using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Platform;
 using CheckpointRush.Engine.Storage;
@@ -75,8 +76,10 @@ public static class GameRunner
         var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
         PlayerSettings? settings = null;
         IProgressStore? openStore = null;
+        PadMappingSet? padMappings = null;
         DesktopWindow OpenWindow(PlayerSettings settings)
         {
+            padMappings ??= PadMappings.Load(folder, SystemHostEnvironment.Instance, log);
             var size = options.Size ?? new WindowSize(settings.WindowWidth, settings.WindowHeight);
             return DesktopWindow.Open(
                 new WindowOptions
@@ -90,6 +93,7 @@ public static class GameRunner
                     ReportsFocus = !scripted,
                     Position = settings.WindowPosition,
                     Maximized = options.Size is null && settings.WindowMaximized,
+                    PadMappings = padMappings,
                 },
                 log,
                 beforeFatalExit: () => openStore?.Dispose());

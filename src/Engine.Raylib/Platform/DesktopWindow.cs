@@ -49,6 +49,9 @@ public sealed class WindowOptions
 
     /// <summary>Whether the window opens maximised.</summary>
     public bool Maximized { get; init; }
+
+    /// <summary>The player's own pad mappings, added to the built-in table when the window opens; null for none.</summary>
+    public PadMappingSet? PadMappings { get; init; }
 }
 
 /// <summary>Where the last drawn frame's time went, in milliseconds.</summary>
@@ -143,7 +146,12 @@ public sealed unsafe class DesktopWindow : IDisposable
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
 
-        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _captureFolder = captureFolder, _reportsFocus = options.ReportsFocus };
+        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _captureFolder = captureFolder, _reportsFocus = options.ReportsFocus, _padMappings = options.PadMappings };
+        if (options.PadMappings is { Count: > 0 } mappings)
+        {
+            SetGamepadMappings(mappings.Text);
+        }
+
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         SetTargetFPS(Math.Max(0, options.FrameCap));
@@ -219,7 +227,13 @@ public sealed unsafe class DesktopWindow : IDisposable
     public void BeginFrame(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var hadPad = host.InputState.PadConnected;
         _input.Poll(host.InputState);
+        if (!hadPad && host.InputState.PadConnected)
+        {
+            LogPad();
+        }
+
         TrackPlace();
         host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
         host.Ui.SetScreenSize(Width, Height);
@@ -271,6 +285,26 @@ public sealed unsafe class DesktopWindow : IDisposable
     public static bool IsMaximized => IsWindowMaximized();
 
     private ScreenRect _normalPlace;
+    private PadMappingSet? _padMappings;
+
+    // Once each time a pad is plugged in (or found at the start). raylib does not tell whether the window
+    // system's table maps the pad; a mapping of the player's own for a pad of that name is said.
+    private void LogPad()
+    {
+        var name = GetGamepadName_(0) ?? "";
+        var own = false;
+        if (_padMappings is not null)
+        {
+            foreach (var mapped in _padMappings.Names)
+            {
+                own |= string.Equals(mapped, name, StringComparison.OrdinalIgnoreCase);
+            }
+        }
+
+        _log.Info(own
+            ? $"Pad found: \"{name}\" ({GetGamepadAxisCount(0)} axes), mapped by a line of the player's own pad mappings."
+            : $"Pad found: \"{name}\" ({GetGamepadAxisCount(0)} axes), with no mapping of the player's own: raylib's built-in table maps it if it lists it; if its buttons do nothing, add a line for it to {Engine.Input.PadMappings.FileName} in the data folder.");
+    }
 
     /// <summary>
     /// Takes in what the window system has said since the last frame (a move or a resize just before the
