@@ -31,9 +31,9 @@ internal sealed class DesktopSettings
     private bool _probing;
     private int _probeFrame;
     private double _probeSeconds;
-    private ScreenRect _savedPlace;
+    private DesktopRect _savedPlace;
     private bool _savedMaximized;
-    private ScreenRect _lastPlace;
+    private DesktopRect _lastPlace;
     private bool _lastMaximized;
     private double _placeSteady;
 
@@ -140,7 +140,7 @@ internal sealed class DesktopSettings
         }
     }
 
-    private void SavePlaceIfMoved(ScreenRect place, bool maximized)
+    private void SavePlaceIfMoved(DesktopRect place, bool maximized)
     {
         if (place == _savedPlace && maximized == _savedMaximized)
         {

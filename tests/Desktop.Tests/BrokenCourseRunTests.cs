@@ -21,7 +21,7 @@ public sealed class BrokenCourseRunTests
 
         var other = Run(copy.Path, "--headless", "--quickstart", "2", "--frames", "30", "--data-dir", data.Path);
         Assert.True(other.Code == ExitCodes.Ok, other.Error);
-        Assert.Contains("Level 3 cannot be played: level03.json", other.Output, StringComparison.Ordinal);
+        Assert.Contains("Level 3 cannot be played: level03.json", other.Error, StringComparison.Ordinal);
     }
 
     private static (int Code, string Output, string Error) Run(string program, params string[] args)

@@ -5,10 +5,10 @@ namespace CheckpointRush.Desktop.Tests;
 
 public sealed class WindowPlaceTests : IDisposable
 {
-    private static readonly ScreenRect Main = new(0, 0, 1920, 1080);
+    private static readonly DesktopRect Main = new(0, 0, 1920, 1080);
 
     // A second display to the right of the main one, smaller and lower.
-    private static readonly ScreenRect Side = new(1920, 200, 1280, 1024);
+    private static readonly DesktopRect Side = new(1920, 200, 1280, 1024);
 
     private readonly TempFolder _folder = new();
     private readonly GameLog _log = new() { WriteToConsole = false };
@@ -58,24 +58,24 @@ public sealed class WindowPlaceTests : IDisposable
         Assert.True(_log.Contains("field \"windowMaximized\" has the value \"yes\""));
     }
 
-    public static TheoryData<string, ScreenRect, ScreenRect> Places => new()
+    public static TheoryData<string, DesktopRect, DesktopRect> Places => new()
     {
-        { "on the main display: kept", new ScreenRect(100, 80, 1280, 720), new ScreenRect(100, 80, 1280, 720) },
-        { "on the side display: kept", new ScreenRect(2000, 300, 800, 600), new ScreenRect(2000, 300, 800, 600) },
-        { "hanging over the right edge: moved in", new ScreenRect(1500, 100, 1280, 720), new ScreenRect(640, 100, 1280, 720) },
-        { "hanging over the bottom: moved up", new ScreenRect(100, 900, 1280, 720), new ScreenRect(100, 360, 1280, 720) },
-        { "across two displays: on the one it covers most", new ScreenRect(1700, 300, 1000, 600), new ScreenRect(1920, 300, 1000, 600) },
-        { "bigger than its display: shrunk to it", new ScreenRect(2000, 250, 1600, 1200), new ScreenRect(1920, 200, 1280, 1024) },
-        { "title bar above every display: centred", new ScreenRect(100, -300, 800, 600), new ScreenRect(560, 240, 800, 600) },
-        { "on a display since unplugged: centred", new ScreenRect(-2500, 100, 800, 600), new ScreenRect(560, 240, 800, 600) },
-        { "only a sliver on a display: centred", new ScreenRect(1900, 50, 800, 600), new ScreenRect(560, 240, 800, 600) },
-        { "in the gap above the lower display: centred", new ScreenRect(2500, 20, 400, 150), new ScreenRect(760, 465, 400, 150) },
-        { "centred and too big: shrunk to the main display", new ScreenRect(-5000, 0, 2560, 1440), new ScreenRect(0, 0, 1920, 1080) },
+        { "on the main display: kept", new DesktopRect(100, 80, 1280, 720), new DesktopRect(100, 80, 1280, 720) },
+        { "on the side display: kept", new DesktopRect(2000, 300, 800, 600), new DesktopRect(2000, 300, 800, 600) },
+        { "hanging over the right edge: moved in", new DesktopRect(1500, 100, 1280, 720), new DesktopRect(640, 100, 1280, 720) },
+        { "hanging over the bottom: moved up", new DesktopRect(100, 900, 1280, 720), new DesktopRect(100, 360, 1280, 720) },
+        { "across two displays: on the one it covers most", new DesktopRect(1700, 300, 1000, 600), new DesktopRect(1920, 300, 1000, 600) },
+        { "bigger than its display: shrunk to it", new DesktopRect(2000, 250, 1600, 1200), new DesktopRect(1920, 200, 1280, 1024) },
+        { "title bar above every display: centred", new DesktopRect(100, -300, 800, 600), new DesktopRect(560, 240, 800, 600) },
+        { "on a display since unplugged: centred", new DesktopRect(-2500, 100, 800, 600), new DesktopRect(560, 240, 800, 600) },
+        { "only a sliver on a display: centred", new DesktopRect(1900, 50, 800, 600), new DesktopRect(560, 240, 800, 600) },
+        { "in the gap above the lower display: centred", new DesktopRect(2500, 20, 400, 150), new DesktopRect(760, 465, 400, 150) },
+        { "centred and too big: shrunk to the main display", new DesktopRect(-5000, 0, 2560, 1440), new DesktopRect(0, 0, 1920, 1080) },
     };
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void A_saved_place_is_kept_on_the_displays_there_are_now(string why, ScreenRect saved, ScreenRect expected)
+    public void A_saved_place_is_kept_on_the_displays_there_are_now(string why, DesktopRect saved, DesktopRect expected)
     {
         Assert.True(expected == WindowPlacement.Fit(saved, [Main, Side]), $"{why}: got {WindowPlacement.Fit(saved, [Main, Side])}");
     }
@@ -83,8 +83,8 @@ public sealed class WindowPlaceTests : IDisposable
     [Fact]
     public void With_no_display_known_the_saved_place_is_taken_as_it_is()
     {
-        var saved = new ScreenRect(300, 200, 1280, 720);
+        var saved = new DesktopRect(300, 200, 1280, 720);
         Assert.Equal(saved, WindowPlacement.Fit(saved, []));
-        Assert.Equal(saved, WindowPlacement.Fit(saved, [new ScreenRect(0, 0, 0, 0)]));
+        Assert.Equal(saved, WindowPlacement.Fit(saved, [new DesktopRect(0, 0, 0, 0)]));
     }
 }

@@ -279,12 +279,12 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// The drawing area's place and size the last time the window was neither full screen, maximised nor
     /// minimised: what the next start opens at.
     /// </summary>
-    public ScreenRect NormalPlace => _normalPlace;
+    public DesktopRect NormalPlace => _normalPlace;
 
     /// <summary>Whether the window is maximised.</summary>
     public static bool IsMaximized => IsWindowMaximized();
 
-    private ScreenRect _normalPlace;
+    private DesktopRect _normalPlace;
     private PadMappingSet? _padMappings;
 
     // Once each time a pad is plugged in (or found at the start). raylib does not tell whether the window
@@ -310,7 +310,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// Takes in what the window system has said since the last frame (a move or a resize just before the
     /// game quits) and returns <see cref="NormalPlace"/>.
     /// </summary>
-    public ScreenRect RefreshPlace()
+    public DesktopRect RefreshPlace()
     {
         PollInputEvents();
         TrackPlace();
@@ -323,14 +323,14 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (options.Position is { } p)
         {
             var count = GetMonitorCount();
-            var displays = new ScreenRect[Math.Max(0, count)];
+            var displays = new DesktopRect[Math.Max(0, count)];
             for (var i = 0; i < displays.Length; i++)
             {
                 var at = GetMonitorPosition(i);
-                displays[i] = new ScreenRect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+                displays[i] = new DesktopRect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
             }
 
-            var fit = WindowPlacement.Fit(new ScreenRect(p.X, p.Y, GetScreenWidth(), GetScreenHeight()), displays);
+            var fit = WindowPlacement.Fit(new DesktopRect(p.X, p.Y, GetScreenWidth(), GetScreenHeight()), displays);
             if (fit.Width != GetScreenWidth() || fit.Height != GetScreenHeight())
             {
                 SetWindowSize(Math.Max(320, fit.Width), Math.Max(240, fit.Height));
@@ -355,7 +355,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
 
         var at = GetWindowPosition();
-        _normalPlace = new ScreenRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+        _normalPlace = new DesktopRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <summary>Where the last frame's drawing time went.</summary>

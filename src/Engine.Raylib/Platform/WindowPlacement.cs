@@ -1,7 +1,7 @@
 namespace CheckpointRush.Engine.Raylib.Platform;
 
 /// <summary>A rectangle on the desktop, in screen pixels: a window's drawing area or a display.</summary>
-public readonly record struct ScreenRect(int X, int Y, int Width, int Height);
+public readonly record struct DesktopRect(int X, int Y, int Width, int Height);
 
 /// <summary>Where a window saved by an earlier start opens, given the displays there are now.</summary>
 public static class WindowPlacement
@@ -16,7 +16,7 @@ public static class WindowPlacement
     /// rearranged) is centred on the first display, which is the main one. With no displays known (a virtual
     /// display that reports none) the saved rectangle is taken as it is.
     /// </summary>
-    public static ScreenRect Fit(ScreenRect saved, IReadOnlyList<ScreenRect> displays)
+    public static DesktopRect Fit(DesktopRect saved, IReadOnlyList<DesktopRect> displays)
     {
         ArgumentNullException.ThrowIfNull(displays);
         var best = -1;
@@ -45,7 +45,7 @@ public static class WindowPlacement
                 {
                     var w = Math.Min(saved.Width, main.Width);
                     var h = Math.Min(saved.Height, main.Height);
-                    return new ScreenRect(main.X + ((main.Width - w) / 2), main.Y + ((main.Height - h) / 2), w, h);
+                    return new DesktopRect(main.X + ((main.Width - w) / 2), main.Y + ((main.Height - h) / 2), w, h);
                 }
             }
 
@@ -55,14 +55,14 @@ public static class WindowPlacement
         var on = displays[best];
         var width = Math.Min(saved.Width, on.Width);
         var height = Math.Min(saved.Height, on.Height);
-        return new ScreenRect(
+        return new DesktopRect(
             Math.Clamp(saved.X, on.X, on.X + on.Width - width),
             Math.Clamp(saved.Y, on.Y, on.Y + on.Height - height),
             width,
             height);
     }
 
-    private static long Overlap(ScreenRect a, ScreenRect b)
+    private static long Overlap(DesktopRect a, DesktopRect b)
     {
         long w = Math.Min(a.X + a.Width, b.X + b.Width) - Math.Max(a.X, b.X);
         long h = Math.Min(a.Y + a.Height, b.Y + b.Height) - Math.Max(a.Y, b.Y);
@@ -70,7 +70,7 @@ public static class WindowPlacement
     }
 
     // The top strip of the window, where its title bar is, has a piece at least GrabMargin wide on the display.
-    private static bool GrabbableOn(ScreenRect window, ScreenRect display)
+    private static bool GrabbableOn(DesktopRect window, DesktopRect display)
     {
         var across = Math.Min(window.X + window.Width, display.X + display.Width) - Math.Max(window.X, display.X);
         var top = window.Y;
