@@ -58,6 +58,47 @@ public sealed class WindowPlaceWindowTests
         Assert.Equal((240, 110, 800, 500), Geometry(display, id));
     }
 
+    [RealKeyboardFact]
+    public void Alt_Enter_switches_to_fullscreen_like_F11_and_back_to_the_window_where_it_was()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "settings.json"), """{ "windowX": 150, "windowY": 90, "windowWidth": 800, "windowHeight": 500 }""");
+        using var display = RealKeyboard.Start();
+        using var game = new RunningGame(display.Display, ["--data-dir", folder.Path, "--scene", "Mainmenu", "--ads", "off", "--frames", "7200"]);
+        game.WaitFor("Scene \"Mainmenu\" loaded.");
+        var id = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "Checkpoint Rush").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        display.Focus("Checkpoint Rush");
+
+        AltEnter(display);
+        WaitForGeometry(display, id, (0, 0, 1280, 720));
+
+        AltEnter(display);
+        WaitForGeometry(display, id, (150, 90, 800, 500));
+    }
+
+    // Alt held across frames, as a hand holds it, with a quick tap of Enter meanwhile.
+    private static void AltEnter(RealKeyboard display)
+    {
+        display.Xdotool("keydown", "alt");
+        Thread.Sleep(100);
+        display.Tap("Return");
+        Thread.Sleep(100);
+        display.Xdotool("keyup", "alt");
+    }
+
+    private static void WaitForGeometry(RealKeyboard display, string id, (int, int, int, int) expected)
+    {
+        var clock = Stopwatch.StartNew();
+        var now = Geometry(display, id);
+        while (now != expected && clock.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(100);
+            now = Geometry(display, id);
+        }
+
+        Assert.Equal(expected, now);
+    }
+
     // "Window 123\n  Position: 150,90 (screen: 0)\n  Geometry: 800x500\n"
     private static (int X, int Y, int Width, int Height) Geometry(RealKeyboard display, string id)
     {

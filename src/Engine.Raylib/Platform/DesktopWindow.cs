@@ -59,7 +59,8 @@ public readonly record struct FrameTimings(double Scene3D, double Interface, dou
 
 /// <summary>
 /// The game window: opens only where it can (raylib would crash the process otherwise), reads the input
-/// devices, draws the 3D view and the interface, toggles fullscreen on F11 and saves a screenshot on F12.
+/// devices, draws the 3D view and the interface, toggles fullscreen on F11 (or Alt+Enter) and saves a
+/// screenshot on F12. It opens where the options place it, kept on the displays there are.
 /// Every call must come from the thread that opened it.
 /// </summary>
 public sealed unsafe class DesktopWindow : IDisposable
@@ -240,7 +241,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Handles the window's own keys in this frame's input: F11 switches fullscreen, F12 saves a
+    /// Handles the window's own keys in this frame's input: F11 or Alt+Enter switches fullscreen, F12 saves a
     /// screenshot when the frame is drawn. Call it after <see cref="BeginFrame"/> and after any scripted
     /// input, so that a scripted key works as a typed one does.
     /// </summary>
