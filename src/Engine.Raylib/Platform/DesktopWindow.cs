@@ -235,7 +235,14 @@ public sealed unsafe class DesktopWindow : IDisposable
             LogPad();
         }
 
-        TrackPlace();
+        // Asking the window system where the window is costs a round trip to it: twice a second is enough
+        // for the save once the window stands still, and the save at the end asks once more.
+        if (++_framesSincePlace >= PlaceCheckFrames)
+        {
+            _framesSincePlace = 0;
+            TrackPlace();
+        }
+
         host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
         host.Ui.SetScreenSize(Width, Height);
     }
@@ -285,7 +292,9 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Whether the window is maximised.</summary>
     public static bool IsMaximized => IsWindowMaximized();
 
+    private const int PlaceCheckFrames = 30;
     private DesktopRect _normalPlace;
+    private int _framesSincePlace;
     private PadMappingSet? _padMappings;
 
     // Once each time a pad is plugged in (or found at the start). raylib does not tell whether the window
