@@ -11,6 +11,7 @@ namespace CheckpointRush.Desktop;
 internal static partial class WindowsConsole
 {
     private const uint AttachParentProcess = unchecked((uint)-1);
+    private const int StdOutputHandle = -11;
 
     /// <summary>
     /// Attaches to the console of the program that started this one, when this one has none of its own
@@ -28,7 +29,10 @@ internal static partial class WindowsConsole
     [SupportedOSPlatform("windows")]
     private static void Attach()
     {
-        if (GetConsoleWindow() == IntPtr.Zero)
+        // Output sent to a file or a pipe (checkpoint-rush progress show > file) already has its place and
+        // keeps it; only a program with nowhere to print takes the parent's console.
+        var output = GetStdHandle(StdOutputHandle);
+        if (GetConsoleWindow() == IntPtr.Zero && (output == IntPtr.Zero || output == new IntPtr(-1)))
         {
             // False when the parent has no console either: then there is nothing to print to.
             _ = AttachConsole(AttachParentProcess);
@@ -41,4 +45,7 @@ internal static partial class WindowsConsole
 
     [LibraryImport("kernel32.dll")]
     private static partial IntPtr GetConsoleWindow();
+
+    [LibraryImport("kernel32.dll")]
+    private static partial IntPtr GetStdHandle(int which);
 }
