@@ -19,6 +19,9 @@ internal sealed class DesktopSettings
     /// <summary>Frames of the play scene the quality pick is measured over.</summary>
     public const int ProbeFrames = 120;
 
+    /// <summary>Seconds the window must stay where the player moved or sized it before the place is saved.</summary>
+    public const double PlaceSaveDelay = 1.0;
+
     private readonly PlayerSettings _settings;
     private readonly string _path;
     private readonly GameLog _log;
@@ -28,6 +31,11 @@ internal sealed class DesktopSettings
     private bool _probing;
     private int _probeFrame;
     private double _probeSeconds;
+    private DesktopRect _savedPlace;
+    private bool _savedMaximized;
+    private DesktopRect _lastPlace;
+    private bool _lastMaximized;
+    private double _placeSteady;
 
     public DesktopSettings(PlayerSettings settings, string path, string dataFolder, GameLog log, DesktopWindow? window, RaylibAudio? audio, bool probeQuality)
     {
@@ -43,6 +51,12 @@ internal sealed class DesktopSettings
             : folder => FolderOpener.Open(folder, log);
         _display = (Options.Fullscreen, Options.WindowWidth, Options.WindowHeight, Options.VSync);
         _probing = probeQuality && !Options.QualityChosen;
+        if (window is not null)
+        {
+            _savedPlace = _lastPlace = window.NormalPlace;
+            _savedMaximized = _lastMaximized = DesktopWindow.IsMaximized;
+        }
+
         ApplySound();
     }
 
@@ -57,6 +71,8 @@ internal sealed class DesktopSettings
             Options.Fullscreen = _window.IsFullscreen;
             _display.Fullscreen = Options.Fullscreen;
         }
+
+        FollowWindowPlace(realSeconds);
 
         if (!_probing || host.Scenes.Current.Name != SceneNames.Gameplay || Options.QualityChosen)
         {
@@ -83,6 +99,66 @@ internal sealed class DesktopSettings
         QualityPresets.ApplyTo(host.Rendering, Options.Quality);
         _log.Info(FormattableString.Invariant($"Quality set to {Options.Quality} for this machine: a frame of the play scene took {average * 1000:0.0} ms on average over {ProbeFrames} frames."));
         Options.Apply();
+    }
+
+    /// <summary>Saves where the window is, if the player moved, sized or maximised it since the last save (at quit).</summary>
+    public void KeepWindowPlace()
+    {
+        if (_window is not null)
+        {
+            SavePlaceIfMoved(_window.RefreshPlace(), DesktopWindow.IsMaximized);
+        }
+    }
+
+    // A window being dragged changes every frame: its place is saved once it has stood still a moment.
+    private void FollowWindowPlace(float realSeconds)
+    {
+        if (_window is null)
+        {
+            return;
+        }
+
+        var place = _window.NormalPlace;
+        var maximized = DesktopWindow.IsMaximized;
+        if (place != _lastPlace || maximized != _lastMaximized)
+        {
+            _lastPlace = place;
+            _lastMaximized = maximized;
+            _placeSteady = 0;
+            return;
+        }
+
+        if (place == _savedPlace && maximized == _savedMaximized)
+        {
+            return;
+        }
+
+        _placeSteady += realSeconds;
+        if (_placeSteady >= PlaceSaveDelay)
+        {
+            SavePlaceIfMoved(place, maximized);
+        }
+    }
+
+    private void SavePlaceIfMoved(DesktopRect place, bool maximized)
+    {
+        if (place == _savedPlace && maximized == _savedMaximized)
+        {
+            return;
+        }
+
+        _savedPlace = place;
+        _savedMaximized = maximized;
+        _settings.WindowPosition = (place.X, place.Y);
+        _settings.WindowMaximized = maximized;
+        // The size the window has when not maximised, also on the settings screen, which must not size it again.
+        Options.WindowWidth = Math.Clamp(place.Width, PlayerSettings.MinWidth, PlayerSettings.MaxSize);
+        Options.WindowHeight = Math.Clamp(place.Height, PlayerSettings.MinHeight, PlayerSettings.MaxSize);
+        _display.Width = Options.WindowWidth;
+        _display.Height = Options.WindowHeight;
+        _settings.WindowWidth = Options.WindowWidth;
+        _settings.WindowHeight = Options.WindowHeight;
+        _settings.TrySave(_path, _log);
     }
 
     private void Applied(PlayerOptions options)

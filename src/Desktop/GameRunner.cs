@@ -3,6 +3,7 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Device;
 using CheckpointRush.Engine.Diagnostics;
+using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Platform;
 using CheckpointRush.Engine.Storage;
@@ -75,8 +76,10 @@ public static class GameRunner
         var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
         PlayerSettings? settings = null;
         IProgressStore? openStore = null;
+        PadMappingSet? padMappings = null;
         DesktopWindow OpenWindow(PlayerSettings settings)
         {
+            padMappings ??= PadMappings.Load(folder, SystemHostEnvironment.Instance, log);
             var size = options.Size ?? new WindowSize(settings.WindowWidth, settings.WindowHeight);
             return DesktopWindow.Open(
                 new WindowOptions
@@ -88,6 +91,9 @@ public static class GameRunner
                     Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
                     VSync = settings.Options.VSync,
                     ReportsFocus = !scripted,
+                    Position = settings.WindowPosition,
+                    Maximized = options.Size is null && settings.WindowMaximized,
+                    PadMappings = padMappings,
                 },
                 log,
                 beforeFatalExit: () => openStore?.Dispose());
@@ -140,7 +146,7 @@ public static class GameRunner
         StartupTrace.Step("store");
         if (opened.HoldsLock)
         {
-            AttachLog(log, Path.Combine(folder, LogFileName));
+            AttachLog(log, Path.Combine(folder, LogFileName), SessionInfo.Header(folder, DateTimeOffset.Now));
             StartupProfile.Start(folder, log);
             if (replay is null)
             {
@@ -206,6 +212,7 @@ public static class GameRunner
             ReplayFolder = Path.Combine(folder, RunArchive.FolderName),
             Ghost = settings.Ghost,
             Options = desktop.Options,
+            Version = SessionInfo.Version,
         };
         if (replay is not null)
         {
@@ -250,6 +257,7 @@ public static class GameRunner
                 }
             }
 
+            desktop.KeepWindowPlace();
             if (window is not null && window.ModeChangedByPlayer)
             {
                 settings.WindowMode = window.IsFullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
@@ -280,11 +288,11 @@ public static class GameRunner
         return exitCode;
     }
 
-    private static void AttachLog(GameLog log, string logPath)
+    private static void AttachLog(GameLog log, string logPath, IReadOnlyList<string> sessionHeader)
     {
         try
         {
-            log.AttachFile(logPath);
+            log.AttachFile(logPath, sessionHeader);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

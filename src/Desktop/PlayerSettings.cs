@@ -281,6 +281,7 @@ public sealed partial class PlayerSettings
         writer.WriteBoolean(Fields.AdsEnabled, AdsEnabled);
         writer.WriteBoolean(Fields.Ghost, Ghost);
         writer.WriteString(Fields.AdSignature, AdSignature);
+        WriteWindowPlace(writer);
         WriteGameFields(writer);
         writer.WriteEndObject();
     }
@@ -358,7 +359,7 @@ public sealed partial class PlayerSettings
 
                 break;
             default:
-                if (!ReadGameField(path, field, log))
+                if (!ReadWindowPlaceField(path, field, log) && !ReadGameField(path, field, log))
                 {
                     log.Warn($"Settings file {path}: unknown field \"{field.Name}\" is ignored.");
                 }

@@ -6,6 +6,7 @@ public static class Program
     /// <summary>Runs the command line; see README.md for the flags and exit codes.</summary>
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         StartupTrace.Step("main");
         return Cli.Run(args, Console.In, Console.Out, Console.Error);
     }

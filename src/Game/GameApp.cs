@@ -46,7 +46,13 @@ public sealed class GameStartOptions
 
     /// <summary>Called with the message when the chosen level's course cannot be played.</summary>
     public Action<string>? OnCourseError { get; init; }
+
+    /// <summary>The program's version, shown small on the main menu; null shows none.</summary>
+    public string? Version { get; init; }
 }
+
+/// <summary>The program's version as the main menu shows it.</summary>
+public sealed record GameVersion(string Text);
 
 /// <summary>Installs the game's scenes into a host and names the scene it starts with.</summary>
 public static class GameApp
@@ -63,6 +69,7 @@ public static class GameApp
         GameSounds.Register(host.Sounds);
         var player = options.Options ?? new PlayerOptions { AdsEnabled = options.AdsEnabled, Ghost = options.Ghost };
         host.Registry.Set(player);
+        host.Registry.Set(options.Version is { Length: > 0 } version ? new GameVersion(version) : null);
         QualityPresets.ApplyTo(host.Rendering, player.Quality);
         AdLayer.Configure(host, options);
         host.Registry.Set(new RunArchive

@@ -16,11 +16,12 @@ public sealed class BrokenCourseRunTests
 
         var broken = Run(copy.Path, "--headless", "--quickstart", "3", "--exit-on-result", "--frames", "2000", "--data-dir", data.Path);
         Assert.Equal(ExitCodes.Unexpected, broken.Code);
-        Assert.StartsWith("level03.json: levelTme: unknown field", broken.Error, StringComparison.Ordinal);
+        // The log's error line goes to the error stream too; the program's own line stands on a line of its own.
+        Assert.Contains(broken.Error.Split('\n'), l => l.StartsWith("level03.json: levelTme: unknown field", StringComparison.Ordinal));
 
         var other = Run(copy.Path, "--headless", "--quickstart", "2", "--frames", "30", "--data-dir", data.Path);
         Assert.True(other.Code == ExitCodes.Ok, other.Error);
-        Assert.Contains("Level 3 cannot be played: level03.json", other.Output, StringComparison.Ordinal);
+        Assert.Contains("Level 3 cannot be played: level03.json", other.Error, StringComparison.Ordinal);
     }
 
     private static (int Code, string Output, string Error) Run(string program, params string[] args)

@@ -181,7 +181,7 @@ public sealed class DamagedDataFolderTests
         }
 
         Assert.True(code == ExitCodes.CannotRun, $"exit {code}: {error}");
-        Assert.StartsWith($"Progress can't be saved to {db}: the progress file is read-only", error, StringComparison.Ordinal);
+        Assert.Contains(error.Split('\n'), l => l.StartsWith($"Progress can't be saved to {db}: the progress file is read-only", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(db));
     }
 

@@ -178,6 +178,20 @@ public sealed class LinksAndPipesInTheDataFolderTests
         Assert.Contains("TotalEarning: 500\n", shown.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_warning_goes_to_the_error_stream_and_an_ordinary_line_to_the_output()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(data.Path, "game.log"));
+
+        var (code, output, error) = RunGameWithOutput("--headless", "--frames", "3", "--data-dir", data.Path);
+
+        Assert.True(code == ExitCodes.Ok, $"exit {code}: {error}");
+        Assert.Contains(error.Split('\n'), l => l.StartsWith("Warning: ", StringComparison.Ordinal) && l.Contains("game.log was a folder, not a file; moved it", StringComparison.Ordinal));
+        Assert.DoesNotContain("Warning: ", output, StringComparison.Ordinal);
+        Assert.Contains("Scene \"Splash\" loaded.", output, StringComparison.Ordinal);
+    }
+
     // The game in a process of its own; with a redirection, started through the shell that applies it.
     private static (int Code, string Error) RunGame(string? redirection, params string[] args)
     {
@@ -195,6 +209,21 @@ public sealed class LinksAndPipesInTheDataFolderTests
         Assert.True(process.WaitForExit(120_000), "the game did not quit");
         _ = output.Result;
         return (process.ExitCode, error.Result);
+    }
+
+    private static (int Code, string Output, string Error) RunGameWithOutput(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll"), .. args])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the game did not quit");
+        return (process.ExitCode, output.Result, error.Result);
     }
 
     private static string Listing(string folder)

@@ -200,6 +200,9 @@ public sealed class RunningGame : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>Whether the game has quit.</summary>
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Everything the game printed so far.</summary>
     public string Output
     {

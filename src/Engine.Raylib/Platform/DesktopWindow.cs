@@ -43,6 +43,15 @@ public sealed class WindowOptions
 
     /// <summary>Frames per second the loop is held to; 0 for as many as the machine draws (benchmarks).</summary>
     public int FrameCap { get; init; } = 60;
+
+    /// <summary>Where the drawing area's top-left corner goes on the desktop (kept on a display); null to centre it.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>Whether the window opens maximised.</summary>
+    public bool Maximized { get; init; }
+
+    /// <summary>The player's own pad mappings, added to the built-in table when the window opens; null for none.</summary>
+    public PadMappingSet? PadMappings { get; init; }
 }
 
 /// <summary>Where the last drawn frame's time went, in milliseconds.</summary>
@@ -50,13 +59,21 @@ public readonly record struct FrameTimings(double Scene3D, double Interface, dou
 
 /// <summary>
 /// The game window: opens only where it can (raylib would crash the process otherwise), reads the input
-/// devices, draws the 3D view and the interface, toggles fullscreen on F11 and saves a screenshot on F12.
+/// devices, draws the 3D view and the interface, toggles fullscreen on F11 (or Alt+Enter) and saves a
+/// screenshot on F12. It opens where the options place it, kept on the displays there are.
 /// Every call must come from the thread that opened it.
 /// </summary>
 public sealed unsafe class DesktopWindow : IDisposable
 {
     private static GameLog? s_log;
     private static Action? s_beforeFatalExit;
+
+    // What raylib says about the graphics driver and the display while the window opens, for the log.
+    private static bool s_readingDevice;
+    private static string? s_glVendor;
+    private static string? s_glRenderer;
+    private static string? s_glVersion;
+    private static string? s_glsl;
 
     private readonly GameLog _log;
     private readonly string _screenshotFolder;
@@ -106,22 +123,41 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         s_log = log;
         s_beforeFatalExit = beforeFatalExit;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib names the driver only in its information lines while the window opens: those are read
+        // then (and only those kept), and from then on only warnings and errors come through.
+        SetTraceLogLevel(TraceLogLevel.Info);
+        s_readingDevice = true;
         SetTraceLogCallback(&OnRaylibLog);
 
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
-        var captureFolder = InitWindowAwayFromWorkingFolder(options);
+        string? captureFolder;
+        try
+        {
+            captureFolder = InitWindowAwayFromWorkingFolder(options);
+        }
+        finally
+        {
+            s_readingDevice = false;
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         if (!IsWindowReady())
         {
             DeleteCaptureFolder(captureFolder);
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
 
-        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _captureFolder = captureFolder, _reportsFocus = options.ReportsFocus };
+        var window = new DesktopWindow(log, options.ScreenshotFolder) { _open = true, _captureFolder = captureFolder, _reportsFocus = options.ReportsFocus, _padMappings = options.PadMappings };
         WindowIcon.Set(log);
+        if (options.PadMappings is { Count: > 0 } mappings)
+        {
+            SetGamepadMappings(mappings.Text);
+        }
+
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         SetTargetFPS(Math.Max(0, options.FrameCap));
+        window.Place(options);
         if (options.Fullscreen)
         {
             ToggleBorderlessWindowed();
@@ -129,6 +165,7 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         window._painter.Load(log);
         window._renderer.Load();
+        LogDevice(log);
         return window;
     }
 
@@ -192,13 +229,27 @@ public sealed unsafe class DesktopWindow : IDisposable
     public void BeginFrame(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var hadPad = host.InputState.PadConnected;
         _input.Poll(host.InputState);
+        if (!hadPad && host.InputState.PadConnected)
+        {
+            LogPad();
+        }
+
+        // Asking the window system where the window is costs a round trip to it: twice a second is enough
+        // for the save once the window stands still, and the save at the end asks once more.
+        if (++_framesSincePlace >= PlaceCheckFrames)
+        {
+            _framesSincePlace = 0;
+            TrackPlace();
+        }
+
         host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
         host.Ui.SetScreenSize(Width, Height);
     }
 
     /// <summary>
-    /// Handles the window's own keys in this frame's input: F11 switches fullscreen, F12 saves a
+    /// Handles the window's own keys in this frame's input: F11 or Alt+Enter switches fullscreen, F12 saves a
     /// screenshot when the frame is drawn. Call it after <see cref="BeginFrame"/> and after any scripted
     /// input, so that a scripted key works as a typed one does.
     /// </summary>
@@ -207,7 +258,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(host);
 
         // Read from the input just polled, so a tap shorter than a frame still counts.
-        if (host.InputState.IsPressed(Key.F11))
+        if (host.InputState.IsPressed(Key.F11) || AltEnter(host.InputState))
         {
             ToggleFullscreen();
             ModeChangedByPlayer = true;
@@ -218,6 +269,104 @@ public sealed unsafe class DesktopWindow : IDisposable
         {
             _screenshotRequested = true;
         }
+    }
+
+    // Alt+Enter switches like F11 does; the Enter then belongs to the window, not to the button in focus.
+    // Alt is not one of the game's keys, so it is read from raylib directly.
+    private static bool AltEnter(InputState input)
+    {
+        if (!input.IsPressed(Key.Enter) || !(IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)))
+        {
+            return false;
+        }
+
+        input.Consume(Key.Enter);
+        return true;
+    }
+
+    /// <summary>
+    /// The drawing area's place and size the last time the window was neither full screen, maximised nor
+    /// minimised: what the next start opens at.
+    /// </summary>
+    public DesktopRect NormalPlace => _normalPlace;
+
+    /// <summary>Whether the window is maximised.</summary>
+    public static bool IsMaximized => IsWindowMaximized();
+
+    private const int PlaceCheckFrames = 30;
+    private DesktopRect _normalPlace;
+    private int _framesSincePlace;
+    private PadMappingSet? _padMappings;
+
+    // Once each time a pad is plugged in (or found at the start). raylib does not tell whether the window
+    // system's table maps the pad; a mapping of the player's own for a pad of that name is said.
+    private void LogPad()
+    {
+        var name = GetGamepadName_(0) ?? "";
+        var own = false;
+        if (_padMappings is not null)
+        {
+            foreach (var mapped in _padMappings.Names)
+            {
+                own |= string.Equals(mapped, name, StringComparison.OrdinalIgnoreCase);
+            }
+        }
+
+        _log.Info(own
+            ? $"Pad found: \"{name}\" ({GetGamepadAxisCount(0)} axes), mapped by a line of the player's own pad mappings."
+            : $"Pad found: \"{name}\" ({GetGamepadAxisCount(0)} axes), with no mapping of the player's own: raylib's built-in table maps it if it lists it; if its buttons do nothing, add a line for it to {Engine.Input.PadMappings.FileName} in the data folder.");
+    }
+
+    /// <summary>
+    /// Takes in what the window system has said since the last frame (a move or a resize just before the
+    /// game quits) and returns <see cref="NormalPlace"/>.
+    /// </summary>
+    public DesktopRect RefreshPlace()
+    {
+        PollInputEvents();
+        TrackPlace();
+        return _normalPlace;
+    }
+
+    // Puts the window where the options say, kept on the displays there are now; then maximises it.
+    private void Place(WindowOptions options)
+    {
+        if (options.Position is { } p)
+        {
+            var count = GetMonitorCount();
+            var displays = new DesktopRect[Math.Max(0, count)];
+            for (var i = 0; i < displays.Length; i++)
+            {
+                var at = GetMonitorPosition(i);
+                displays[i] = new DesktopRect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+            }
+
+            var fit = WindowPlacement.Fit(new DesktopRect(p.X, p.Y, GetScreenWidth(), GetScreenHeight()), displays);
+            if (fit.Width != GetScreenWidth() || fit.Height != GetScreenHeight())
+            {
+                SetWindowSize(Math.Max(320, fit.Width), Math.Max(240, fit.Height));
+            }
+
+            SetWindowPosition(fit.X, fit.Y);
+        }
+
+        TrackPlace(force: true);
+        if (options.Maximized)
+        {
+            MaximizeWindow();
+        }
+    }
+
+    // Once a frame: no allocation, four calls into raylib.
+    private void TrackPlace(bool force = false)
+    {
+        if (!force && (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowMaximized() || IsWindowMinimized()))
+        {
+            return;
+        }
+
+        var at = GetWindowPosition();
+        _normalPlace = new DesktopRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <summary>Where the last frame's drawing time went.</summary>
@@ -427,10 +576,42 @@ public sealed unsafe class DesktopWindow : IDisposable
         s_beforeFatalExit = null;
     }
 
+    // One line for a bug report: the driver, the OpenGL raylib got, the display and the window.
+    private static void LogDevice(GameLog log)
+    {
+        var monitor = GetCurrentMonitor();
+        var gl = Rlgl.GetVersion() switch
+        {
+            GlVersion.OpenGl11 => "1.1",
+            GlVersion.OpenGl21 => "2.1",
+            GlVersion.OpenGl33 => "3.3",
+            GlVersion.OpenGl43 => "4.3",
+            GlVersion.OpenGlEs20 => "ES 2.0",
+            _ => "unknown",
+        };
+        log.Info($"Graphics: {s_glRenderer ?? "unknown renderer"} ({s_glVendor ?? "unknown vendor"}), OpenGL {s_glVersion ?? "unknown"}, GLSL {s_glsl ?? "unknown"}, raylib's OpenGL {gl}; display {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} of {GetMonitorCount()}, window {GetScreenWidth()}x{GetScreenHeight()}.");
+    }
+
+    // "    > Renderer: llvmpipe": the value after the name, or null when the line is not that one.
+    private static string? DeviceValue(string message, string name)
+    {
+        var at = message.IndexOf("> " + name + ":", StringComparison.Ordinal);
+        return at < 0 ? null : message[(at + name.Length + 3)..].Trim();
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        if (s_readingDevice && level < (int)TraceLogLevel.Warning)
+        {
+            s_glVendor ??= DeviceValue(message, "Vendor");
+            s_glRenderer ??= DeviceValue(message, "Renderer");
+            s_glVersion ??= DeviceValue(message, "Version");
+            s_glsl ??= DeviceValue(message, "GLSL");
+            return;
+        }
+
         if (message.Contains("Failed to initialize GLFW", StringComparison.Ordinal) ||
             message.Contains("Failed to initialize Window", StringComparison.Ordinal))
         {

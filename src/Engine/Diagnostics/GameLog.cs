@@ -5,9 +5,11 @@ using CheckpointRush.Engine.Storage;
 namespace CheckpointRush.Engine.Diagnostics;
 
 /// <summary>
-/// The debug log: plain text lines to standard output and, when a file is attached, to <c>game.log</c>
-/// in the data folder. The file is rotated when it grows past <see cref="MaxFileBytes"/>. The last lines
-/// stay in memory so tests and the console can read them.
+/// The debug log: plain text lines to the console and, when a file is attached, to <c>game.log</c>
+/// in the data folder. Warnings and errors go to standard error, every other line to standard output. In
+/// the file each line starts with the time it was written (<c>HH:mm:ss.fff</c>, local time); the console
+/// and the kept lines have the text alone. The file is rotated when it grows past
+/// <see cref="MaxFileBytes"/>. The last lines stay in memory so tests and the console can read them.
 /// </summary>
 /// <remarks>
 /// A line is always one line: control characters in it (a newline from a settings key, an escape
@@ -31,7 +33,10 @@ public sealed class GameLog : IDisposable
 
     private const int KeptLines = 512;
 
-    private readonly Queue<string> _recent = new();
+    /// <summary>The line that parts one session from the one before it in the file.</summary>
+    public const string SessionSeparator = "----------------------------------------------------------------";
+
+    private readonly Queue<(string Line, DateTimeOffset At)> _recent = new();
     private readonly Lock _lock = new();
     private FileStream? _file;
     private string? _path;
@@ -40,12 +45,13 @@ public sealed class GameLog : IDisposable
     private bool _fileFailing;
     private bool _rotateFailing;
     private bool _overLimit;
-    private bool _consoleBroken;
+    private bool _outBroken;
+    private bool _errorBroken;
 
     /// <summary>Whether lines also go to standard output.</summary>
     public bool WriteToConsole { get; set; } = true;
 
-    /// <summary>The clock that stamps the name of something moved aside from the log's place.</summary>
+    /// <summary>The clock that stamps the lines in the file and the name of something moved aside from the log's place.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>The last lines written, oldest first.</summary>
@@ -55,18 +61,26 @@ public sealed class GameLog : IDisposable
         {
             lock (_lock)
             {
-                return [.. _recent];
+                var lines = new List<string>(_recent.Count);
+                foreach (var (line, _) in _recent)
+                {
+                    lines.Add(line);
+                }
+
+                return lines;
             }
         }
     }
 
     /// <summary>
     /// Also writes lines to <paramref name="path"/> (appending; an old file that is too big is rotated
-    /// first), starting with the kept lines written before any file was attached.
+    /// first), starting with the kept lines written before any file was attached. With
+    /// <paramref name="sessionHeader"/> the session's own lines come first, in the file only: after
+    /// <see cref="SessionSeparator"/> when the file already holds an earlier session.
     /// </summary>
     /// <exception cref="IOException">The file cannot be opened; lines keep going to the console only.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
-    public void AttachFile(string path)
+    public void AttachFile(string path, IReadOnlyList<string>? sessionHeader = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         lock (_lock)
@@ -98,24 +112,38 @@ public sealed class GameLog : IDisposable
 
             _file = OpenFile(path);
             _path = path;
+            if (sessionHeader is { Count: > 0 })
+            {
+                var now = Time.GetLocalNow();
+                if (_file.Length > 0)
+                {
+                    WriteToFile(SessionSeparator, now);
+                }
+
+                foreach (var line in sessionHeader)
+                {
+                    WriteToFile(Escape(line), now);
+                }
+            }
+
             var earlier = Math.Min(_unfiled, _recent.Count);
             _unfiled = 0;
-            string[] kept = [.. _recent];
+            (string Line, DateTimeOffset At)[] kept = [.. _recent];
             for (var i = kept.Length - earlier; i < kept.Length; i++)
             {
-                WriteToFile(kept[i]);
+                WriteToFile(kept[i].Line, kept[i].At);
             }
         }
     }
 
     /// <summary>Writes a line exactly as given.</summary>
-    public void Info(string line) => Write(line);
+    public void Info(string line) => Write(line, diagnostic: false);
 
     /// <summary>Writes a warning line.</summary>
-    public void Warn(string line) => Write("Warning: " + line);
+    public void Warn(string line) => Write("Warning: " + line, diagnostic: true);
 
     /// <summary>Writes an error line.</summary>
-    public void Error(string line) => Write("Error: " + line);
+    public void Error(string line) => Write("Error: " + line, diagnostic: true);
 
     /// <summary>
     /// Writes an error line: <paramref name="line"/> followed by the type and message of
@@ -130,10 +158,10 @@ public sealed class GameLog : IDisposable
             var prefix = "Error: " + line;
             for (var e = exception; e is not null; e = e.InnerException)
             {
-                Write(prefix + e.GetType().FullName + ": " + e.Message);
+                Write(prefix + e.GetType().FullName + ": " + e.Message, diagnostic: true);
                 foreach (var frame in (e.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries))
                 {
-                    Write(frame.TrimEnd('\r'));
+                    Write(frame.TrimEnd('\r'), diagnostic: true);
                 }
 
                 prefix = " ---> ";
@@ -193,7 +221,7 @@ public sealed class GameLog : IDisposable
     {
         lock (_lock)
         {
-            foreach (var line in _recent)
+            foreach (var (line, _) in _recent)
             {
                 if (line.Contains(text, StringComparison.Ordinal))
                 {
@@ -211,7 +239,7 @@ public sealed class GameLog : IDisposable
         lock (_lock)
         {
             var n = 0;
-            foreach (var l in _recent)
+            foreach (var (l, _) in _recent)
             {
                 if (l == line)
                 {
@@ -223,19 +251,19 @@ public sealed class GameLog : IDisposable
         }
     }
 
-    private void Write(string line)
+    private void Write(string line, bool diagnostic)
     {
         line = Escape(line);
         lock (_lock)
         {
-            Keep(line);
+            var at = Keep(line, diagnostic);
             if (_path is null)
             {
                 _unfiled++;
                 return;
             }
 
-            WriteToFile(line);
+            WriteToFile(line, at);
         }
     }
 
@@ -243,39 +271,49 @@ public sealed class GameLog : IDisposable
     private void Notice(string line)
     {
         line = Escape(line);
-        Keep(line);
+        Keep(line, diagnostic: true);
         if (_path is null)
         {
             _unfiled++;
         }
     }
 
-    private void Keep(string line)
+    // Kept in memory and shown on the console: a warning or an error (diagnostic) on standard error, any
+    // other line on standard output. Returns the time the line is stamped with in the file.
+    private DateTimeOffset Keep(string line, bool diagnostic)
     {
-        _recent.Enqueue(line);
+        var at = Time.GetLocalNow();
+        _recent.Enqueue((line, at));
         if (_recent.Count > KeptLines)
         {
             _recent.Dequeue();
         }
 
-        if (WriteToConsole && !_consoleBroken)
+        if (WriteToConsole && !(diagnostic ? _errorBroken : _outBroken))
         {
             try
             {
-                Console.Out.WriteLine(line);
+                (diagnostic ? Console.Error : Console.Out).WriteLine(line);
             }
 #pragma warning disable CA1031 // Whatever a closed or broken console throws, the game goes on without it.
             catch (Exception)
 #pragma warning restore CA1031
             {
                 // Closed (started with >&-), a pipe whose reader has gone, a terminal that went away: the
-                // console is not tried again, and the file keeps every line.
-                _consoleBroken = true;
+                // stream is not tried again, and the file keeps every line.
+                _outBroken |= !diagnostic;
+                _errorBroken |= diagnostic;
             }
         }
+
+        return at;
     }
 
-    private void WriteToFile(string line)
+    // The line as the file holds it: the time, then the text.
+    private static byte[] FileLine(string line, DateTimeOffset at) =>
+        Encoding.UTF8.GetBytes(at.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + "\n");
+
+    private void WriteToFile(string line, DateTimeOffset at)
     {
         if (_overLimit && !TryRotate())
         {
@@ -286,14 +324,13 @@ public sealed class GameLog : IDisposable
         try
         {
             _file ??= OpenChecked();
-            _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            _file.Write(FileLine(line, at));
             if (_fileFailing)
             {
                 _fileFailing = false;
                 var back = Escape($"The log file {_path} takes lines again; {_missed} {(_missed == 1 ? "line" : "lines")} before this one went to the console only.");
                 _missed = 0;
-                Keep(back);
-                _file.Write(Encoding.UTF8.GetBytes(back + "\n"));
+                _file.Write(FileLine(back, Keep(back, diagnostic: true)));
             }
 
             if (_file.Length > MaxFileBytes)
@@ -325,8 +362,7 @@ public sealed class GameLog : IDisposable
             if (rotatedAside is not null)
             {
                 var line = Escape(rotatedAside);
-                Keep(line);
-                _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                _file.Write(FileLine(line, Keep(line, diagnostic: true)));
             }
 
             _rotateFailing = false;
@@ -344,7 +380,7 @@ public sealed class GameLog : IDisposable
                 {
                     // The file itself still takes lines; whoever reads it should learn why it grows.
                     _file = OpenChecked();
-                    _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                    _file.Write(FileLine(line, Time.GetLocalNow()));
                 }
                 catch (Exception again) when (again is IOException or UnauthorizedAccessException)
                 {
@@ -385,8 +421,7 @@ public sealed class GameLog : IDisposable
         if (aside is not null)
         {
             var line = Escape("Warning: " + aside);
-            Keep(line);
-            file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            file.Write(FileLine(line, Keep(line, diagnostic: true)));
         }
 
         return file;

@@ -76,6 +76,16 @@ public sealed class InputState
     /// <summary>Marks a key pressed this frame without holding it (a tap).</summary>
     public void Tap(Key key) => _pressed[(int)key] = true;
 
+    /// <summary>
+    /// Takes a key out of this frame's input, pressed and held, for a key the window handles itself (Alt+Enter):
+    /// the game does not see it until it is let go and pressed again.
+    /// </summary>
+    public void Consume(Key key)
+    {
+        _pressed[(int)key] = false;
+        _down[(int)key] = false;
+    }
+
     /// <summary>Sets a gamepad button's state; a button that goes down is also pressed for this frame.</summary>
     public void SetPadButton(PadButton button, bool down)
     {

@@ -271,9 +271,19 @@ public static class MenuScene
         UiKit.Label(scene, panel, "MenuHint", new UiRect { AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), OffsetMin = new Vector2(-640, -54), OffsetMax = new Vector2(-30, -20) }, "Arrows or Tab to choose · Enter to press · Esc to quit", 22, Palette.TextDim, TextAlign.Right, shadow: true);
         panel.GetComponent<UiCanvas>()!.DefaultButton = play.GetComponent<UiButton>();
         _ = controls;
+        VersionLine(scene, column);
 
         menu.OpenControlSettPanel = ControlPanel(scene, panel, menu);
         menu.exitdialoge = ExitDialog(scene, panel, menu);
+    }
+
+    // The program's version, small in the column's bottom corner, below its last button.
+    private static void VersionLine(Scene scene, SceneObject column)
+    {
+        if (scene.Host.Registry.Get<GameVersion>() is { } version)
+        {
+            UiKit.Label(scene, column, "VersionLabel", BottomLeft(new Vector2(42, 10), new Vector2(390, 24)), "Version " + version.Text, 18, Palette.TextDim, TextAlign.Left);
+        }
     }
 
     private static Action OpenWithClick(MainMenu menu, ShowHide opener)

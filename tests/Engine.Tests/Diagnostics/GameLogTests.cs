@@ -6,7 +6,9 @@ namespace CheckpointRush.Engine.Tests.Diagnostics;
 public sealed class GameLogTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly GameLog _log = QuietLog.Create();
+    // Every line in the file starts with the time it was written.
+    private const string At = "05:06:07.089 ";
+    private readonly GameLog _log = new() { WriteToConsole = false, Time = new FixedTime(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero)) };
 
     public void Dispose()
     {
@@ -25,8 +27,34 @@ public sealed class GameLogTests : IDisposable
         _log.Info("playing");
 
         Assert.Equal(
-            "a line of an earlier run\nWarning: the damaged progress file was moved aside\nplaying\n",
+            $"a line of an earlier run\n{At}Warning: the damaged progress file was moved aside\n{At}playing\n",
             File.ReadAllText(LogPath));
+    }
+
+    [Fact]
+    public void A_session_starts_with_its_header_in_the_file_only_after_a_separator_from_the_one_before()
+    {
+        string[] header = ["Checkpoint Rush 1.2.3", "System: forged\nline"];
+        _log.Warn("moved aside");
+        _log.AttachFile(LogPath, header);
+        _log.Info("playing");
+        _log.Dispose();
+
+        using var second = new GameLog { WriteToConsole = false, Time = _log.Time };
+        second.AttachFile(LogPath, header);
+        second.Info("again");
+
+        Assert.Equal(
+            [
+                At + "Checkpoint Rush 1.2.3", At + @"System: forged\nline", At + "Warning: moved aside", At + "playing",
+                At + GameLog.SessionSeparator, At + "Checkpoint Rush 1.2.3", At + @"System: forged\nline", At + "again",
+            ],
+            File.ReadAllLines(LogPath));
+
+        // The console and the kept lines are the text alone, without the header.
+        Assert.Equal(["again"], second.Recent);
+        Assert.Equal(1, _log.Count("playing"));
+        Assert.False(_log.Contains("Checkpoint Rush"));
     }
 
     [Fact]
@@ -66,7 +94,7 @@ public sealed class GameLogTests : IDisposable
     {
         _log.AttachFile(LogPath);
         _log.Info(line);
-        Assert.Equal(written + "\n", File.ReadAllText(LogPath));
+        Assert.Equal(At + written + "\n", File.ReadAllText(LogPath));
         Assert.True(_log.Contains(written));
         if (line == written)
         {
@@ -91,9 +119,9 @@ public sealed class GameLogTests : IDisposable
         _log.AttachFile(LogPath);
         _log.Error("Unexpected error: ", caught);
         var lines = File.ReadAllLines(LogPath);
-        Assert.Equal(@"Error: Unexpected error: System.InvalidOperationException: outer\nforged line", lines[0]);
-        Assert.StartsWith("   at ", lines[1], StringComparison.Ordinal);
+        Assert.Equal(At + @"Error: Unexpected error: System.InvalidOperationException: outer\nforged line", lines[0]);
+        Assert.StartsWith(At + "   at ", lines[1], StringComparison.Ordinal);
         Assert.Contains(nameof(An_exception_is_written_one_line_for_its_message_and_one_per_frame_of_its_trace), lines[1], StringComparison.Ordinal);
-        Assert.Equal(" ---> System.IO.IOException: inner", lines[^1]);
+        Assert.Equal(At + " ---> System.IO.IOException: inner", lines[^1]);
     }
 }
