@@ -8,29 +8,11 @@ public sealed class CrashTests
     public void Progress_written_before_the_process_is_killed_is_there_after_a_restart()
     {
         using var folder = new TempFolder();
-        var program = Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll");
         var log = Path.Combine(folder.Path, GameRunner.LogFileName);
 
         // A run that would go on for hours, killed without warning once the choice is stored and play began.
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { program, "--headless", "--quickstart", "7:3", "--frames", "100000000", "--data-dir", folder.Path })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using (var game = Process.Start(start)!)
-        {
-            game.OutputDataReceived += (_, _) => { };
-            game.ErrorDataReceived += (_, _) => { };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
-            var started = SpinWait.SpinUntil(
-                () => File.Exists(log) && ReadShared(log).Contains("Scene \"Gameplay\" loaded.", StringComparison.Ordinal),
-                TimeSpan.FromSeconds(60));
-            Assert.True(started, "The game did not reach the play scene.");
-            game.Kill();
-            game.WaitForExit();
-        }
+        var started = KillWhenLogged(folder.Path, ["--headless", "--quickstart", "7:3", "--frames", "100000000"], "Scene \"Gameplay\" loaded.", 60);
+        Assert.True(started, "The game did not reach the play scene.");
 
         var output = new StringWriter();
         var error = new StringWriter();
@@ -43,27 +25,9 @@ public sealed class CrashTests
     public void A_record_shown_as_kept_is_there_after_the_process_is_killed_and_reset_clears_it()
     {
         using var folder = new TempFolder();
-        var program = Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll");
         var log = Path.Combine(folder.Path, GameRunner.LogFileName);
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { program, "--headless", "--quickstart", "1:4", "--autopilot", "--fixed-dt", "0.0166667", "--frames", "100000000", "--data-dir", folder.Path })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using (var game = Process.Start(start)!)
-        {
-            game.OutputDataReceived += (_, _) => { };
-            game.ErrorDataReceived += (_, _) => { };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
-            var recorded = SpinWait.SpinUntil(
-                () => File.Exists(log) && ReadShared(log).Contains("New record for level 1 with vehicle 4: ", StringComparison.Ordinal),
-                TimeSpan.FromSeconds(90));
-            game.Kill();
-            game.WaitForExit();
-            Assert.True(recorded, "The run set no record. The log:\n" + ReadShared(log));
-        }
+        var recorded = KillWhenLogged(folder.Path, ["--headless", "--quickstart", "1:4", "--autopilot", "--fixed-dt", "0.0166667", "--frames", "100000000"], "New record for level 1 with vehicle 4: ", 90);
+        Assert.True(recorded, "The run set no record. The log:\n" + ReadShared(log));
 
         var output = new StringWriter();
         Assert.Equal(ExitCodes.Ok, Cli.Run(["progress", "show", "--data-dir", folder.Path], TextReader.Null, output, new StringWriter()));
@@ -86,27 +50,9 @@ public sealed class CrashTests
     public void A_run_killed_at_its_finish_has_all_of_the_win_booked_or_none_of_it()
     {
         using var folder = new TempFolder();
-        var program = Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll");
         var log = Path.Combine(folder.Path, GameRunner.LogFileName);
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { program, "--headless", "--quickstart", "1:4", "--autopilot", "--fixed-dt", "0.0166667", "--frames", "100000000", "--data-dir", folder.Path })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using (var game = Process.Start(start)!)
-        {
-            game.OutputDataReceived += (_, _) => { };
-            game.ErrorDataReceived += (_, _) => { };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
-            var finished = SpinWait.SpinUntil(
-                () => File.Exists(log) && ReadShared(log).Contains("Run ended: finished at the end point", StringComparison.Ordinal),
-                TimeSpan.FromSeconds(90));
-            game.Kill();
-            game.WaitForExit();
-            Assert.True(finished, "The run did not finish. The log:\n" + ReadShared(log));
-        }
+        var finished = KillWhenLogged(folder.Path, ["--headless", "--quickstart", "1:4", "--autopilot", "--fixed-dt", "0.0166667", "--frames", "100000000"], "Run ended: finished at the end point", 90);
+        Assert.True(finished, "The run did not finish. The log:\n" + ReadShared(log));
 
         using var storeLog = new CheckpointRush.Engine.Diagnostics.GameLog { WriteToConsole = false };
         using var store = CheckpointRush.Engine.Storage.ProgressStoreOpener.Open(folder.Path, storeLog, TimeProvider.System);
@@ -128,6 +74,34 @@ public sealed class CrashTests
             Assert.Equal(1, booked.Unlocked);
             Assert.NotEqual("LevelComplete", booked.Result);
         }
+    }
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> on <paramref name="folder"/> and kills it without warning
+    /// the moment its log holds <paramref name="line"/>; false when the line did not come within
+    /// <paramref name="seconds"/> (the process is killed all the same).
+    /// </summary>
+    private static bool KillWhenLogged(string folder, string[] args, string line, int seconds)
+    {
+        var log = Path.Combine(folder, GameRunner.LogFileName);
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(folder);
+        using var game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        var seen = SpinWait.SpinUntil(() => File.Exists(log) && ReadShared(log).Contains(line, StringComparison.Ordinal), TimeSpan.FromSeconds(seconds));
+        game.Kill();
+        game.WaitForExit();
+        return seen;
     }
 
     private static string ReadShared(string path)
