@@ -39,6 +39,9 @@ public sealed class FinalGameOver : Component
     public AudioClip? CrashClip;
     public SceneObject? NextButtonSkip;
 
+    /// <summary>The failure panels' lines that say what ended the run, from <see cref="ProgressKeys.RunCause"/>.</summary>
+    public List<UiText> causeLines { get; } = [];
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -63,6 +66,12 @@ public sealed class FinalGameOver : Component
 
         SetText(timeTxt, " " + store.GetInt(ProgressKeys.Time).ToString(CultureInfo.InvariantCulture) + " Sec");
         SetText(earningTxt, " $ " + earning.ToString(CultureInfo.InvariantCulture));
+
+        var cause = store.GetString(ProgressKeys.RunCause);
+        foreach (var line in causeLines)
+        {
+            line.Text = cause.Length == 0 ? "" : cause + ".";
+        }
 
         // Each reason is tested on its own.
         var reason = store.GetString(ProgressKeys.GameOver);
