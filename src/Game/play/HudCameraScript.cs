@@ -334,6 +334,17 @@ public sealed class HudCameraScript : Component
         pauseFunction();
     }
 
+    /// <summary>
+    /// The pause the game makes by itself (the window lost the focus): as the pause button, but with no
+    /// ad, since the player did not ask to stop.
+    /// </summary>
+    public void AutoPause()
+    {
+        PlayClick();
+        Host.Clock.TimeScale = 0f;
+        pauseMenu?.Show();
+    }
+
     /// <summary>Opens the pause panel with time frozen, asking for an interstitial.</summary>
     public void pauseFunction()
     {
