@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 using SeqWait = CheckpointRush.Engine.Sequences.Wait;
 
@@ -164,7 +165,7 @@ public sealed class FinalGameOver : Component
     {
         if (StorePage.App is { } page)
         {
-            Host.Device.OpenUrl(page);
+            LinkNote.Open(Host, page);
         }
         else
         {

@@ -103,6 +103,7 @@ public static class ResultScene
 
         // The coins this screen books may be kept in memory only: the player learns it here, where they are shown.
         SaveNotice.Add(scene);
+        LinkNote.Add(scene);
 
         controllerObject.Add(controller);
         controllerObject.Add(new ResultFocus
