@@ -41,7 +41,7 @@ public sealed class FinalGameOver : Component
     public SceneObject? NextButtonSkip;
 
     /// <summary>The failure panels' lines that say what ended the run, from <see cref="ProgressKeys.RunCause"/>.</summary>
-    public List<UiText> causeLines { get; } = [];
+    public List<UiText> CauseLines { get; } = [];
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -69,7 +69,7 @@ public sealed class FinalGameOver : Component
         SetText(earningTxt, " $ " + earning.ToString(CultureInfo.InvariantCulture));
 
         var cause = store.GetString(ProgressKeys.RunCause);
-        foreach (var line in causeLines)
+        foreach (var line in CauseLines)
         {
             line.Text = cause.Length == 0 ? "" : cause + ".";
         }

@@ -13,8 +13,8 @@ namespace CheckpointRush.Game.Scenes;
 /// </summary>
 public static class LinkNote
 {
-    /// <summary>The layer of the note: over every panel and dialog of a scene, under the ad banners.</summary>
-    public const int Layer = 810;
+    /// <summary>The layer of the note: over every panel and dialog of a scene, under the save notice and the ad banners.</summary>
+    public const int Layer = SaveNotice.Layer - 10;
 
     /// <summary>Name of the note's panel, shown only while a note is up.</summary>
     public const string PanelName = "LinkNotePanel";

@@ -165,7 +165,7 @@ public static class ResultScene
         if (!withNext)
         {
             var cause = Line(scene, card, text.Name + "Cause", "", CauseTop, 28, 40, Palette.Text);
-            controller.causeLines.Add(cause.GetComponent<UiText>()!);
+            controller.CauseLines.Add(cause.GetComponent<UiText>()!);
         }
 
         // Two buttons on a failure, three after a win, spaced evenly along the bottom.
