@@ -168,11 +168,19 @@ public sealed class AdOverlay
         // network's name small in the corner.
         var look = _platform.HouseCards;
         box.Add(new UiImage { Color = look.Panel, BorderColor = look.Accent, BorderWidth = 2, Roundness = 0.2f });
-        var text = _platform.Host.Scenes.Survivors.Create("AdBannerText", box);
-        text.Add(UiRect.Fill(4));
-        text.Add(new UiText { Text = look.NextPromotion(), FontSize = Math.Clamp(size.Y * 0.42f, 14, 32), Color = look.Text, Shadow = true });
-        var name = _platform.Host.Scenes.Survivors.Create("AdBannerNetwork", box);
+        var promotion = look.NextPromotion();
         var small = Math.Clamp(size.Y * 0.24f, 11, 16);
+        var font = Math.Clamp(size.Y * 0.42f, 14, 32);
+        if (size.X > 0)
+        {
+            // A narrow banner: the line is made small enough to fit its width (about half an em a letter).
+            font = Math.Max(10, Math.Min(font, (size.X - 16) / (promotion.Length * 0.55f)));
+        }
+
+        var text = _platform.Host.Scenes.Survivors.Create("AdBannerText", box);
+        text.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new Vector2(8, 2), OffsetMax = new Vector2(-8, -small * 0.6f) });
+        text.Add(new UiText { Text = promotion, FontSize = font, Color = look.Text, Shadow = true });
+        var name = _platform.Host.Scenes.Survivors.Create("AdBannerNetwork", box);
         name.Add(new UiRect { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), OffsetMin = new Vector2(8, -small - 6), OffsetMax = new Vector2(-8, -2) });
         name.Add(new UiText { Text = network, FontSize = small, Color = look.TextDim, Align = TextAlign.Right });
         strip.Object = obj;
