@@ -169,7 +169,7 @@ public sealed class AdOverlay
         var look = _platform.HouseCards;
         box.Add(new UiImage { Color = look.Panel, BorderColor = look.Accent, BorderWidth = 2, Roundness = 0.2f });
         var promotion = look.NextPromotion();
-        var small = Math.Clamp(size.Y * 0.24f, 11, 16);
+        var small = Math.Clamp(size.Y * 0.26f, 13, 18);
         var font = Math.Clamp(size.Y * 0.42f, 14, 32);
         if (size.X > 0)
         {
