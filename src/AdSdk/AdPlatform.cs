@@ -74,6 +74,9 @@ public sealed class AdPlatform
     /// <summary>Shows the ads in the game window.</summary>
     public AdOverlay Overlay { get; }
 
+    /// <summary>The look and the texts of the ads the overlay draws: the game's house style and promotions.</summary>
+    public HouseCards HouseCards { get; set; } = new();
+
     /// <summary>Real seconds the platform has run.</summary>
     public double Now { get; private set; }
 

@@ -185,8 +185,9 @@ public static class GameRunner
         RaylibAudio? raylibAudio = window is null ? null : new RaylibAudio(log, sounds, settings.MasterVolume);
         IAudioBackend audio = raylibAudio is null ? new SilentAudio() : raylibAudio;
 
-        // Headless runs are soak runs and benchmarks: they record addresses rather than open a browser.
-        IDevice device = window is null ? new RecordingDevice(log) : new DesktopDevice(log, TimeProvider.System);
+        // Headless runs are soak runs and benchmarks: they open no browser, and a link says so with the
+        // note that shows its address, as on a machine where no browser can be started.
+        IDevice device = window is null ? new RecordingDevice(log) { OpensLinks = false } : new DesktopDevice(log, TimeProvider.System);
         using var host = new GameHost(new HostServices { Log = log, Store = store, Audio = audio, Device = device, Sounds = sounds });
         var desktop = new DesktopSettings(settings, settingsPath, folder, log, window, raylibAudio, probeQuality: !scripted && window is not null);
         StartupTrace.Step("audio and host");

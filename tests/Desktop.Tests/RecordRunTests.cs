@@ -68,6 +68,7 @@ public sealed class RecordRunTests : IDisposable
         var splits = new List<string>();
         var colors = new List<Rgba>();
         var ghostChecks = 0;
+        var ghostFaded = 0;
         for (var frame = 0; frame < 3000 && (archive.LastSaved is null || host.Scenes.Current.Name != SceneNames.GameOver); frame++)
         {
             if (frame == 2)
@@ -101,6 +102,18 @@ public sealed class RecordRunTests : IDisposable
                 var vehicle = host.Scenes.FindComponent<HudCameraScript>()!.target!;
                 Assert.Equal(vehicle.Position, ghost.Position);
                 Assert.Equal(vehicle.Rotation, ghost.Rotation);
+
+                // On the player's own spot, some seven metres from the chase camera, the ghost is drawn
+                // fainter than in the distance, by its distance from the camera, every part alike. (The
+                // camera follows after the ghost is placed: a frame's move apart.)
+                var runner = ghost.GetComponent<GhostRunner>()!;
+                var cameras = new List<Camera>();
+                host.Scenes.FindComponents(cameras);
+                var eye = RenderSettings.ActiveCamera(cameras)!.SceneObject.Position;
+                var expected = GhostRunner.OpacityAt(System.Numerics.Vector3.Distance(eye, ghost.Position));
+                Assert.InRange(runner.ShownOpacity, expected - 4, expected + 4);
+                Assert.All(ghost.Children, part => Assert.Equal(runner.ShownOpacity, part.GetComponent<MeshRenderer>()!.Color.A));
+                ghostFaded += runner.ShownOpacity < GhostRunner.Opacity ? 1 : 0;
                 ghostChecks++;
             }
         }
@@ -110,6 +123,7 @@ public sealed class RecordRunTests : IDisposable
         Assert.Equal(SceneNames.GameOver, host.Scenes.Current.Name);
         var badge = host.Scenes.FindLiveObject("NewRecordBadge") is { } b && b.FindDescendant("NewRecordText")?.GetComponent<UiText>()?.Text == "New record!";
         var resultLine = host.Scenes.FindLiveObject("RecordLine")?.GetComponent<UiText>()?.Text;
+        Assert.True(!checkGhost || ghostFaded > ghostChecks / 2, $"the ghost on the player was faded in only {ghostFaded} of {ghostChecks} frames");
         return new Run(archive.LastOffer, archive.LastSaved, splits, colors, ghostChecks, badge, resultLine);
     }
 
@@ -137,7 +151,7 @@ public sealed class RecordRunTests : IDisposable
         // Ahead of the best at both checkpoints: a minus sign, the word and green.
         Assert.Equal(2, fast.Splits.Count);
         Assert.All(fast.Splits, s => Assert.Matches(@"^Checkpoint \d: \d+\.\d s   -\d+\.\d\d s ahead$", s));
-        Assert.All(fast.SplitColors, c => Assert.Equal(Palette.Go, c));
+        Assert.All(fast.SplitColors, c => Assert.Equal(Palette.SplitAhead, c));
 
         // The same run again ties the record, which stays the older one; its ghost drove the record's poses.
         var again = Drive(records, brakeFrames: 0, checkGhost: true);
@@ -196,7 +210,7 @@ public sealed class RecordRunTests : IDisposable
     {
         var (line, shown) = RunRecorder.FormatSplit(checkpoint, ms, best);
         Assert.Equal(text, line);
-        Assert.Equal(color switch { "go" => Palette.Go, "stop" => Palette.Stop, _ => Palette.Text }, shown);
+        Assert.Equal(color switch { "go" => Palette.SplitAhead, "stop" => Palette.SplitBehind, _ => Palette.Text }, shown);
     }
 
     private (bool Matched, string Line) Play(string path)

@@ -103,6 +103,10 @@ public sealed class ResultWindowTests
         var green = Count(picture, p => p.G > 160 && p.R < 110 && p.B is > 60 and < 140);
         Assert.True(green < 50, $"{green} green pixels: a next-level button or a win panel is showing");
 
+        // What ended the run crossed from the play scene's process to the result screen's in the store.
+        var progress = GameProcess.Run(["progress", "show", "--data-dir", folder.Path]);
+        Assert.Contains("RunCause: \"The clock ran out before you set off\"\n", progress.Output, StringComparison.Ordinal);
+
         var before = Log(folder.Path).Length;
         OpenResult(folder.Path, 200, script: "5 click MenuButton\n");
         Assert.Contains("Scene \"Mainmenu\" loaded.", Log(folder.Path)[before..], StringComparison.Ordinal);

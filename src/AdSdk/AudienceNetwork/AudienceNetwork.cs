@@ -313,7 +313,7 @@ public sealed class RewardedVideoAd : AudienceAd
             }
 
             Raise(RewardedVideoAdActivityDestroyed, "rewarded screen gone");
-        });
+        }, rewarded: true);
         return true;
     }
 

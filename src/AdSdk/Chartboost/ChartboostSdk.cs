@@ -115,6 +115,6 @@ public sealed class ChartboostSdk
             {
                 DidCompleteRewardedVideo?.Invoke(location, RewardAmount);
             }
-        });
+        }, rewarded);
     }
 }

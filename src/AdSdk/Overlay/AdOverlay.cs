@@ -22,11 +22,12 @@ public enum AdCloseReason
 /// <summary>One full-screen ad waiting for, or on, the screen.</summary>
 public sealed class FullScreenAd
 {
-    internal FullScreenAd(string network, string kind, bool isVideo, Action? onShown, Action<AdCloseReason> onClosed)
+    internal FullScreenAd(string network, string kind, bool isVideo, bool isRewarded, Action? onShown, Action<AdCloseReason> onClosed)
     {
         Network = network;
         Kind = kind;
         IsVideo = isVideo;
+        IsRewarded = isRewarded;
         OnShown = onShown;
         OnClosed = onClosed;
     }
@@ -39,6 +40,9 @@ public sealed class FullScreenAd
 
     /// <summary>Whether it plays as a video with a progress bar.</summary>
     public bool IsVideo { get; }
+
+    /// <summary>Whether watching it to the end pays the player a reward.</summary>
+    public bool IsRewarded { get; }
 
     /// <summary>Whether it is on the screen now.</summary>
     public bool IsUp { get; internal set; }
@@ -104,10 +108,10 @@ public sealed class AdOverlay
     /// <summary>A network handed a full-screen ad over for display (it may wait behind another).</summary>
     public event Action<FullScreenAd>? AdRequested;
 
-    /// <summary>Puts a full-screen ad up, or in line behind the one that is up.</summary>
-    public FullScreenAd Show(string network, string kind, bool isVideo, Action? onShown, Action<AdCloseReason> onClosed)
+    /// <summary>Puts a full-screen ad up, or in line behind the one that is up; <paramref name="rewarded"/> says it pays once watched.</summary>
+    public FullScreenAd Show(string network, string kind, bool isVideo, Action? onShown, Action<AdCloseReason> onClosed, bool rewarded = false)
     {
-        var ad = new FullScreenAd(network, kind, isVideo, onShown, onClosed);
+        var ad = new FullScreenAd(network, kind, isVideo, rewarded, onShown, onClosed);
         AdRequested?.Invoke(ad);
         _waiting.Enqueue(ad);
         if (_screen is null)
@@ -159,10 +163,26 @@ public sealed class AdOverlay
         obj.Add(new UiCanvas { SortOrder = BannerLayer, Modal = false, ArrowNavigation = false });
         var box = _platform.Host.Scenes.Survivors.Create("AdBannerStrip", obj);
         box.Add(Place(anchor, size, customPosition));
-        box.Add(new UiImage { Color = new Rgba(250, 250, 250), BorderColor = new Rgba(40, 40, 40), BorderWidth = 2 });
+
+        // A house card of the game: its dark panel and accent border, one of its promotions, and the
+        // network's name small in the corner.
+        var look = _platform.HouseCards;
+        box.Add(new UiImage { Color = look.Panel, BorderColor = look.Accent, BorderWidth = 2, Roundness = 0.2f });
+        var promotion = look.NextPromotion();
+        var small = Math.Clamp(size.Y * 0.26f, 13, 18);
+        var font = Math.Clamp(size.Y * 0.42f, 14, 32);
+        if (size.X > 0)
+        {
+            // A narrow banner: the line is made small enough to fit its width (about half an em a letter).
+            font = Math.Max(10, Math.Min(font, (size.X - 16) / (promotion.Length * 0.55f)));
+        }
+
         var text = _platform.Host.Scenes.Survivors.Create("AdBannerText", box);
-        text.Add(UiRect.Fill(4));
-        text.Add(new UiText { Text = network + " · Test banner", FontSize = Math.Clamp(size.Y * 0.45f, 16, 34), Color = new Rgba(30, 30, 30) });
+        text.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new Vector2(8, 2), OffsetMax = new Vector2(-8, -small * 0.6f) });
+        text.Add(new UiText { Text = promotion, FontSize = font, Color = look.Text, Shadow = true });
+        var name = _platform.Host.Scenes.Survivors.Create("AdBannerNetwork", box);
+        name.Add(new UiRect { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), OffsetMin = new Vector2(8, -small - 6), OffsetMax = new Vector2(-8, -2) });
+        name.Add(new UiText { Text = network, FontSize = small, Color = look.TextDim, Align = TextAlign.Right });
         strip.Object = obj;
         _ = root;
         _banners.Add(strip);
@@ -292,6 +312,7 @@ internal sealed class AdScreen : Component
     private UiButton _close = null!;
     private UiButton _continue = null!;
     private UiText _status = null!;
+    private HouseCards _look = null!;
     private UiRect? _progress;
     private int _shownCountdown = -1;
 
@@ -307,13 +328,17 @@ internal sealed class AdScreen : Component
         back.Add(new UiImage { Color = new Rgba(8, 10, 16, 235) });
         var card = s.Create("AdCard", root);
         card.Add(UiRect.Centered(780, 460));
-        card.Add(new UiImage { Color = ColorOf(ad.Network), Roundness = 0.06f, BorderColor = Rgba.White, BorderWidth = 3 });
 
-        Label(s, card, "AdNetworkName", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 78)), ad.Network, 56);
-        Label(s, card, "AdKind", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 44), new Vector2(0, 160)), ad.Kind + " · Test ad", 30);
-        var status = Label(s, card, "AdStatus", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 40), new Vector2(0, 235)), "", 26);
+        // The game's house card: its panel, its accent border, one of its promotions as the headline, and
+        // what kind of ad it is with the network's name in small print.
+        var look = platform.HouseCards;
+        card.Add(new UiImage { Color = look.Panel, Roundness = 0.06f, BorderColor = look.Accent, BorderWidth = 3 });
+        Label(s, card, "AdPromotion", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 78)), look.NextPromotion(), 52, look.Accent);
+        Label(s, card, "AdKind", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 44), new Vector2(0, 160)), ad.Kind, 30, look.Text);
+        var status = Label(s, card, "AdStatus", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(700, 40), new Vector2(0, 235)), "", 26, look.Text);
+        Label(s, card, "AdNetworkName", UiRect.Pinned(new Vector2(0, 1), new Vector2(0, 1), new Vector2(300, 28), new Vector2(24, -10)), "Ad · " + ad.Network, 18, look.TextDim).Align = TextAlign.Left;
 
-        var screen = new AdScreen { Ad = ad, _overlay = overlay, _started = platform.Now, _now = platform.Now, _status = status };
+        var screen = new AdScreen { Ad = ad, _overlay = overlay, _started = platform.Now, _now = platform.Now, _status = status, _look = look };
         if (ad.IsVideo)
         {
             var bar = s.Create("AdProgress", card);
@@ -321,13 +346,13 @@ internal sealed class AdScreen : Component
             bar.Add(new UiImage { Color = new Rgba(0, 0, 0, 120), Roundness = 1 });
             var fill = s.Create("AdProgressFill", bar);
             screen._progress = fill.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 1) });
-            fill.Add(new UiImage { Color = Rgba.White, Roundness = 1 });
+            fill.Add(new UiImage { Color = look.Accent, Roundness = 1 });
         }
 
         screen._close = Button(s, card, "AdCloseButton", UiRect.Pinned(new Vector2(1, 0), new Vector2(1, 0), new Vector2(150, 54), new Vector2(-16, 16)),
-            ad.IsVideo ? "Skip" : "Close", Key.Escape, PadButton.East, () => screen.TryClose());
+            ad.IsVideo ? "Skip" : "Close", Key.Escape, PadButton.East, () => screen.TryClose(), look.Button);
         screen._continue = Button(s, card, "AdContinueButton", UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(300, 64), new Vector2(0, -30)),
-            ad.IsVideo ? "Collect reward" : "Continue", Key.Enter, PadButton.South, () => screen.TryClose());
+            ad.IsRewarded ? "Collect reward" : "Continue", Key.Enter, PadButton.South, () => screen.TryClose(), look.Button);
         root.Add(screen);
         screen.Refresh();
         return screen;
@@ -368,11 +393,11 @@ internal sealed class AdScreen : Component
             {
                 _finished = true;
                 _close.Label = "Close";
-                _status.Text = "Reward earned";
+                _status.Text = Ad.IsRewarded ? "Reward earned" : "Video over";
             }
             else if (!_finished && _status.Text.Length == 0)
             {
-                _status.Text = "Watch to the end for your reward";
+                _status.Text = Ad.IsRewarded ? _look.RewardedStatus : _look.UnrewardedStatus;
             }
 
             _continue.SceneObject.SetShown(_finished);
@@ -390,25 +415,17 @@ internal sealed class AdScreen : Component
         }
     }
 
-    private static UiText Label(Scene s, SceneObject parent, string name, UiRect rect, string text, float size)
+    private static UiText Label(Scene s, SceneObject parent, string name, UiRect rect, string text, float size, Rgba color)
     {
         var obj = s.Create(name, parent);
         obj.Add(rect);
-        return obj.Add(new UiText { Text = text, FontSize = size, Color = Rgba.White, Shadow = true });
+        return obj.Add(new UiText { Text = text, FontSize = size, Color = color, Shadow = true });
     }
 
-    private static UiButton Button(Scene s, SceneObject parent, string name, UiRect rect, string label, Key key, PadButton pad, Action onClick)
+    private static UiButton Button(Scene s, SceneObject parent, string name, UiRect rect, string label, Key key, PadButton pad, Action onClick, Rgba color)
     {
         var obj = s.Create(name, parent);
         obj.Add(rect);
-        return obj.Add(new UiButton { Label = label, Shortcut = key, PadShortcut = pad, OnClick = onClick, Color = new Rgba(20, 24, 36), FontSize = 28 });
+        return obj.Add(new UiButton { Label = label, Shortcut = key, PadShortcut = pad, OnClick = onClick, Color = color, FontSize = 28 });
     }
-
-    private static Rgba ColorOf(string network) => network switch
-    {
-        "AdMob" => new Rgba(52, 110, 190),
-        "Chartboost" => new Rgba(40, 140, 90),
-        "Audience Network" => new Rgba(70, 90, 170),
-        _ => new Rgba(160, 80, 50),
-    };
 }

@@ -111,7 +111,7 @@ public sealed class VideoAdsSdk
                 AdCloseReason.Skipped => ShowResult.Skipped,
                 _ => ShowResult.Failed,
             });
-        });
+        }, rewarded);
     }
 
     private void Load(string placement)

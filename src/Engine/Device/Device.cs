@@ -15,8 +15,12 @@ public enum ScreenSleep
 /// <summary>The device services the game uses.</summary>
 public interface IDevice
 {
-    /// <summary>Opens a web address in the browser. Only https addresses are opened; anything else is logged and ignored.</summary>
-    void OpenUrl(string? url);
+    /// <summary>
+    /// Opens a web address in the browser. Only https addresses are opened; anything else is logged and
+    /// ignored. Returns whether the address went to a browser: false for an address that is not opened and
+    /// where no browser can be started (no desktop session, no opener), so that the caller can show it.
+    /// </summary>
+    bool OpenUrl(string? url);
 
     /// <summary>Asks the program to quit at the end of the frame.</summary>
     void Quit();
@@ -56,6 +60,12 @@ public sealed class RecordingDevice(GameLog log) : IDevice
     /// <summary>Addresses that would have been opened.</summary>
     public List<string> Opened { get; } = [];
 
+    /// <summary>
+    /// Whether addresses count as opened (the default). Off, as on a machine with no browser, every address
+    /// is refused: <see cref="OpenUrl"/> logs it and returns false, and <see cref="Opened"/> stays as it is.
+    /// </summary>
+    public bool OpensLinks { get; set; } = true;
+
     /// <inheritdoc/>
     public bool QuitRequested { get; private set; }
 
@@ -66,15 +76,22 @@ public sealed class RecordingDevice(GameLog log) : IDevice
     public DateTime LocalNow { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
     /// <inheritdoc/>
-    public void OpenUrl(string? url)
+    public bool OpenUrl(string? url)
     {
         if (!WebAddress.IsOpenable(url, out var uri))
         {
             log.Warn($"Not opening \"{url}\": only https addresses are opened.");
-            return;
+            return false;
+        }
+
+        if (!OpensLinks)
+        {
+            log.Info($"No browser to open {uri!.AbsoluteUri}.");
+            return false;
         }
 
         Opened.Add(uri!.AbsoluteUri);
+        return true;
     }
 
     /// <inheritdoc/>

@@ -1,6 +1,8 @@
 using CheckpointRush.AdSdk;
+using CheckpointRush.AdSdk.Overlay;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.State;
 using AdMobPosition = CheckpointRush.AdSdk.AdMob.AdPosition;
 
 namespace CheckpointRush.Game.Ads;
@@ -20,8 +22,37 @@ public static class AdLayer
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         host.Registry.Set(options);
-        AdPlatform.For(host).Enabled = options.AdsEnabled;
+        var platform = AdPlatform.For(host);
+        platform.Enabled = options.AdsEnabled;
+        platform.HouseCards = NewHouseCards();
     }
+
+    /// <summary>What the house cards promote, one a card in turn.</summary>
+    public static IReadOnlyList<string> Promotions { get; } =
+    [
+        "Try the Snow mode: the same courses on ice",
+        "Free ride: any course, no clock",
+        "Ten courses to clear: how far can you get?",
+        "Beat your best time with every vehicle",
+        "The Sports car waits for you in the garage",
+    ];
+
+    /// <summary>
+    /// The ad stand-ins as the game's own house cards: its panel and accent colours, promotions of its
+    /// modes and courses, and video texts that say what a video pays. Each host has its own, as each
+    /// takes its promotions in turn.
+    /// </summary>
+    public static HouseCards NewHouseCards() => new()
+    {
+        Panel = Palette.Panel.WithAlpha(255),
+        Accent = Palette.PanelEdge,
+        Text = Palette.Text,
+        TextDim = Palette.TextDim,
+        Button = Palette.Deep,
+        Promotions = Promotions,
+        RewardedStatus = $"Watch to the end for {AdManager.RewardCoins} coins",
+        UnrewardedStatus = "Video · pays no coins",
+    };
 
     /// <summary>
     /// Adds the two managers' root objects to <paramref name="scene"/>, each with its settings. They

@@ -3,6 +3,7 @@ using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 using SeqWait = CheckpointRush.Engine.Sequences.Wait;
 
@@ -157,7 +158,7 @@ public sealed class Levelselection : Component
         unlockLevels(unlockLevelNum);
     }
 
-    public void inhouse() => Host.Device.OpenUrl(PromotedPage);
+    public void inhouse() => LinkNote.Open(Host, PromotedPage);
 
     public void selectlevel()
     {

@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Device;
 using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 using SeqWait = CheckpointRush.Engine.Sequences.Wait;
 
@@ -108,22 +109,22 @@ public sealed class MainMenu : Component
         Host.Store.SetInt(ProgressKeys.RateUs, 1);
         RateUSDialog?.Hide();
         PlayClick();
-        Host.Device.OpenUrl(AppPage);
+        LinkNote.Open(Host, AppPage);
     }
 
     public void MoreAppsButton()
     {
         PlayClick();
-        Host.Device.OpenUrl(DeveloperPage);
+        LinkNote.Open(Host, DeveloperPage);
     }
 
     public void FacebookButton()
     {
         PlayClick();
-        Host.Device.OpenUrl(SocialPage);
+        LinkNote.Open(Host, SocialPage);
     }
 
-    public void inhouse() => Host.Device.OpenUrl(AppPage);
+    public void inhouse() => LinkNote.Open(Host, AppPage);
 
     public void ExitDialogYesButton()
     {

@@ -8,12 +8,22 @@ namespace CheckpointRush.Game.Play;
 /// The ghost: the best run with the chosen vehicle, driving alongside as a see-through copy of the
 /// vehicle that has no collider, so nothing meets it. Its poses come from the record's replay and follow
 /// the run's driving time, so it starts when the player starts driving and waits while the game is paused.
+/// It fades out as it nears the camera, so that a ghost just behind the player never fills the view.
 /// </summary>
 public sealed class GhostRunner : Component
 {
     /// <summary>The ghost's opacity, 0 to 255.</summary>
     public const byte Opacity = 130;
 
+    /// <summary>Closer to the camera than this, metres, the ghost is not drawn: it would fill the view.</summary>
+    public const float FadeNear = 3f;
+
+    /// <summary>From this far from the camera, metres, the ghost has its full <see cref="Opacity"/>.</summary>
+    public const float FadeFar = 10f;
+
+    private readonly List<Camera> _cameras = [];
+    private MeshRenderer[] _parts = [];
+    private byte _shownAlpha = Opacity;
     private IReadOnlyList<GhostPose> _poses = [];
     private int _cursor;
     private bool _ready;
@@ -83,7 +93,10 @@ public sealed class GhostRunner : Component
         }
 
         _poses = replay.Poses;
-        CopyLook(vehicle, SceneObject);
+        _parts = CopyLook(vehicle, SceneObject);
+
+        // The cameras are made with the scene; which of them shows the view is asked each frame.
+        Host.Scenes.FindComponents(_cameras, includeHidden: true);
         _ready = true;
         Place(0f);
         SceneObject.Show();
@@ -96,6 +109,40 @@ public sealed class GhostRunner : Component
         {
             Place((float)recorder.RunSeconds);
         }
+
+        if (_ready && RenderSettings.ActiveCamera(_cameras) is { } camera)
+        {
+            Fade(OpacityAt(Vector3.Distance(camera.SceneObject.Position, SceneObject.Position)));
+        }
+    }
+
+    /// <summary>
+    /// The ghost's opacity at <paramref name="distance"/> metres from the camera: none up to
+    /// <see cref="FadeNear"/>, rising smoothly to <see cref="Opacity"/> at <see cref="FadeFar"/>.
+    /// </summary>
+    public static byte OpacityAt(float distance)
+    {
+        var t = Math.Clamp((distance - FadeNear) / (FadeFar - FadeNear), 0f, 1f);
+        return (byte)MathF.Round(Opacity * t * t * (3f - (2f * t)));
+    }
+
+    /// <summary>The opacity the ghost is drawn with now; 0 while it is too close to be drawn.</summary>
+    public byte ShownOpacity => _shownAlpha;
+
+    // Changes the parts' alpha only when it changes; a ghost faded out is hidden, not drawn with alpha 0.
+    private void Fade(byte alpha)
+    {
+        if (alpha == _shownAlpha)
+        {
+            return;
+        }
+
+        _shownAlpha = alpha;
+        foreach (var part in _parts)
+        {
+            part.Color = part.Color.WithAlpha(alpha);
+            part.SceneObject.SetShown(alpha > 0);
+        }
     }
 
     private void Place(float runSeconds)
@@ -106,8 +153,9 @@ public sealed class GhostRunner : Component
     }
 
     // The meshes of the vehicle, see-through; no collider, body or sound comes along.
-    private static void CopyLook(SceneObject vehicle, SceneObject ghost)
+    private static MeshRenderer[] CopyLook(SceneObject vehicle, SceneObject ghost)
     {
+        var parts = new List<MeshRenderer>();
         foreach (var part in vehicle.Children)
         {
             if (part.GetComponent<MeshRenderer>() is not { } look || part.Name == "Trophy")
@@ -118,8 +166,10 @@ public sealed class GhostRunner : Component
             var copy = ghost.Scene.Create("Ghost" + part.Name, ghost);
             copy.LocalPosition = part.LocalPosition;
             copy.LocalRotation = part.LocalRotation;
-            copy.Add(new MeshRenderer { Mesh = look.Mesh, Shape = look.Shape, Size = look.Size, Color = Tint(look.Color) });
+            parts.Add(copy.Add(new MeshRenderer { Mesh = look.Mesh, Shape = look.Shape, Size = look.Size, Color = Tint(look.Color) }));
         }
+
+        return [.. parts];
     }
 
     // Half the part's own colour, half a pale sky blue: it reads as the same vehicle and as a ghost.

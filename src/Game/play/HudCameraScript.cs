@@ -65,6 +65,12 @@ public sealed class HudCameraScript : Component
 
     private bool _runEndLogged;
 
+    /// <summary>How far the vehicle goes from where the run placed it before it counts as having set off, metres.</summary>
+    public const float SetOffDistance = 3f;
+
+    private Vector3 _startAt;
+    private bool _setOff;
+
     /// <summary>The environment copied for this run, once the objective is confirmed.</summary>
     public SceneObject? Environment { get; private set; }
 
@@ -79,9 +85,10 @@ public sealed class HudCameraScript : Component
 
     /// <summary>
     /// Writes the one log line that says why the run ended: <paramref name="cause"/>, the score against the
-    /// required score, the clock and where the vehicle was. Only the first end of a run is written.
+    /// required score, the clock and where the vehicle was; and stores <paramref name="shown"/>, the same
+    /// cause in the player's words, for the result screen. Only the first end of a run is written.
     /// </summary>
-    public void LogRunEnd(string cause)
+    public void LogRunEnd(string cause, string shown)
     {
         if (_runEndLogged)
         {
@@ -89,6 +96,7 @@ public sealed class HudCameraScript : Component
         }
 
         _runEndLogged = true;
+        Host.Store.SetString(ProgressKeys.RunCause, shown);
         var at = (target ?? SceneObject).Position;
         var score = GetPoints.instance?.score ?? 0;
         Host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -103,6 +111,9 @@ public sealed class HudCameraScript : Component
 
         // Restart and next on the result screen come back to the mode this run is played in.
         Host.Store.SetString(ProgressKeys.PlayScene, SceneNames.PlaySceneOr(SceneObject.Scene.Name));
+
+        // No cause is left over from the last run: a run that ends some other way shows none.
+        Host.Store.SetString(ProgressKeys.RunCause, "");
     }
 
     /// <inheritdoc/>
@@ -145,6 +156,7 @@ public sealed class HudCameraScript : Component
         var spawn = Spawnpoints[i];
         Loader.Position = spawn.GetChild(0).Position;
         Loader.Rotation = spawn.Rotation;
+        _startAt = Loader.Position;
 
         foreach (var marker in parkingPoints)
         {
@@ -172,6 +184,11 @@ public sealed class HudCameraScript : Component
         if (target is not null)
         {
             SceneObject.Position = target.Position;
+        }
+
+        if (!_setOff && Loader is not null && Vector3.DistanceSquared(Loader.Position, _startAt) > SetOffDistance * SetOffDistance)
+        {
+            _setOff = true;
         }
 
         TimeCalcultion();
@@ -205,7 +222,7 @@ public sealed class HudCameraScript : Component
     /// <summary>Ends the run on time: stores the result and asks for the result scene.</summary>
     public void TimeOver()
     {
-        LogRunEnd("the clock ran out");
+        LogRunEnd("the clock ran out", _setOff ? RunCauses.TimeOut : RunCauses.TimeOutBeforeSetOff);
         var store = Host.Store;
         store.SetInt(ProgressKeys.Earning, 0);
         store.SetInt(ProgressKeys.Time, 0);
@@ -317,6 +334,17 @@ public sealed class HudCameraScript : Component
         pauseFunction();
     }
 
+    /// <summary>
+    /// The pause the game makes by itself (the window lost the focus): as the pause button, but with no
+    /// ad, since the player did not ask to stop.
+    /// </summary>
+    public void AutoPause()
+    {
+        PlayClick();
+        Host.Clock.TimeScale = 0f;
+        pauseMenu?.Show();
+    }
+
     /// <summary>Opens the pause panel with time frozen, asking for an interstitial.</summary>
     public void pauseFunction()
     {
@@ -408,7 +436,7 @@ public sealed class HudCameraScript : Component
             .SetInt(ProgressKeys.Time, (int)mytime)
             .SetString(ProgressKeys.GameOver, ResultReasons.LevelComplete);
         RunBooking.Book(Host.Store, changes);
-        LogRunEnd("finished at the end point");
+        LogRunEnd("finished at the end point", RunCauses.Finished);
         if (Host.Registry.Get<RunRecorder>() is { } recorder)
         {
             recorder.Finish(changes);

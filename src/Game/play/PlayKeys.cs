@@ -5,8 +5,8 @@ namespace CheckpointRush.Game.Play;
 
 /// <summary>
 /// The play scene's desktop habits: F5 (pad Back) is the quick retry, and a window that loses the focus
-/// or is minimised while the player drives pauses the game as the pause button does. The game is never
-/// resumed by itself: the player comes back to the pause panel.
+/// or is minimised while the player drives pauses the game as the pause button does, without its ad. The
+/// game is never resumed by itself: the player comes back to the pause panel.
 /// </summary>
 public sealed class PlayKeys : Component
 {
@@ -45,7 +45,7 @@ public sealed class PlayKeys : Component
         else if (!_pausedThisLoss && IsDriving(Hud))
         {
             _pausedThisLoss = true;
-            Hud.PauseButton();
+            Hud.AutoPause();
         }
     }
 

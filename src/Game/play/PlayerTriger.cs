@@ -18,6 +18,10 @@ internal static class RunTriggers
     /// <summary>What the log says of a crash into <paramref name="volume"/>.</summary>
     public static string CrashCause(SceneObject volume) => $"crashed into the {volume.Name} (tag \"{volume.Tag}\")";
 
+    /// <summary>What the result screen says of a crash into <paramref name="volume"/>, in the chosen vehicle's words.</summary>
+    public static string CrashLine(Component from, SceneObject volume) =>
+        RunCauses.IntoVolume(volume.Name, volume.Tag == GameTags.SoftCrash, RunCauses.ChosenKind(from.Host.Store));
+
     /// <summary>A checkpoint passed: hide it, add 25 s, reveal the next checkpoint or the end point.</summary>
     public static void PassCheckpoint(SceneObject checkpoint, ref int count, LevelInfo? level)
     {
@@ -44,10 +48,13 @@ internal static class RunTriggers
         }
     }
 
-    /// <summary>A crash: no earnings, no time, reason "Crash", and the result scene; <paramref name="cause"/> goes to the log.</summary>
-    public static void Crash(Component from, string cause)
+    /// <summary>
+    /// A crash: no earnings, no time, reason "Crash", and the result scene; <paramref name="cause"/> goes to
+    /// the log and <paramref name="shown"/> to the result screen.
+    /// </summary>
+    public static void Crash(Component from, string cause, string shown)
     {
-        HudCameraScript.instance?.LogRunEnd(cause);
+        HudCameraScript.instance?.LogRunEnd(cause, shown);
         var store = from.Host.Store;
         store.SetInt(ProgressKeys.Earning, 0);
         store.SetInt(ProgressKeys.Time, 0);
@@ -84,7 +91,7 @@ public sealed class PlayerTriger : Component
         var level = RunTriggers.Level(levelPrefs);
         if (other.Tag == GameTags.SoftCrash)
         {
-            RunTriggers.Crash(this, RunTriggers.CrashCause(other));
+            RunTriggers.Crash(this, RunTriggers.CrashCause(other), RunTriggers.CrashLine(this, other));
         }
 
         if (other.Tag == GameTags.CheckPoint)
@@ -98,7 +105,7 @@ public sealed class PlayerTriger : Component
             if (level is not null && score < level.levelscore)
             {
                 Host.Log.Info("nai score hoi");
-                RunTriggers.Crash(this, "reached the end point short of the score");
+                RunTriggers.Crash(this, "reached the end point short of the score", RunCauses.ShortScore);
             }
             else
             {
@@ -118,7 +125,7 @@ public sealed class PlayerTriger : Component
 
         if (other.Tag == GameTags.HardCrash)
         {
-            RunTriggers.Crash(this, RunTriggers.CrashCause(other));
+            RunTriggers.Crash(this, RunTriggers.CrashCause(other), RunTriggers.CrashLine(this, other));
         }
     }
 
@@ -180,7 +187,7 @@ public sealed class PlayerTriggerController : Component
 
         if (other.Tag == GameTags.HardCrash)
         {
-            RunTriggers.Crash(this, RunTriggers.CrashCause(other));
+            RunTriggers.Crash(this, RunTriggers.CrashCause(other), RunTriggers.CrashLine(this, other));
         }
     }
 }

@@ -120,7 +120,8 @@ public sealed class RunRecorder : Component
 
     /// <summary>
     /// The split line: the checkpoint, the time, and the difference to the best run's time there with its
-    /// sign and a word, so it reads without the colour. The colour is green ahead and red behind.
+    /// sign and a word, so it reads without the colour. The colour is green ahead, red behind, and the plain
+    /// text colour for a tie (less than a hundredth apart).
     /// </summary>
     public static (string Text, Rgba Color) FormatSplit(int checkpoint, int ms, int? bestMs)
     {
@@ -130,14 +131,19 @@ public sealed class RunRecorder : Component
             return (string.Create(CultureInfo.InvariantCulture, $"Checkpoint {checkpoint}: {time} s"), Palette.Text);
         }
 
+        // The difference in whole hundredths, as shown: a run less than a hundredth apart is a tie, never
+        // "+0.00 s behind".
         var delta = ms - best;
-        var size = (Math.Abs(delta) / 10 / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
-        return delta switch
+        var hundredths = Math.Abs(delta) / 10;
+        var size = (hundredths / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
+        if (hundredths == 0)
         {
-            < 0 => (string.Create(CultureInfo.InvariantCulture, $"Checkpoint {checkpoint}: {time} s   -{size} s ahead"), Palette.Go),
-            > 0 => (string.Create(CultureInfo.InvariantCulture, $"Checkpoint {checkpoint}: {time} s   +{size} s behind"), Palette.Stop),
-            _ => (string.Create(CultureInfo.InvariantCulture, $"Checkpoint {checkpoint}: {time} s   even with the best"), Palette.Text),
-        };
+            return (string.Create(CultureInfo.InvariantCulture, $"Checkpoint {checkpoint}: {time} s   even with the best"), Palette.Text);
+        }
+
+        return delta < 0
+            ? (string.Create(CultureInfo.InvariantCulture, $"Checkpoint {checkpoint}: {time} s   -{size} s ahead"), Palette.SplitAhead)
+            : (string.Create(CultureInfo.InvariantCulture, $"Checkpoint {checkpoint}: {time} s   +{size} s behind"), Palette.SplitBehind);
     }
 
     /// <inheritdoc/>

@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 using SeqWait = CheckpointRush.Engine.Sequences.Wait;
 
@@ -39,6 +40,9 @@ public sealed class FinalGameOver : Component
     public AudioClip? CrashClip;
     public SceneObject? NextButtonSkip;
 
+    /// <summary>The failure panels' lines that say what ended the run, from <see cref="ProgressKeys.RunCause"/>.</summary>
+    public List<UiText> CauseLines { get; } = [];
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -63,6 +67,12 @@ public sealed class FinalGameOver : Component
 
         SetText(timeTxt, " " + store.GetInt(ProgressKeys.Time).ToString(CultureInfo.InvariantCulture) + " Sec");
         SetText(earningTxt, " $ " + earning.ToString(CultureInfo.InvariantCulture));
+
+        var cause = store.GetString(ProgressKeys.RunCause);
+        foreach (var line in CauseLines)
+        {
+            line.Text = cause.Length == 0 ? "" : cause + ".";
+        }
 
         // Each reason is tested on its own.
         var reason = store.GetString(ProgressKeys.GameOver);
@@ -155,7 +165,7 @@ public sealed class FinalGameOver : Component
     {
         if (StorePage.App is { } page)
         {
-            Host.Device.OpenUrl(page);
+            LinkNote.Open(Host, page);
         }
         else
         {

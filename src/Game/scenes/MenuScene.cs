@@ -112,6 +112,7 @@ public static class MenuScene
         LevelScreen(scene, levelPanel, levelsel, levelScript, levels);
 
         SaveNotice.Add(scene);
+        LinkNote.Add(scene);
         garagePanel.Hide();
         levelPanel.Hide();
         loading.Hide();

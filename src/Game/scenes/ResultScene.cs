@@ -35,6 +35,9 @@ public static class ResultScene
     private static readonly Vector2 CardSize = new(820, 560);
     private static readonly Vector2 ButtonSize = new(236, 74);
 
+    // The top of a failure card's cause line, below the figures and above the buttons.
+    private const float CauseTop = 396;
+
     /// <summary>What one result panel says.</summary>
     /// <param name="Name">The panel object's name.</param>
     /// <param name="Title">The headline.</param>
@@ -100,6 +103,7 @@ public static class ResultScene
 
         // The coins this screen books may be kept in memory only: the player learns it here, where they are shown.
         SaveNotice.Add(scene);
+        LinkNote.Add(scene);
 
         controllerObject.Add(controller);
         controllerObject.Add(new ResultFocus
@@ -155,6 +159,14 @@ public static class ResultScene
         Line(scene, card, text.Name + "What", text.What, 116, 28, 44, Palette.Text);
         var tip = Line(scene, card, text.Name + "Tip", text.Tip, 162, 24, 66, Palette.TextDim);
         tip.GetComponent<UiText>()!.Wrap = true;
+
+        // A failure says what ended this run, in the band between the figures and the buttons (where a
+        // completed run shows its record times); the completed card says it in its own words already.
+        if (!withNext)
+        {
+            var cause = Line(scene, card, text.Name + "Cause", "", CauseTop, 28, 40, Palette.Text);
+            controller.CauseLines.Add(cause.GetComponent<UiText>()!);
+        }
 
         // Two buttons on a failure, three after a win, spaced evenly along the bottom.
         var row = scene.Create(text.Name + "Buttons", card);

@@ -22,6 +22,12 @@ public static class Palette
     public static readonly Rgba TextDim = new(180, 192, 210);
     public static readonly Rgba Button = new(52, 120, 200);
 
+    // The split line under the score: its band is nearly opaque, so that its text reads the same over the
+    // sky and over the snow, and its green and red are light enough for a 4.5 : 1 contrast on it.
+    public static readonly Rgba SplitPanel = new(24, 36, 60, 245);
+    public static readonly Rgba SplitAhead = new(118, 224, 138);
+    public static readonly Rgba SplitBehind = new(255, 134, 120);
+
     // Course pieces.
     public static readonly Rgba Grass = new(106, 168, 79);
     public static readonly Rgba Road = new(70, 72, 78);

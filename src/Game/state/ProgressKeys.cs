@@ -57,6 +57,10 @@ public static class ProgressKeys
     /// screen's restart and next stay in that mode.</summary>
     public const string PlayScene = "PlayScene";
 
+    /// <summary>string: one line for the player saying what ended the last run ("You rode into the water"),
+    /// written where the run ends and shown by the result screen; empty while a run is on.</summary>
+    public const string RunCause = "RunCause";
+
     /// <summary>Number of vehicles in the garage.</summary>
     public const int VehicleCount = 5;
 
@@ -94,7 +98,7 @@ public static class ProgressKeys
         (Time, false), (GameOver, true), (RateUs, false), (Rateus1, false),
         ("Vehicle1", false), ("Vehicle2", false), ("Vehicle3", false), ("Vehicle4", false), ("Vehicle5", false),
         (MyControl, false), (Texture, false), (UnlockLevelAdd, false), (FirstUnlock, true), (SelectedMode, false),
-        (AdmobGdpr, false), (PlayScene, true),
+        (AdmobGdpr, false), (PlayScene, true), (RunCause, true),
     ];
 }
 

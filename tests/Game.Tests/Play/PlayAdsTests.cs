@@ -51,6 +51,42 @@ public class PlayAdsTests
     }
 
     [Fact]
+    public void The_banner_is_a_house_card_promoting_the_game_with_the_network_named()
+    {
+        using var f = InPlay();
+        var strip = Assert.Single(f.Overlay.Banners);
+        var texts = new List<string>();
+        foreach (var o in new[] { strip.Object!.FindDescendant("AdBannerText")!, strip.Object!.FindDescendant("AdBannerNetwork")! })
+        {
+            texts.Add(o.GetComponent<CheckpointRush.Engine.Ui.UiText>()!.Text);
+        }
+
+        Assert.Contains(texts[0], AdLayer.Promotions);
+        Assert.Equal("AdMob", texts[1]);
+    }
+
+    // The pause the game makes by itself when the window loses the focus is not the player's: no ad.
+    [Fact]
+    public void Losing_the_focus_pauses_with_no_ad_and_the_pause_button_still_asks_for_one()
+    {
+        using var f = InPlay();
+        f.Host.InputState.WindowFocused = false;
+        f.Host.RunFrames(2);
+        Assert.True(f.Host.Hud().pauseMenu!.IsLive);
+        Assert.Equal(0f, f.Host.Clock.TimeScale);
+        f.Host.RunFrames(120);
+        Assert.Empty(f.Shown);
+        Assert.False(f.Overlay.IsBusy);
+
+        f.Host.InputState.WindowFocused = true;
+        Assert.True(f.Host.Click("ResumeButton"));
+        f.Host.RunFrames(2);
+        Assert.True(f.Host.Click("PauseButton"));
+        f.Host.RunFrames(1);
+        Assert.Equal(["Audience Network Interstitial"], f.Shown);
+    }
+
+    [Fact]
     public void Pausing_asks_for_an_interstitial_and_restart_for_sequence_0()
     {
         using var f = InPlay();

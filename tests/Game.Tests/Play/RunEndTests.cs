@@ -1,4 +1,5 @@
 using CheckpointRush.Engine;
+using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Play;
 using CheckpointRush.Game.State;
 
@@ -337,5 +338,82 @@ public class RunEndTests
             Assert.Equal(SceneNames.MainMenu, host.Scenes.Current.Name);
             Assert.Equal(1f, host.Clock.TimeScale);
         }
+    }
+}
+
+/// <summary>The result screen's line that says what ended the run, carried over the scene change by the store.</summary>
+public class RunCauseTests
+{
+    private const float Frame = GameHost.DefaultFrameSeconds;
+
+    private static List<string> TextsOnScreen(GameHost host)
+    {
+        var texts = new List<string>();
+        foreach (var item in host.Ui.DrawList)
+        {
+            if (item.Widget is UiText { Text.Length: > 0 } text)
+            {
+                texts.Add(text.Text);
+            }
+        }
+
+        return texts;
+    }
+
+    [Theory]
+    [InlineData("idle", 1, "The clock ran out before you set off.")]
+    [InlineData("driving", 1, "The clock ran out.")]
+    [InlineData("water", 1, "You rode into the water.")]
+    [InlineData("water", 3, "You drove into the water.")]
+    [InlineData("rock", 4, "You crashed into the rock.")]
+    [InlineData("short", 2, "You reached the end point short of the score.")]
+    public void The_result_screen_says_what_ended_the_run(string how, int vehicle, string line)
+    {
+        using var host = PlayHost.Start(4, vehicle);
+        var hud = host.Hud();
+        host.Click("ObjectiveOk");
+        host.Frame(Frame);
+        var end = hud.levels[hud.levelpref - 1].EndPoint!;
+        end.Show();
+        switch (how)
+        {
+            case "idle":
+                hud.mytime = -1f;
+                break;
+            case "driving":
+                hud.Loader!.Position += new System.Numerics.Vector3(0, 0, 2 * HudCameraScript.SetOffDistance);
+                host.Frame(Frame);
+                hud.mytime = -1f;
+                break;
+            case "water":
+            case "rock":
+                GetPoints.instance!.score = hud.scoress;
+                var volume = host.Scenes.Current.Create(how);
+                volume.Tag = how == "water" ? GameTags.SoftCrash : GameTags.HardCrash;
+                host.Contacts.Trigger(hud.Loader!, volume);
+                break;
+            default:
+                host.Contacts.Trigger(hud.Loader!, end);
+                break;
+        }
+
+        host.RunUntil(() => host.Scenes.Current.Name == SceneNames.GameOver, 60 * 7);
+        host.Frame(Frame);
+
+        var texts = TextsOnScreen(host);
+        Assert.Contains(line, texts);
+
+        // The panel's own texts stay as written.
+        Assert.Contains(texts, t => t is "Time's up!" or "Crashed!" or "Mission incomplete");
+    }
+
+    [Fact]
+    public void A_new_run_clears_the_last_runs_cause()
+    {
+        using var host = PlayHost.Start(4, vehicle: 1);
+        host.Store.SetString(ProgressKeys.RunCause, "You rode into the water");
+        host.Scenes.Load(SceneNames.Gameplay);
+        host.Frame(Frame);
+        Assert.Equal("", host.Store.GetString(ProgressKeys.RunCause));
     }
 }
