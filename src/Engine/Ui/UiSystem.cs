@@ -16,7 +16,8 @@ public enum UiDrawKind
 /// <summary>One widget to draw, in draw order, with its rectangle in window pixels.</summary>
 /// <remarks>
 /// <see cref="Opacity"/> is the layer's (<see cref="UiCanvas.Opacity"/>), 0 to 1; <see cref="ContentScale"/>
-/// is the layer's <see cref="UiCanvas.ContentScale"/>, by which its text and outlines grow too.
+/// is how much larger than <see cref="UiSystem.Scale"/> the widget is drawn, its text and outlines too: the
+/// layer's <see cref="UiCanvas.ContentScale"/>, times the fit into the space the reserved bands leave.
 /// </remarks>
 public readonly record struct UiDrawItem(UiDrawKind Kind, ScreenRect Rect, Component Widget, int Layer, float Opacity = 1f, float ContentScale = 1f);
 
@@ -62,6 +63,15 @@ public sealed class UiSystem
 
     /// <summary>The button with the keyboard focus, or null.</summary>
     public UiButton? Focused => _focused;
+
+    /// <summary>Window pixels at the top kept by <see cref="UiCanvas.ReservesEdges"/> layers at the last layout.</summary>
+    public float ReservedTop { get; private set; }
+
+    /// <summary>Window pixels at the bottom kept by <see cref="UiCanvas.ReservesEdges"/> layers at the last layout.</summary>
+    public float ReservedBottom { get; private set; }
+
+    /// <summary>The part of the window the reserved bands leave, where <see cref="ReservedBands.Fit"/> layers lay out.</summary>
+    public ScreenRect ClearArea { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 
     /// <summary>Whether a live modal layer has the input.</summary>
     public bool ModalActive { get; private set; }
@@ -225,6 +235,9 @@ public sealed class UiSystem
         SortCanvases();
         Scale = MathF.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
         var screen = new ScreenRect(0, 0, ScreenWidth, ScreenHeight);
+        ReserveBands(screen);
+        var clear = ClearArea;
+        var clearScale = MathF.Min(clear.Width / ReferenceWidth, clear.Height / ReferenceHeight);
         _inputLayer = int.MinValue;
         ModalActive = false;
         for (var i = 0; i < _canvases.Count; i++)
@@ -241,15 +254,94 @@ public sealed class UiSystem
                 _inputLayer = canvas.SortOrder;
             }
 
-            _contentScale = float.IsFinite(canvas.ContentScale) ? Math.Clamp(canvas.ContentScale, 0.25f, 4f) : 1f;
-            _placeScale = Scale * _contentScale;
-            LayoutObject(canvas.SceneObject, screen, canvas.SortOrder, Math.Clamp(canvas.Opacity, 0f, 1f));
+            var content = float.IsFinite(canvas.ContentScale) ? Math.Clamp(canvas.ContentScale, 0.25f, 4f) : 1f;
+            var opacity = Math.Clamp(canvas.Opacity, 0f, 1f);
+            _contentScale = content;
+            _placeScale = Scale * content;
+            if (canvas.Bands == ReservedBands.Fit && clear != screen)
+            {
+                LayoutFitted(canvas.SceneObject, screen, clear, clearScale / Scale, canvas.SortOrder, opacity);
+            }
+            else
+            {
+                LayoutObject(canvas.SceneObject, screen, canvas.SortOrder, opacity);
+            }
         }
 
         _host.Input.Blocked = ModalActive;
     }
 
-    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer, float opacity)
+    // The bands at the top and bottom that reserving layers keep: each of their widgets that touches the
+    // top or bottom edge (placed as it will be drawn) reserves the band to its far side.
+    private void ReserveBands(ScreenRect screen)
+    {
+        float top = 0, bottom = 0;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsLive || !canvas.ReservesEdges)
+            {
+                continue;
+            }
+
+            _placeScale = Scale * (float.IsFinite(canvas.ContentScale) ? Math.Clamp(canvas.ContentScale, 0.25f, 4f) : 1f);
+            var children = canvas.SceneObject.Children;
+            for (var c = 0; c < children.Count; c++)
+            {
+                if (!children[c].IsLive || children[c].GetComponent<UiRect>() is not { } r)
+                {
+                    continue;
+                }
+
+                var rect = Place(r, screen);
+                if (rect.Width <= 0 || rect.Height <= 0 || rect.Height >= screen.Height / 2)
+                {
+                    continue;
+                }
+
+                if (rect.Y <= 0.5f)
+                {
+                    top = MathF.Max(top, rect.Y + rect.Height);
+                }
+                else if (rect.Y + rect.Height >= screen.Height - 0.5f)
+                {
+                    bottom = MathF.Max(bottom, screen.Height - rect.Y);
+                }
+            }
+        }
+
+        ReservedTop = top;
+        ReservedBottom = bottom;
+        ClearArea = new ScreenRect(0, top, screen.Width, MathF.Max(1, screen.Height - top - bottom));
+    }
+
+    // A layer that fits into the clear area: its backdrops (children filling the layer) cover the window, its
+    // other widgets are placed in the clear area at the scale that fits the reference layout there.
+    private void LayoutFitted(SceneObject root, ScreenRect screen, ScreenRect clear, float fit, int layer, float opacity)
+    {
+        var content = _contentScale;
+        LayoutObject(root, screen, layer, opacity, widgetsOnly: true);
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.GetComponent<UiCanvas>() is not null)
+            {
+                continue;
+            }
+
+            var backdrop = child.GetComponent<UiRect>() is not { } r ||
+                (r.AnchorMin == Vector2.Zero && r.AnchorMax == Vector2.One && r.OffsetMin == Vector2.Zero && r.OffsetMax == Vector2.Zero);
+            _contentScale = backdrop ? content : content * fit;
+            _placeScale = Scale * _contentScale;
+            LayoutObject(child, backdrop ? screen : clear, layer, opacity);
+        }
+
+        _contentScale = content;
+        _placeScale = Scale * content;
+    }
+
+    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer, float opacity, bool widgetsOnly = false)
     {
         if (!obj.IsLive)
         {
@@ -286,6 +378,11 @@ public sealed class UiSystem
                     _drawList.Add(new UiDrawItem(UiDrawKind.Line, rect, line, layer, opacity, _contentScale));
                     break;
             }
+        }
+
+        if (widgetsOnly)
+        {
+            return;
         }
 
         var children = obj.Children;

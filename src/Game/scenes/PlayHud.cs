@@ -75,7 +75,7 @@ public static class PlayHud
 
     private static SceneObject ObjectivePanel(Scene scene, HudCameraScript hud, string levelTitle, string objectiveText)
     {
-        var layer = UiKit.Canvas(scene, "ObjectiveCanvas", PanelLayer, modal: true);
+        var layer = UiKit.Canvas(scene, "ObjectiveCanvas", PanelLayer, modal: true, bands: ReservedBands.Fit);
         UiKit.Panel(scene, layer, "Dim", UiRect.Fill(), Palette.Night.WithAlpha(150), 0);
         var panel = UiKit.Panel(scene, layer, "ObjectivePanel", UiRect.Centered(720, 420), Palette.Panel, 0.12f, Palette.PanelEdge);
         UiKit.Label(scene, panel, "ObjectiveTitle", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(640, 70), new Vector2(0, 24)), levelTitle, 48, Palette.Accent);
@@ -89,7 +89,7 @@ public static class PlayHud
 
     private static SceneObject PausePanel(Scene scene, HudCameraScript hud, Frontend.SettingsScreen settings)
     {
-        var layer = UiKit.Canvas(scene, "PauseCanvas", PanelLayer, modal: true);
+        var layer = UiKit.Canvas(scene, "PauseCanvas", PanelLayer, modal: true, bands: ReservedBands.Fit);
         UiKit.Panel(scene, layer, "Dim", UiRect.Fill(), Palette.Night.WithAlpha(160), 0);
         var panel = UiKit.Panel(scene, layer, "PausePanel", UiRect.Centered(560, 560), Palette.Panel, 0.1f, Palette.PanelEdge);
         UiKit.Label(scene, panel, "PauseTitle", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(480, 70), new Vector2(0, 20)), "Paused", 52, Palette.Accent);

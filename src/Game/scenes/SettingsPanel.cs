@@ -25,7 +25,7 @@ public static class SettingsPanel
     public static SettingsScreen Add(Scene scene, int sortOrder)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var layer = UiKit.Canvas(scene, LayerName, sortOrder, modal: true);
+        var layer = UiKit.Canvas(scene, LayerName, sortOrder, modal: true, bands: ReservedBands.Fit);
         UiKit.Panel(scene, layer, "Dim", UiRect.Fill(), Palette.Night.WithAlpha(200), 0);
         var panel = UiKit.Panel(scene, layer, "SettingsPanel", UiRect.Centered(1180, 690), Palette.Panel.WithAlpha(255), 0.06f, Palette.PanelEdge);
         var screen = layer.Add(new SettingsScreen { Layer = layer });
