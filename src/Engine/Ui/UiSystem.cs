@@ -179,13 +179,21 @@ public sealed class UiSystem
         else if (NavigatingLayer() is { ArrowNavigation: true } nav)
         {
             var sides = nav.SideArrowNavigation;
-            if (input.IsPressed(Key.Down) || input.IsPressed(PadButton.DpadDown) || (sides && (input.IsPressed(Key.Right) || input.IsPressed(PadButton.DpadRight))))
+            if (input.IsPressed(Key.Down) || input.IsPressed(PadButton.DpadDown))
             {
-                MoveFocus(1);
+                MoveFocusToward(new Vector2(0, 1));
             }
-            else if (input.IsPressed(Key.Up) || input.IsPressed(PadButton.DpadUp) || (sides && (input.IsPressed(Key.Left) || input.IsPressed(PadButton.DpadLeft))))
+            else if (input.IsPressed(Key.Up) || input.IsPressed(PadButton.DpadUp))
             {
-                MoveFocus(-1);
+                MoveFocusToward(new Vector2(0, -1));
+            }
+            else if (sides && (input.IsPressed(Key.Right) || input.IsPressed(PadButton.DpadRight)))
+            {
+                MoveFocusToward(new Vector2(1, 0));
+            }
+            else if (sides && (input.IsPressed(Key.Left) || input.IsPressed(PadButton.DpadLeft)))
+            {
+                MoveFocusToward(new Vector2(-1, 0));
             }
         }
 
@@ -512,6 +520,55 @@ public sealed class UiSystem
                 SetFocus(b);
                 return;
             }
+        }
+    }
+
+    // The arrows move the focus to the nearest button that lies that way on the screen, judged by the
+    // centres of the rectangles of the last layout. Buttons within 45° of the direction come first, then
+    // the rest of that half of the screen; among them a button straight ahead beats one as far off to the
+    // side, and one level with the focused button (the other end of a row) is not "below" it. Nothing that
+    // way keeps the focus where it is. With nothing focused, the first (or last) button of the top layer takes it.
+    private void MoveFocusToward(Vector2 direction)
+    {
+        if (_focused?.SceneObject.GetComponent<UiRect>() is not { } from)
+        {
+            MoveFocus(direction.X + direction.Y > 0 ? 1 : -1);
+            return;
+        }
+
+        var centre = from.ScreenRect.Center;
+        UiButton? best = null;
+        var bestScore = float.MaxValue;
+        var bestInCone = false;
+        foreach (var (b, layer) in _buttons)
+        {
+            if (b == _focused || layer < _inputLayer || !b.IsLive || !b.Interactable || b.OnClick is null ||
+                b.SceneObject.GetComponent<UiRect>() is not { } r)
+            {
+                continue;
+            }
+
+            var v = r.ScreenRect.Center - centre;
+            var along = Vector2.Dot(v, direction);
+            if (along < 1f)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs((v.X * direction.Y) - (v.Y * direction.X));
+            var score = along + (2 * across);
+            var inCone = across <= along;
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
+            {
+                bestScore = score;
+                best = b;
+                bestInCone = inCone;
+            }
+        }
+
+        if (best is not null)
+        {
+            SetFocus(best);
         }
     }
 

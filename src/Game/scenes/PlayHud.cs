@@ -83,6 +83,7 @@ public static class PlayHud
         text.GetComponent<UiText>()!.Wrap = true;
         var ok = UiKit.Button(scene, panel, "ObjectiveOk", UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(260, 76), new Vector2(0, -30)), "Let's go!", hud.ok, Key.Enter, Palette.Go, 34);
         ok.GetComponent<UiButton>()!.PadShortcut = PadButton.South;
+        layer.GetComponent<UiCanvas>()!.DefaultButton = ok.GetComponent<UiButton>();
         layer.Hide();
         return layer;
     }
@@ -97,6 +98,7 @@ public static class PlayHud
         var resume = UiKit.Button(scene, panel, "ResumeButton", UiRect.Centered(320, 70, new Vector2(0, -130)), "Resume", hud.resumeFunction, Key.Escape, Palette.Go);
         resume.GetComponent<UiButton>()!.PadShortcut = PadButton.Start;
         resume.GetComponent<UiButton>()!.AltShortcut = Key.P;
+        layer.GetComponent<UiCanvas>()!.DefaultButton = resume.GetComponent<UiButton>();
         UiKit.Button(scene, panel, "RestartButton", UiRect.Centered(320, 70, new Vector2(0, -45)), "Restart", hud.restart, Key.R);
         UiKit.Button(scene, panel, "MenuButton", UiRect.Centered(320, 70, new Vector2(0, 40)), "Main menu", hud.Menu, Key.M, Palette.AccentDark);
 

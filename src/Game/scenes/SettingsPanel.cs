@@ -91,6 +91,7 @@ public static class SettingsPanel
         done.Shortcut = Key.Escape;
         done.PadShortcut = PadButton.East;
         screen.AddButton(done);
+        screen.DoneButton = done;
     }
 
     private static void BuildKeys(Scene scene, SceneObject page, SettingsScreen screen)
@@ -125,6 +126,7 @@ public static class SettingsPanel
         back.Shortcut = Key.Escape;
         back.PadShortcut = PadButton.East;
         screen.AddButton(back);
+        screen.BackButton = back;
     }
 
     private static void Header(Scene scene, SceneObject page, string text, float x, float y) =>
