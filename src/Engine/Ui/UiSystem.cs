@@ -524,10 +524,11 @@ public sealed class UiSystem
     }
 
     // The arrows move the focus to the nearest button that lies that way on the screen, judged by the
-    // centres of the rectangles of the last layout. Buttons within 45° of the direction come first, then
-    // the rest of that half of the screen; among them a button straight ahead beats one as far off to the
-    // side, and one level with the focused button (the other end of a row) is not "below" it. Nothing that
-    // way keeps the focus where it is. With nothing focused, the first (or last) button of the top layer takes it.
+    // rectangles of the last layout. A button counts when its centre lies beyond the focused one's that
+    // way (one level with it, the other end of a row, is not "below" it). Buttons in line, overlapping
+    // the focused one across the direction, come first; then the gap ahead plus twice the gap to the side
+    // decides. Nothing that way keeps the focus where it is. With nothing focused, the first (or last)
+    // button of the top layer takes it.
     private void MoveFocusToward(Vector2 direction)
     {
         if (_focused?.SceneObject.GetComponent<UiRect>() is not { } from)
@@ -536,10 +537,11 @@ public sealed class UiSystem
             return;
         }
 
-        var centre = from.ScreenRect.Center;
+        var f = from.ScreenRect;
+        var vertical = direction.X == 0;
         UiButton? best = null;
         var bestScore = float.MaxValue;
-        var bestInCone = false;
+        var bestInLine = false;
         foreach (var (b, layer) in _buttons)
         {
             if (b == _focused || layer < _inputLayer || !b.IsLive || !b.Interactable || b.OnClick is null ||
@@ -548,21 +550,26 @@ public sealed class UiSystem
                 continue;
             }
 
-            var v = r.ScreenRect.Center - centre;
-            var along = Vector2.Dot(v, direction);
-            if (along < 1f)
+            var c = r.ScreenRect;
+            if (Vector2.Dot(c.Center - f.Center, direction) < 1f)
             {
                 continue;
             }
 
-            var across = MathF.Abs((v.X * direction.Y) - (v.Y * direction.X));
-            var score = along + (2 * across);
-            var inCone = across <= along;
-            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
+            // Gaps between the rectangles' edges: ahead (0 when they overlap that way) and to the side.
+            var ahead = vertical
+                ? MathF.Max(0, direction.Y > 0 ? c.Y - (f.Y + f.Height) : f.Y - (c.Y + c.Height))
+                : MathF.Max(0, direction.X > 0 ? c.X - (f.X + f.Width) : f.X - (c.X + c.Width));
+            var side = vertical
+                ? MathF.Max(0, MathF.Max(c.X - (f.X + f.Width), f.X - (c.X + c.Width)))
+                : MathF.Max(0, MathF.Max(c.Y - (f.Y + f.Height), f.Y - (c.Y + c.Height)));
+            var inLine = side <= 0;
+            var score = ahead + (2 * side);
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
             {
                 bestScore = score;
                 best = b;
-                bestInCone = inCone;
+                bestInLine = inLine;
             }
         }
 
