@@ -270,6 +270,10 @@ public sealed class UiSystem
             {
                 LayoutFitted(canvas.SceneObject, screen, clear, clearScale / Scale, canvas.SortOrder, opacity);
             }
+            else if (canvas.Bands == ReservedBands.Inset)
+            {
+                LayoutObject(canvas.SceneObject, clear, canvas.SortOrder, opacity);
+            }
             else
             {
                 LayoutObject(canvas.SceneObject, screen, canvas.SortOrder, opacity);

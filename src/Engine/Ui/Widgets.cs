@@ -30,6 +30,12 @@ public enum ReservedBands
     Overlap,
 
     /// <summary>
+    /// Laid out, all of it, in the part of the window the bands leave, at the window's scale: widgets at
+    /// the edges move in from the bands (a driving display's corner controls).
+    /// </summary>
+    Inset,
+
+    /// <summary>
     /// Laid out in the part of the window the bands leave, the reference layout scaled to fit that part (centred
     /// panels and dialogs). The layer's backdrops, children that fill the layer, still cover the whole window.
     /// </summary>

@@ -26,7 +26,8 @@ public static class PlayHud
     /// <returns>The two score pop-ups, for the vehicle's score counter: the football one and the bottle/box/marker one.</returns>
     public static (SceneObject Football, SceneObject Smash) Build(Scene scene, HudCameraScript hud, string levelTitle, string objectiveText)
     {
-        var canvas = UiKit.Canvas(scene, "HudCanvas", HudLayer, arrowNavigation: false);
+        // The driving display keeps clear of a banner by moving its corner widgets in from it.
+        var canvas = UiKit.Canvas(scene, "HudCanvas", HudLayer, arrowNavigation: false, bands: ReservedBands.Inset);
 
         // Clock, top left.
         var clock = UiKit.Panel(scene, canvas, "ClockPanel", UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(230, 72), new Vector2(20, 20)), Palette.Panel, 0.4f, Palette.PanelEdge);

@@ -254,6 +254,9 @@ public class UiSystemTests
             var hud = scene.Create("Hud");
             hud.Add(new UiCanvas { SortOrder = 10 });
             Strip(scene, hud, "HudBox", UiRect.Centered(1180, 690));
+            var corners = scene.Create("Corners");
+            corners.Add(new UiCanvas { SortOrder = 10, Bands = ReservedBands.Inset });
+            Strip(scene, corners, "Pedal", UiRect.Pinned(Vector2.One, Vector2.One, new Vector2(120, 180), new Vector2(-40, -40)));
         });
         host.Ui.SetScreenSize(w, h);
         host.Frame(0.016f);
@@ -281,6 +284,9 @@ public class UiSystemTests
         }
 
         Near(new ScreenRect((w - (1180 * s)) / 2, (h - (690 * s)) / 2, 1180 * s, 690 * s), RectOf(host, "HudBox"));
+
+        // An inset layer's corner widget moves up out of the bottom band and keeps the window's scale.
+        Near(new ScreenRect(w - (160 * s), h - (60 * s) - (220 * s), 120 * s, 180 * s), RectOf(host, "Pedal"));
 
         // With the strips gone the fitted layer is back on the reference layout.
         host.Scenes.Current.Find("Ads")!.Hide();

@@ -24,7 +24,12 @@ public class PanelLayoutTests
         "UnlockDialog", "InsufficientCashDialog", "RewardedSucceed", "UnlockLevelDialog", "LockDialog",
     ];
 
-    private static readonly string[] PlayPanels = ["ObjectiveCanvas", "PauseCanvas", "SettingsCanvas", "KeysPage"];
+    // The panels, and the driving display's corner widgets, which move in from the banners.
+    private static readonly string[] PlayPanels =
+    [
+        "ObjectiveCanvas", "PauseCanvas", "SettingsCanvas", "KeysPage",
+        "ButtonControls", "SkipButton", "ClockPanel", "ScorePanel", "PauseButton",
+    ];
 
     private static readonly string[] ResultPanels =
     [
@@ -41,7 +46,7 @@ public class PanelLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Play_panels_stay_clear_of_both_banners_at_every_hud_size(int width, int height)
+    public void Play_panels_and_the_driving_display_stay_clear_of_both_banners_at_every_hud_size(int width, int height)
     {
         foreach (var hud in new[] { 80, 100, 130 })
         {
