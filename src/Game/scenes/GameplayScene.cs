@@ -283,6 +283,7 @@ public static class GameplayScene
         var text = UiKit.Label(scene, canvas, "ErrorText", UiRect.Centered(1000, 180, new Vector2(0, -10)), message, 26, Palette.Text);
         text.GetComponent<UiText>()!.Wrap = true;
         var back = scene.Create("MenuLoader").Add(new LoadSceneByName { SceneName = SceneNames.MainMenu });
-        UiKit.Button(scene, canvas, "BackToMenu", UiRect.Centered(320, 76, new Vector2(0, 150)), "Back to menu", back.LoadLevel, Key.Enter);
+        var button = UiKit.Button(scene, canvas, "BackToMenu", UiRect.Centered(320, 76, new Vector2(0, 150)), "Back to menu", back.LoadLevel, Key.Enter);
+        canvas.GetComponent<UiCanvas>()!.DefaultButton = button.GetComponent<UiButton>();
     }
 }

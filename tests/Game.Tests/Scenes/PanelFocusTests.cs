@@ -67,6 +67,27 @@ public class PanelFocusTests
         Assert.Equal("ResumeButton", Focused(host));
     }
 
+    [Fact]
+    public void The_main_menus_dialogs_open_with_their_likeliest_choice_focused()
+    {
+        using var host = MenuHost.Start();
+        host.RunFrames(2);
+        Assert.True(host.Shows("RateUsDialog"));
+        Assert.Equal("RateLaterButton", Focused(host));
+        host.Press(Key.Enter);
+        Assert.Equal("PlayButton", Focused(host));
+
+        Assert.True(host.Click("ControlsButton"));
+        host.RunFrames(2);
+        Assert.Equal("ButtonsChoice", Focused(host));
+        Assert.True(host.Click("ControlsDoneButton"));
+        host.RunFrames(2);
+
+        host.Press(Key.Escape);
+        Assert.True(host.Shows("ExitDialog"));
+        Assert.Equal("ExitNoButton", Focused(host));
+    }
+
     [Theory]
     [InlineData("Less0", Key.Down, "Less1")]
     [InlineData("Less1", Key.Down, "Less2")]
