@@ -85,10 +85,10 @@ public sealed class RealKeyboardTests
         Assert.False(QuitDialogShown(menu), "Escape on the rating dialog also opened \"Quit the game?\"");
         Assert.True(Buttons.Play.Covered(menu) > 0.4, $"the main menu's Play button is not on screen: {Buttons.Play.Covered(menu):P0} of it");
 
-        // Down, Down, Enter: Settings.
+        // Down to Controls, Right to Settings beside it, Enter.
         keyboard.Tap("Down");
         Thread.Sleep(150);
-        keyboard.Tap("Down");
+        keyboard.Tap("Right");
         Thread.Sleep(150);
         keyboard.Tap("Return");
         var settings = Shot(keyboard, game, 2);

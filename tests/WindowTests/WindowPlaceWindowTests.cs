@@ -76,13 +76,14 @@ public sealed class WindowPlaceWindowTests
         WaitForGeometry(display, id, (150, 90, 800, 500));
     }
 
-    // Alt held across frames, as a hand holds it, with a quick tap of Enter meanwhile.
+    // Alt held across frames, as a hand holds it, with a quick tap of Enter meanwhile. A hand keeps Alt down
+    // a few tenths of a second after the tap; on a busy machine a frame can take longer than a tenth.
     private static void AltEnter(RealKeyboard display)
     {
         display.Xdotool("keydown", "alt");
-        Thread.Sleep(100);
+        Thread.Sleep(200);
         display.Tap("Return");
-        Thread.Sleep(100);
+        Thread.Sleep(400);
         display.Xdotool("keyup", "alt");
     }
 

@@ -160,7 +160,7 @@ public sealed class AdOverlay
         var root = _platform.EnsureDriver();
         var strip = new BannerStrip(network, anchor, size, customPosition);
         var obj = _platform.Host.Scenes.Survivors.Create("AdBanner");
-        obj.Add(new UiCanvas { SortOrder = BannerLayer, Modal = false, ArrowNavigation = false });
+        obj.Add(new UiCanvas { SortOrder = BannerLayer, Modal = false, ArrowNavigation = false, ReservesEdges = true });
         var box = _platform.Host.Scenes.Survivors.Create("AdBannerStrip", obj);
         box.Add(Place(anchor, size, customPosition));
 

@@ -16,7 +16,8 @@ public enum UiDrawKind
 /// <summary>One widget to draw, in draw order, with its rectangle in window pixels.</summary>
 /// <remarks>
 /// <see cref="Opacity"/> is the layer's (<see cref="UiCanvas.Opacity"/>), 0 to 1; <see cref="ContentScale"/>
-/// is the layer's <see cref="UiCanvas.ContentScale"/>, by which its text and outlines grow too.
+/// is how much larger than <see cref="UiSystem.Scale"/> the widget is drawn, its text and outlines too: the
+/// layer's <see cref="UiCanvas.ContentScale"/>, times the fit into the space the reserved bands leave.
 /// </remarks>
 public readonly record struct UiDrawItem(UiDrawKind Kind, ScreenRect Rect, Component Widget, int Layer, float Opacity = 1f, float ContentScale = 1f);
 
@@ -62,6 +63,15 @@ public sealed class UiSystem
 
     /// <summary>The button with the keyboard focus, or null.</summary>
     public UiButton? Focused => _focused;
+
+    /// <summary>Window pixels at the top kept by <see cref="UiCanvas.ReservesEdges"/> layers at the last layout.</summary>
+    public float ReservedTop { get; private set; }
+
+    /// <summary>Window pixels at the bottom kept by <see cref="UiCanvas.ReservesEdges"/> layers at the last layout.</summary>
+    public float ReservedBottom { get; private set; }
+
+    /// <summary>The part of the window the reserved bands leave, where <see cref="ReservedBands.Fit"/> layers lay out.</summary>
+    public ScreenRect ClearArea { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 
     /// <summary>Whether a live modal layer has the input.</summary>
     public bool ModalActive { get; private set; }
@@ -169,13 +179,21 @@ public sealed class UiSystem
         else if (NavigatingLayer() is { ArrowNavigation: true } nav)
         {
             var sides = nav.SideArrowNavigation;
-            if (input.IsPressed(Key.Down) || input.IsPressed(PadButton.DpadDown) || (sides && (input.IsPressed(Key.Right) || input.IsPressed(PadButton.DpadRight))))
+            if (input.IsPressed(Key.Down) || input.IsPressed(PadButton.DpadDown))
             {
-                MoveFocus(1);
+                MoveFocusToward(new Vector2(0, 1));
             }
-            else if (input.IsPressed(Key.Up) || input.IsPressed(PadButton.DpadUp) || (sides && (input.IsPressed(Key.Left) || input.IsPressed(PadButton.DpadLeft))))
+            else if (input.IsPressed(Key.Up) || input.IsPressed(PadButton.DpadUp))
             {
-                MoveFocus(-1);
+                MoveFocusToward(new Vector2(0, -1));
+            }
+            else if (sides && (input.IsPressed(Key.Right) || input.IsPressed(PadButton.DpadRight)))
+            {
+                MoveFocusToward(new Vector2(1, 0));
+            }
+            else if (sides && (input.IsPressed(Key.Left) || input.IsPressed(PadButton.DpadLeft)))
+            {
+                MoveFocusToward(new Vector2(-1, 0));
             }
         }
 
@@ -225,6 +243,9 @@ public sealed class UiSystem
         SortCanvases();
         Scale = MathF.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
         var screen = new ScreenRect(0, 0, ScreenWidth, ScreenHeight);
+        ReserveBands(screen);
+        var clear = ClearArea;
+        var clearScale = MathF.Min(clear.Width / ReferenceWidth, clear.Height / ReferenceHeight);
         _inputLayer = int.MinValue;
         ModalActive = false;
         for (var i = 0; i < _canvases.Count; i++)
@@ -241,15 +262,98 @@ public sealed class UiSystem
                 _inputLayer = canvas.SortOrder;
             }
 
-            _contentScale = float.IsFinite(canvas.ContentScale) ? Math.Clamp(canvas.ContentScale, 0.25f, 4f) : 1f;
-            _placeScale = Scale * _contentScale;
-            LayoutObject(canvas.SceneObject, screen, canvas.SortOrder, Math.Clamp(canvas.Opacity, 0f, 1f));
+            var content = float.IsFinite(canvas.ContentScale) ? Math.Clamp(canvas.ContentScale, 0.25f, 4f) : 1f;
+            var opacity = Math.Clamp(canvas.Opacity, 0f, 1f);
+            _contentScale = content;
+            _placeScale = Scale * content;
+            if (canvas.Bands == ReservedBands.Fit && clear != screen)
+            {
+                LayoutFitted(canvas.SceneObject, screen, clear, clearScale / Scale, canvas.SortOrder, opacity);
+            }
+            else if (canvas.Bands == ReservedBands.Inset)
+            {
+                LayoutObject(canvas.SceneObject, clear, canvas.SortOrder, opacity);
+            }
+            else
+            {
+                LayoutObject(canvas.SceneObject, screen, canvas.SortOrder, opacity);
+            }
         }
 
         _host.Input.Blocked = ModalActive;
     }
 
-    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer, float opacity)
+    // The bands at the top and bottom that reserving layers keep: each of their widgets that touches the
+    // top or bottom edge (placed as it will be drawn) reserves the band to its far side.
+    private void ReserveBands(ScreenRect screen)
+    {
+        float top = 0, bottom = 0;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsLive || !canvas.ReservesEdges)
+            {
+                continue;
+            }
+
+            _placeScale = Scale * (float.IsFinite(canvas.ContentScale) ? Math.Clamp(canvas.ContentScale, 0.25f, 4f) : 1f);
+            var children = canvas.SceneObject.Children;
+            for (var c = 0; c < children.Count; c++)
+            {
+                if (!children[c].IsLive || children[c].GetComponent<UiRect>() is not { } r)
+                {
+                    continue;
+                }
+
+                var rect = Place(r, screen);
+                if (rect.Width <= 0 || rect.Height <= 0 || rect.Height >= screen.Height / 2)
+                {
+                    continue;
+                }
+
+                if (rect.Y <= 0.5f)
+                {
+                    top = MathF.Max(top, rect.Y + rect.Height);
+                }
+                else if (rect.Y + rect.Height >= screen.Height - 0.5f)
+                {
+                    bottom = MathF.Max(bottom, screen.Height - rect.Y);
+                }
+            }
+        }
+
+        ReservedTop = top;
+        ReservedBottom = bottom;
+        ClearArea = new ScreenRect(0, top, screen.Width, MathF.Max(1, screen.Height - top - bottom));
+    }
+
+    // A layer that fits into the clear area: its backdrops (children filling the layer) cover the window, its
+    // other widgets are placed in the clear area at the scale that fits the reference layout there.
+    private void LayoutFitted(SceneObject root, ScreenRect screen, ScreenRect clear, float fit, int layer, float opacity)
+    {
+        var content = _contentScale;
+        LayoutObject(root, screen, layer, opacity, widgetsOnly: true);
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.GetComponent<UiCanvas>() is not null)
+            {
+                continue;
+            }
+
+            var backdrop = child.GetComponent<UiRect>() is not { } r ||
+                (r.AnchorMin == Vector2.Zero && r.AnchorMax == Vector2.One && r.OffsetMin == Vector2.Zero && r.OffsetMax == Vector2.Zero);
+            _contentScale = backdrop ? content : content * fit;
+            _placeScale = Scale * _contentScale;
+            LayoutObject(child, backdrop ? screen : clear, layer, opacity);
+        }
+
+        _contentScale = content;
+        _placeScale = Scale * content;
+    }
+
+    private void LayoutObject(SceneObject obj, ScreenRect parent, int layer, float opacity, bool widgetsOnly = false)
     {
         if (!obj.IsLive)
         {
@@ -286,6 +390,11 @@ public sealed class UiSystem
                     _drawList.Add(new UiDrawItem(UiDrawKind.Line, rect, line, layer, opacity, _contentScale));
                     break;
             }
+        }
+
+        if (widgetsOnly)
+        {
+            return;
         }
 
         var children = obj.Children;
@@ -415,6 +524,62 @@ public sealed class UiSystem
                 SetFocus(b);
                 return;
             }
+        }
+    }
+
+    // The arrows move the focus to the nearest button that lies that way on the screen, judged by the
+    // rectangles of the last layout. A button counts when its centre lies beyond the focused one's that
+    // way (one level with it, the other end of a row, is not "below" it). Buttons in line, overlapping
+    // the focused one across the direction, come first; then the gap ahead plus twice the gap to the side
+    // decides. Nothing that way keeps the focus where it is. With nothing focused, the first (or last)
+    // button of the top layer takes it.
+    private void MoveFocusToward(Vector2 direction)
+    {
+        if (_focused?.SceneObject.GetComponent<UiRect>() is not { } from)
+        {
+            MoveFocus(direction.X + direction.Y > 0 ? 1 : -1);
+            return;
+        }
+
+        var f = from.ScreenRect;
+        var vertical = direction.X == 0;
+        UiButton? best = null;
+        var bestScore = float.MaxValue;
+        var bestInLine = false;
+        foreach (var (b, layer) in _buttons)
+        {
+            if (b == _focused || layer < _inputLayer || !b.IsLive || !b.Interactable || b.OnClick is null ||
+                b.SceneObject.GetComponent<UiRect>() is not { } r)
+            {
+                continue;
+            }
+
+            var c = r.ScreenRect;
+            if (Vector2.Dot(c.Center - f.Center, direction) < 1f)
+            {
+                continue;
+            }
+
+            // Gaps between the rectangles' edges: ahead (0 when they overlap that way) and to the side.
+            var ahead = vertical
+                ? MathF.Max(0, direction.Y > 0 ? c.Y - (f.Y + f.Height) : f.Y - (c.Y + c.Height))
+                : MathF.Max(0, direction.X > 0 ? c.X - (f.X + f.Width) : f.X - (c.X + c.Width));
+            var side = vertical
+                ? MathF.Max(0, MathF.Max(c.X - (f.X + f.Width), f.X - (c.X + c.Width)))
+                : MathF.Max(0, MathF.Max(c.Y - (f.Y + f.Height), f.Y - (c.Y + c.Height)));
+            var inLine = side <= 0;
+            var score = ahead + (2 * side);
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
+            {
+                bestScore = score;
+                best = b;
+                bestInLine = inLine;
+            }
+        }
+
+        if (best is not null)
+        {
+            SetFocus(best);
         }
     }
 

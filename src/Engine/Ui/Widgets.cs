@@ -23,6 +23,25 @@ public enum TextAlign
     Right,
 }
 
+/// <summary>How a layer stands towards the bands at the window's top and bottom that another layer keeps for itself (ad banners).</summary>
+public enum ReservedBands
+{
+    /// <summary>Laid out over the whole window, under or over the bands (the default).</summary>
+    Overlap,
+
+    /// <summary>
+    /// Laid out, all of it, in the part of the window the bands leave, at the window's scale: widgets at
+    /// the edges move in from the bands (a driving display's corner controls).
+    /// </summary>
+    Inset,
+
+    /// <summary>
+    /// Laid out in the part of the window the bands leave, the reference layout scaled to fit that part (centred
+    /// panels and dialogs). The layer's backdrops, children that fill the layer, still cover the whole window.
+    /// </summary>
+    Fit,
+}
+
 /// <summary>
 /// The root of a user interface layer. Layers draw in <see cref="SortOrder"/>; a live modal layer takes
 /// all input from the layers below it and from the game's components.
@@ -61,6 +80,16 @@ public sealed class UiCanvas : Component
     /// with input: when the layer comes on view, and when a dialog over it closes.
     /// </summary>
     public UiButton? DefaultButton { get; set; }
+
+    /// <summary>
+    /// Whether the layer keeps the window's edges its widgets stand on for itself: a widget touching the top
+    /// or the bottom edge reserves the band down to its far side, and <see cref="ReservedBands.Fit"/> layers lay
+    /// out in what is left (an ad banner).
+    /// </summary>
+    public bool ReservesEdges { get; set; }
+
+    /// <summary>How the layer lays out beside the bands that <see cref="ReservesEdges"/> layers keep.</summary>
+    public ReservedBands Bands { get; set; }
 
     /// <inheritdoc/>
     protected override void OnEnable() => Host.Ui.AddLayer(this);

@@ -54,6 +54,12 @@ public sealed class SettingsScreen : Component
     /// <summary>The page of driving keys.</summary>
     public SceneObject? KeysPage { get; set; }
 
+    /// <summary>The general page's "Done", which has the focus while that page is up.</summary>
+    public UiButton? DoneButton { get; set; }
+
+    /// <summary>The keys page's "Back", which has the focus while that page is up.</summary>
+    public UiButton? BackButton { get; set; }
+
     /// <summary>The line under the keys that says what a key press will do.</summary>
     public UiText? KeysHint { get; set; }
 
@@ -253,6 +259,12 @@ public sealed class SettingsScreen : Component
     {
         GeneralPage?.SetShown(!keys);
         KeysPage?.SetShown(keys);
+
+        // The page's way out takes the focus when it opens (the button that had it is hidden now).
+        if (Layer?.GetComponent<UiCanvas>() is { } canvas)
+        {
+            canvas.DefaultButton = keys ? BackButton : DoneButton;
+        }
         if (keys)
         {
             SetHint("Press a key or pad button to change it.");

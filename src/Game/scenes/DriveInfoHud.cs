@@ -75,7 +75,7 @@ public static class DriveInfoHud
 
     private static CourseMap Map(Scene scene, HudCameraScript hud, SceneObject controls, CourseData course, LevelInfo level)
     {
-        var layer = UiKit.Canvas(scene, "MapCanvas", PlayHud.HudLayer, arrowNavigation: false);
+        var layer = UiKit.Canvas(scene, "MapCanvas", PlayHud.HudLayer, arrowNavigation: false, bands: ReservedBands.Inset);
         var panel = UiKit.Panel(scene, layer, "CourseMap", UiRect.Pinned(new Vector2(1, 0), new Vector2(1, 0), new Vector2(MapSide, MapSide), MapCorner), Palette.Panel.WithAlpha(255), 0.08f, Palette.PanelEdge);
         var area = scene.Create("MapArea", panel);
         area.Add(UiRect.Fill(14));

@@ -277,12 +277,13 @@ public static class GameplayScene
 
     private static void BuildCourseError(Scene scene, string message)
     {
-        var canvas = UiKit.Canvas(scene, "CourseErrorCanvas");
+        var canvas = UiKit.Canvas(scene, "CourseErrorCanvas", bands: ReservedBands.Fit);
         UiKit.Panel(scene, canvas, "Background", UiRect.Fill(), Palette.Night, 0);
         UiKit.Label(scene, canvas, "ErrorTitle", UiRect.Centered(1100, 90, new Vector2(0, -150)), "This course cannot be played", 52, Palette.Stop);
         var text = UiKit.Label(scene, canvas, "ErrorText", UiRect.Centered(1000, 180, new Vector2(0, -10)), message, 26, Palette.Text);
         text.GetComponent<UiText>()!.Wrap = true;
         var back = scene.Create("MenuLoader").Add(new LoadSceneByName { SceneName = SceneNames.MainMenu });
-        UiKit.Button(scene, canvas, "BackToMenu", UiRect.Centered(320, 76, new Vector2(0, 150)), "Back to menu", back.LoadLevel, Key.Enter);
+        var button = UiKit.Button(scene, canvas, "BackToMenu", UiRect.Centered(320, 76, new Vector2(0, 150)), "Back to menu", back.LoadLevel, Key.Enter);
+        canvas.GetComponent<UiCanvas>()!.DefaultButton = button.GetComponent<UiButton>();
     }
 }

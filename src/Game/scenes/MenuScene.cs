@@ -637,7 +637,7 @@ public static class MenuScene
     private static (SceneObject Dialog, SceneObject Box) Dialog(Scene scene, SceneObject panel, string name, int layer, float width, float height, string title)
     {
         var dialog = scene.Create(name, panel);
-        dialog.Add(new UiCanvas { SortOrder = layer, Modal = true });
+        dialog.Add(new UiCanvas { SortOrder = layer, Modal = true, Bands = ReservedBands.Fit });
         UiKit.Panel(scene, dialog, name + "Dimmer", UiRect.Fill(), Dimmer, roundness: 0);
         var box = UiKit.Panel(scene, dialog, name + "Box", UiRect.Centered(width, height), Palette.Panel, roundness: 0.08f, border: Palette.PanelEdge);
         UiKit.Label(scene, box, name + "Title", UiRect.At(new Vector2(0.5f, 0), new Vector2(width - 40, 56), new Vector2(0, 46)), title, 36, Palette.Accent);

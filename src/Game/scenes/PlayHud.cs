@@ -26,7 +26,8 @@ public static class PlayHud
     /// <returns>The two score pop-ups, for the vehicle's score counter: the football one and the bottle/box/marker one.</returns>
     public static (SceneObject Football, SceneObject Smash) Build(Scene scene, HudCameraScript hud, string levelTitle, string objectiveText)
     {
-        var canvas = UiKit.Canvas(scene, "HudCanvas", HudLayer, arrowNavigation: false);
+        // The driving display keeps clear of a banner by moving its corner widgets in from it.
+        var canvas = UiKit.Canvas(scene, "HudCanvas", HudLayer, arrowNavigation: false, bands: ReservedBands.Inset);
 
         // Clock, top left.
         var clock = UiKit.Panel(scene, canvas, "ClockPanel", UiRect.Pinned(Vector2.Zero, Vector2.Zero, new Vector2(230, 72), new Vector2(20, 20)), Palette.Panel, 0.4f, Palette.PanelEdge);
@@ -75,7 +76,7 @@ public static class PlayHud
 
     private static SceneObject ObjectivePanel(Scene scene, HudCameraScript hud, string levelTitle, string objectiveText)
     {
-        var layer = UiKit.Canvas(scene, "ObjectiveCanvas", PanelLayer, modal: true);
+        var layer = UiKit.Canvas(scene, "ObjectiveCanvas", PanelLayer, modal: true, bands: ReservedBands.Fit);
         UiKit.Panel(scene, layer, "Dim", UiRect.Fill(), Palette.Night.WithAlpha(150), 0);
         var panel = UiKit.Panel(scene, layer, "ObjectivePanel", UiRect.Centered(720, 420), Palette.Panel, 0.12f, Palette.PanelEdge);
         UiKit.Label(scene, panel, "ObjectiveTitle", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(640, 70), new Vector2(0, 24)), levelTitle, 48, Palette.Accent);
@@ -83,13 +84,14 @@ public static class PlayHud
         text.GetComponent<UiText>()!.Wrap = true;
         var ok = UiKit.Button(scene, panel, "ObjectiveOk", UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(260, 76), new Vector2(0, -30)), "Let's go!", hud.ok, Key.Enter, Palette.Go, 34);
         ok.GetComponent<UiButton>()!.PadShortcut = PadButton.South;
+        layer.GetComponent<UiCanvas>()!.DefaultButton = ok.GetComponent<UiButton>();
         layer.Hide();
         return layer;
     }
 
     private static SceneObject PausePanel(Scene scene, HudCameraScript hud, Frontend.SettingsScreen settings)
     {
-        var layer = UiKit.Canvas(scene, "PauseCanvas", PanelLayer, modal: true);
+        var layer = UiKit.Canvas(scene, "PauseCanvas", PanelLayer, modal: true, bands: ReservedBands.Fit);
         UiKit.Panel(scene, layer, "Dim", UiRect.Fill(), Palette.Night.WithAlpha(160), 0);
         var panel = UiKit.Panel(scene, layer, "PausePanel", UiRect.Centered(560, 560), Palette.Panel, 0.1f, Palette.PanelEdge);
         UiKit.Label(scene, panel, "PauseTitle", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(480, 70), new Vector2(0, 20)), "Paused", 52, Palette.Accent);
@@ -97,6 +99,7 @@ public static class PlayHud
         var resume = UiKit.Button(scene, panel, "ResumeButton", UiRect.Centered(320, 70, new Vector2(0, -130)), "Resume", hud.resumeFunction, Key.Escape, Palette.Go);
         resume.GetComponent<UiButton>()!.PadShortcut = PadButton.Start;
         resume.GetComponent<UiButton>()!.AltShortcut = Key.P;
+        layer.GetComponent<UiCanvas>()!.DefaultButton = resume.GetComponent<UiButton>();
         UiKit.Button(scene, panel, "RestartButton", UiRect.Centered(320, 70, new Vector2(0, -45)), "Restart", hud.restart, Key.R);
         UiKit.Button(scene, panel, "MenuButton", UiRect.Centered(320, 70, new Vector2(0, 40)), "Main menu", hud.Menu, Key.M, Palette.AccentDark);
 

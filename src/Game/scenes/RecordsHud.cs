@@ -24,7 +24,7 @@ public static class RecordsHud
             return;
         }
 
-        var canvas = UiKit.Canvas(scene, "SplitCanvas", PlayHud.HudLayer, arrowNavigation: false);
+        var canvas = UiKit.Canvas(scene, "SplitCanvas", PlayHud.HudLayer, arrowNavigation: false, bands: ReservedBands.Inset);
         var band = UiKit.Panel(scene, canvas, "SplitLine", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(640, 54), new Vector2(0, 178)), Palette.SplitPanel, 0.4f, Palette.PanelEdge);
         var text = UiKit.Label(scene, band, "SplitText", UiRect.Fill(), "", 32, Palette.Text, shadow: true).GetComponent<UiText>()!;
         scene.Create("RunRecorder").Add(new RunRecorder { splitText = text, splitLine = band });

@@ -128,7 +128,7 @@ public static class ResultScene
     // the run's figures and the way back.
     private static UiButton Backdrop(Scene scene, FinalGameOver controller)
     {
-        var canvas = UiKit.Canvas(scene, "ResultCanvas", BaseLayer);
+        var canvas = UiKit.Canvas(scene, "ResultCanvas", BaseLayer, bands: ReservedBands.Fit);
         UiKit.Panel(scene, canvas, "Background", UiRect.Fill(), Palette.Night, roundness: 0);
         for (var i = 0; i < 2; i++)
         {
@@ -152,7 +152,7 @@ public static class ResultScene
 
     private static (SceneObject Panel, UiButton Next) Panel(Scene scene, FinalGameOver controller, PanelText text, bool withNext)
     {
-        var layer = UiKit.Canvas(scene, text.Name, PanelLayer, modal: true);
+        var layer = UiKit.Canvas(scene, text.Name, PanelLayer, modal: true, bands: ReservedBands.Fit);
         var card = UiKit.Panel(scene, layer, text.Name + "Card", UiRect.Centered(CardSize.X, CardSize.Y), new Rgba(24, 36, 60), 0.08f, text.Color);
         UiKit.Panel(scene, card, text.Name + "Ribbon", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(CardSize.X - 120, 6), new Vector2(0, 20)), text.Color, roundness: 1f);
         Title(scene, card, text.Name + "Title", text.Title, text.Color);
@@ -200,7 +200,7 @@ public static class ResultScene
     // The run's seconds left and coins, drawn over whichever card is up, in the card's middle band.
     private static (SceneObject Time, SceneObject Earning) Figures(Scene scene)
     {
-        var canvas = UiKit.Canvas(scene, "FiguresCanvas", FiguresLayer);
+        var canvas = UiKit.Canvas(scene, "FiguresCanvas", FiguresLayer, bands: ReservedBands.Fit);
         var time = Figure(scene, canvas, "TimeFigure", "TIME LEFT", -180);
         var earning = Figure(scene, canvas, "EarningFigure", "COINS EARNED", 180);
         return (time, earning);
@@ -216,7 +216,7 @@ public static class ResultScene
     // Over the completed card: the "New record!" badge on its top edge, and the times between the figures and the buttons.
     private static void RecordLines(Scene scene)
     {
-        var canvas = UiKit.Canvas(scene, "RecordCanvas", FiguresLayer);
+        var canvas = UiKit.Canvas(scene, "RecordCanvas", FiguresLayer, bands: ReservedBands.Fit);
         var badge = UiKit.Panel(scene, canvas, "NewRecordBadge", UiRect.Centered(280, 46, new Vector2(0, -(CardSize.Y / 2) - 4)), Palette.Accent, 1f, Palette.Text);
         UiKit.Label(scene, badge, "NewRecordText", UiRect.Fill(), RecordBoard.NewRecord, 30, Palette.Night);
         var line = UiKit.Label(scene, canvas, "RecordLine", UiRect.Centered(CardSize.X - 60, 34, new Vector2(0, 138)), "", 24, Palette.Text);
@@ -225,7 +225,7 @@ public static class ResultScene
 
     private static (SceneObject Dialog, UiButton Later) RateDialog(Scene scene, FinalGameOver controller)
     {
-        var layer = UiKit.Canvas(scene, "RateDialog", DialogLayer, modal: true);
+        var layer = UiKit.Canvas(scene, "RateDialog", DialogLayer, modal: true, bands: ReservedBands.Fit);
         UiKit.Panel(scene, layer, "Dim", UiRect.Fill(), Palette.Night.WithAlpha(180), 0);
         var card = UiKit.Panel(scene, layer, "RateCard", UiRect.Centered(640, 360), new Rgba(30, 46, 76), 0.1f, Palette.PanelEdge);
         UiKit.Label(scene, card, "RateTitle", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(580, 64), new Vector2(0, 28)), "Enjoying Checkpoint Rush?", 44, Palette.Accent);

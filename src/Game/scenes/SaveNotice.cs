@@ -31,7 +31,7 @@ public static class SaveNotice
     public static SaveProblemNotice Add(Scene scene, UiRect? place = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var canvas = UiKit.Canvas(scene, "SaveNoticeCanvas", Layer, arrowNavigation: false);
+        var canvas = UiKit.Canvas(scene, "SaveNoticeCanvas", Layer, arrowNavigation: false, bands: ReservedBands.Inset);
         var panel = UiKit.Panel(scene, canvas, PanelName, place ?? BottomLeft, Palette.Stop.WithAlpha(225), 0.3f);
         var text = UiKit.Label(scene, panel, "SaveNoticeText", UiRect.Fill(8), "", 20, Palette.Text);
         text.GetComponent<UiText>()!.Wrap = true;

@@ -25,7 +25,7 @@ public static class SettingsPanel
     public static SettingsScreen Add(Scene scene, int sortOrder)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var layer = UiKit.Canvas(scene, LayerName, sortOrder, modal: true);
+        var layer = UiKit.Canvas(scene, LayerName, sortOrder, modal: true, bands: ReservedBands.Fit);
         UiKit.Panel(scene, layer, "Dim", UiRect.Fill(), Palette.Night.WithAlpha(200), 0);
         var panel = UiKit.Panel(scene, layer, "SettingsPanel", UiRect.Centered(1180, 690), Palette.Panel.WithAlpha(255), 0.06f, Palette.PanelEdge);
         var screen = layer.Add(new SettingsScreen { Layer = layer });
@@ -91,6 +91,7 @@ public static class SettingsPanel
         done.Shortcut = Key.Escape;
         done.PadShortcut = PadButton.East;
         screen.AddButton(done);
+        screen.DoneButton = done;
     }
 
     private static void BuildKeys(Scene scene, SceneObject page, SettingsScreen screen)
@@ -125,6 +126,7 @@ public static class SettingsPanel
         back.Shortcut = Key.Escape;
         back.PadShortcut = PadButton.East;
         screen.AddButton(back);
+        screen.BackButton = back;
     }
 
     private static void Header(Scene scene, SceneObject page, string text, float x, float y) =>

@@ -10,11 +10,14 @@ namespace CheckpointRush.Game.Scenes;
 /// <summary>Small builders for the screens' widgets, so every screen shares one look.</summary>
 public static class UiKit
 {
-    /// <summary>A user interface layer at the root of <paramref name="scene"/>.</summary>
-    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0, bool modal = false, bool arrowNavigation = true)
+    /// <summary>
+    /// A user interface layer at the root of <paramref name="scene"/>; with <paramref name="bands"/> at
+    /// <see cref="ReservedBands.Fit"/> its panels stand clear of the ad banners.
+    /// </summary>
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0, bool modal = false, bool arrowNavigation = true, ReservedBands bands = ReservedBands.Overlap)
     {
         var obj = scene.Create(name);
-        obj.Add(new UiCanvas { SortOrder = sortOrder, Modal = modal, ArrowNavigation = arrowNavigation });
+        obj.Add(new UiCanvas { SortOrder = sortOrder, Modal = modal, ArrowNavigation = arrowNavigation, Bands = bands });
         return obj;
     }
 

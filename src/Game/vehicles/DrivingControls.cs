@@ -277,7 +277,7 @@ public sealed class DrivingControls : Component
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = scene.Create(name);
-        var canvas = root.Add(new UiCanvas { SortOrder = sortOrder, ArrowNavigation = false });
+        var canvas = root.Add(new UiCanvas { SortOrder = sortOrder, ArrowNavigation = false, Bands = ReservedBands.Inset });
         var controls = new DrivingControls();
         root.Add(new OnScreenFade { Controls = controls, Canvas = canvas });
 
