@@ -1,4 +1,6 @@
+using System.Numerics;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Game.Play;
 
@@ -74,5 +76,43 @@ public sealed class ShowWhileLive : Component
         {
             Target.SetShown(Source.IsLive);
         }
+    }
+}
+
+/// <summary>
+/// Keeps the guide arrows where the camera shows them: over the vehicle for the chase view, and in the
+/// hood view, whose eye sits below them, a few metres ahead and just above the eye, where the road is seen.
+/// </summary>
+public sealed class GuidePlacement : Component
+{
+    /// <summary>Metres ahead of the vehicle the arrows stand in the hood view.</summary>
+    public const float HoodAhead = 6f;
+
+    /// <summary>Metres above the hood view's eye.</summary>
+    public const float HoodAboveEye = 0.7f;
+
+    /// <summary>The player's camera.</summary>
+    public FollowCamera? Camera;
+
+    /// <summary>The head-up display, whose vehicle the arrows follow.</summary>
+    public HudCameraScript? Hud;
+
+    /// <summary>How high over the vehicle the arrows stand for the chase view (their own offset).</summary>
+    public float ChaseHeight;
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (Camera is not { View: CameraView.Hood } || Hud?.target is not { } vehicle)
+        {
+            SceneObject.LocalPosition = Vector3.Zero;
+            return;
+        }
+
+        var forward = Vector3.Transform(Vector3.UnitZ, vehicle.Rotation);
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        flat = flat.LengthSquared() > 0.01f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var eye = FollowCamera.HoodEye(vehicle).Y;
+        SceneObject.LocalPosition = (flat * HoodAhead) + new Vector3(0, eye + HoodAboveEye - ChaseHeight, 0);
     }
 }

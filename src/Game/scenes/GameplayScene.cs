@@ -148,7 +148,7 @@ public static class GameplayScene
             v.GetComponent<GetPoints>()!.tri = smash;
         }
 
-        AddGuideArrows(scene, hudObject, controls.SceneObject);
+        AddGuideArrows(scene, hudObject, controls.SceneObject, followCamera, hud);
         hudObject.Add(new PlayKeys { Hud = hud });
         DriveInfoHud.Build(scene, hud, hudObject, controls.SceneObject, course, levels[Math.Min(chosen, courses.Count) - 1]);
         RecordsHud.Build(scene);
@@ -247,13 +247,14 @@ public static class GameplayScene
         return cam;
     }
 
-    private static void AddGuideArrows(Scene scene, SceneObject hudObject, SceneObject controls)
+    private static void AddGuideArrows(Scene scene, SceneObject hudObject, SceneObject controls, FollowCamera camera, HudCameraScript hud)
     {
         // Above the vehicle: one arrow towards the next checkpoint, and the end-point arrow, which looks
         // its target up when it comes alive, so it is shown only once the end point is out. The meshes
         // are children tipped nose-up, so the follow camera sees their face rather than their edge. The
         // arrows show only while the player drives: not over the objective panel or the finish.
         var guides = scene.Create("GuideArrows", hudObject);
+        guides.Add(new GuidePlacement { Camera = camera, Hud = hud, ChaseHeight = ArrowOffset.Y });
         var toCheckpoint = scene.Create("CheckpointArrow", guides);
         toCheckpoint.LocalPosition = ArrowOffset;
         toCheckpoint.Add(new TagPointer { TargetTag = GameTags.CheckPoint, Visual = ArrowMesh(scene, toCheckpoint, Palette.Accent) });

@@ -182,7 +182,8 @@ public sealed class FollowCamera : Component
     private static bool IsLooseProp(SceneObject obj) =>
         obj.GetComponent<RigidBody>() is { IsKinematic: false } body && body.Mass < LoosePropMass;
 
-    private static Vector3 HoodEye(SceneObject target)
+    /// <summary>Where the hood view's eye sits on <paramref name="target"/>, in its own frame.</summary>
+    internal static Vector3 HoodEye(SceneObject target)
     {
         if (target.GetComponent<Vehicle>() is not { } vehicle)
         {
