@@ -69,11 +69,11 @@ public sealed unsafe class DesktopWindow : IDisposable
     private static Action? s_beforeFatalExit;
 
     // What raylib says about the graphics driver and the display while the window opens, for the log.
-    private static bool s_readingDevice;
-    private static string? s_glVendor;
-    private static string? s_glRenderer;
-    private static string? s_glVersion;
-    private static string? s_glsl;
+    private static bool _readingDevice;
+    private static string? _glVendor;
+    private static string? _glRenderer;
+    private static string? _glVersion;
+    private static string? _glsl;
 
     private readonly GameLog _log;
     private readonly string _screenshotFolder;
@@ -126,7 +126,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         // raylib names the driver only in its information lines while the window opens: those are read
         // then (and only those kept), and from then on only warnings and errors come through.
         SetTraceLogLevel(TraceLogLevel.Info);
-        s_readingDevice = true;
+        _readingDevice = true;
         SetTraceLogCallback(&OnRaylibLog);
 
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
@@ -137,7 +137,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         finally
         {
-            s_readingDevice = false;
+            _readingDevice = false;
             SetTraceLogLevel(TraceLogLevel.Warning);
         }
 
@@ -589,7 +589,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             GlVersion.OpenGlEs20 => "ES 2.0",
             _ => "unknown",
         };
-        log.Info($"Graphics: {s_glRenderer ?? "unknown renderer"} ({s_glVendor ?? "unknown vendor"}), OpenGL {s_glVersion ?? "unknown"}, GLSL {s_glsl ?? "unknown"}, raylib's OpenGL {gl}; display {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} of {GetMonitorCount()}, window {GetScreenWidth()}x{GetScreenHeight()}.");
+        log.Info($"Graphics: {_glRenderer ?? "unknown renderer"} ({_glVendor ?? "unknown vendor"}), OpenGL {_glVersion ?? "unknown"}, GLSL {_glsl ?? "unknown"}, raylib's OpenGL {gl}; display {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} of {GetMonitorCount()}, window {GetScreenWidth()}x{GetScreenHeight()}.");
     }
 
     // "    > Renderer: llvmpipe": the value after the name, or null when the line is not that one.
@@ -603,12 +603,12 @@ public sealed unsafe class DesktopWindow : IDisposable
     private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-        if (s_readingDevice && level < (int)TraceLogLevel.Warning)
+        if (_readingDevice && level < (int)TraceLogLevel.Warning)
         {
-            s_glVendor ??= DeviceValue(message, "Vendor");
-            s_glRenderer ??= DeviceValue(message, "Renderer");
-            s_glVersion ??= DeviceValue(message, "Version");
-            s_glsl ??= DeviceValue(message, "GLSL");
+            _glVendor ??= DeviceValue(message, "Vendor");
+            _glRenderer ??= DeviceValue(message, "Renderer");
+            _glVersion ??= DeviceValue(message, "Version");
+            _glsl ??= DeviceValue(message, "GLSL");
             return;
         }
 
