@@ -103,7 +103,7 @@ public sealed class GameWindowTests
         // Keys only: "Later", Play, vehicle 2, Choose (too dear), OK, vehicle 1, Choose, page two, page
         // one, level 1, then Continue on the ad that level 1 brings up once it can be closed (the game
         // waits behind it). The menu arrives at about frame 212; the waits are 4 s, 1 s and 4 s.
-        File.WriteAllText(script, "240 key Enter\n250 key Enter\n520 key Right\n530 key Enter\n545 key Enter\n560 key Left\n575 key Enter\n660 key Right\n675 key Left\n690 key Enter\n830 key Enter\n");
+        File.WriteAllText(script, "240 key Enter\n250 key Enter\n520 key Right\n530 key Enter\n545 key Enter\n560 key Left\n575 key Enter\n660 key Right\n675 key Left\n690 key Enter\n830 hold Enter 6\n");
         var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "1200", "--fixed-dt", "0.0166667", "--input-script", script]);
         Assert.True(run.ExitCode == 0, run.Failure);
         var log = File.ReadAllText(Path.Combine(folder.Path, "game.log"));
