@@ -40,7 +40,7 @@ public sealed class GameHost : IDisposable
 {
     // The host this flow of code last made or ran a frame of. It follows the code across awaits and
     // threads of its own flow, so tests side by side each see their own host.
-    private static readonly AsyncLocal<GameHost?> s_current = new();
+    private static readonly AsyncLocal<GameHost?> CurrentOfFlow = new();
 
     /// <summary>Makes a host with the given services; it becomes the <see cref="Current"/> host.</summary>
     public GameHost(HostServices? services = null)
@@ -71,7 +71,7 @@ public sealed class GameHost : IDisposable
     /// fixed single-instance names (the play scene's HUD, the ad managers) read this host's
     /// <see cref="Registry"/>. Null before any host is made and after it is disposed.
     /// </summary>
-    public static GameHost? Current => s_current.Value;
+    public static GameHost? Current => CurrentOfFlow.Value;
 
     /// <summary>This host's single instances and side services.</summary>
     public HostRegistry Registry { get; }
@@ -239,9 +239,9 @@ public sealed class GameHost : IDisposable
     public void MakeCurrent()
     {
         // Writing the same value again would still copy the flow's context: only a change is written.
-        if (s_current.Value != this)
+        if (CurrentOfFlow.Value != this)
         {
-            s_current.Value = this;
+            CurrentOfFlow.Value = this;
         }
     }
 
@@ -251,9 +251,9 @@ public sealed class GameHost : IDisposable
         Scenes.Current.DestroyAll();
         Scenes.Survivors.DestroyAll();
         Store.Dispose();
-        if (s_current.Value == this)
+        if (CurrentOfFlow.Value == this)
         {
-            s_current.Value = null;
+            CurrentOfFlow.Value = null;
         }
     }
 }

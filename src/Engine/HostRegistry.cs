@@ -8,7 +8,7 @@ namespace CheckpointRush.Engine;
 /// <remarks>Look-ups are an array read by a per-type index: no allocation, fit for every frame.</remarks>
 public sealed class HostRegistry
 {
-    private static int s_nextSlot = -1;
+    private static int _nextSlot = -1;
     private readonly GameHost _host;
     private object?[] _slots = new object?[16];
 
@@ -59,6 +59,6 @@ public sealed class HostRegistry
 
     private static class Slot<T>
     {
-        public static readonly int Index = Interlocked.Increment(ref s_nextSlot);
+        public static readonly int Index = Interlocked.Increment(ref _nextSlot);
     }
 }

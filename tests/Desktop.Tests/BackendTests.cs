@@ -1,9 +1,9 @@
 using System.Numerics;
 using CheckpointRush.Engine.Input;
-using CheckpointRush.Engine.Ui;
 using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Input;
 using CheckpointRush.Engine.Raylib.Ui;
+using CheckpointRush.Engine.Ui;
 using Raylib_cs;
 
 namespace CheckpointRush.Desktop.Tests;

@@ -65,8 +65,8 @@ public readonly record struct FrameTimings(double Scene3D, double Interface, dou
 /// </summary>
 public sealed unsafe class DesktopWindow : IDisposable
 {
-    private static GameLog? s_log;
-    private static Action? s_beforeFatalExit;
+    private static GameLog? _traceLog;
+    private static Action? _beforeFatalExit;
 
     // What raylib says about the graphics driver and the display while the window opens, for the log.
     private static bool _readingDevice;
@@ -121,8 +121,8 @@ public sealed unsafe class DesktopWindow : IDisposable
             throw new EnvironmentUnavailableException(problem);
         }
 
-        s_log = log;
-        s_beforeFatalExit = beforeFatalExit;
+        _traceLog = log;
+        _beforeFatalExit = beforeFatalExit;
         // raylib names the driver only in its information lines while the window opens: those are read
         // then (and only those kept), and from then on only warnings and errors come through.
         SetTraceLogLevel(TraceLogLevel.Info);
@@ -187,7 +187,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            s_log?.Warn($"No scratch folder for raylib's own screen capture ({e.Message}); F12 may also leave a copy in the working folder.");
+            _traceLog?.Warn($"No scratch folder for raylib's own screen capture ({e.Message}); F12 may also leave a copy in the working folder.");
         }
 
         try
@@ -218,7 +218,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            s_log?.Warn($"Could not remove the scratch folder {folder}: {e.Message}");
+            _traceLog?.Warn($"Could not remove the scratch folder {folder}: {e.Message}");
         }
     }
 
@@ -573,7 +573,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         _painter.Dispose();
         CloseWindow();
         DeleteCaptureFolder(_captureFolder);
-        s_beforeFatalExit = null;
+        _beforeFatalExit = null;
     }
 
     // One line for a bug report: the driver, the OpenGL raylib got, the display and the window.
@@ -620,10 +620,10 @@ public sealed unsafe class DesktopWindow : IDisposable
                 ? "No display: the window system could not start (GLFW). Run the game in a desktop session, or under xvfb-run, or use --headless."
                 : "Cannot open the game window: the graphics driver gives no OpenGL 3.3.";
             Console.Error.WriteLine(line);
-            s_log?.Error(line);
+            _traceLog?.Error(line);
             try
             {
-                s_beforeFatalExit?.Invoke();
+                _beforeFatalExit?.Invoke();
             }
             finally
             {
@@ -633,7 +633,7 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         if (level >= (int)TraceLogLevel.Warning)
         {
-            s_log?.Info("raylib: " + message);
+            _traceLog?.Info("raylib: " + message);
         }
     }
 }

@@ -10,7 +10,7 @@ public static partial class DisplayCheck
 {
     // The probe's connection stays open for the life of the process: a virtual X server (Xvfb) resets
     // when its last client disconnects, and a window opened during that reset fails to find the display.
-    private static IntPtr s_connection;
+    private static IntPtr _connection;
 
     /// <summary>
     /// Null when a window can be tried; otherwise one line saying what is missing. Only Linux and the
@@ -30,7 +30,7 @@ public static partial class DisplayCheck
             return "No display: DISPLAY is not set. Run the game in a desktop session, or under xvfb-run, or use --headless.";
         }
 
-        if (s_connection != IntPtr.Zero)
+        if (_connection != IntPtr.Zero)
         {
             return null;
         }
@@ -50,7 +50,7 @@ public static partial class DisplayCheck
             return $"No display: cannot connect to the X display \"{display}\". Check that it is running, or use --headless.";
         }
 
-        s_connection = handle;
+        _connection = handle;
         return null;
     }
 

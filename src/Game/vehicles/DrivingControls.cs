@@ -56,7 +56,7 @@ public sealed class DrivingControls : Component
     /// <summary>Parent of the wheel layout.</summary>
     public SceneObject? WheelLayout { get; set; }
 
-    private static readonly DrivingKeys s_defaultKeys = new();
+    private static readonly DrivingKeys DefaultKeys = new();
 
     /// <summary>Whether this frame's driving came from the keyboard or the pad (and not from an on-screen control).</summary>
     public bool DroveByKeysOrPad { get; private set; }
@@ -130,7 +130,7 @@ public sealed class DrivingControls : Component
         var input = Host.Input;
         var dt = Host.Clock.UnscaledDeltaTime;
 
-        var keys = Host.Registry.Get<PlayerOptions>()?.Keys ?? s_defaultKeys;
+        var keys = Host.Registry.Get<PlayerOptions>()?.Keys ?? DefaultKeys;
         var keyGas = keys.IsDown(input, DrivingAction.Accelerate);
         var keyBack = keys.IsDown(input, DrivingAction.Reverse);
         var keyLeft = keys.IsDown(input, DrivingAction.SteerLeft);
