@@ -3,7 +3,6 @@ using System.Text.Json;
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Input;
 using CheckpointRush.Game.State;
-using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Desktop;
 

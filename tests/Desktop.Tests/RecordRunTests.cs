@@ -124,7 +124,7 @@ public sealed class RecordRunTests : IDisposable
         var badge = host.Scenes.FindLiveObject("NewRecordBadge") is { } b && b.FindDescendant("NewRecordText")?.GetComponent<UiText>()?.Text == "New record!";
         var resultLine = host.Scenes.FindLiveObject("RecordLine")?.GetComponent<UiText>()?.Text;
         Assert.True(!checkGhost || ghostFaded > ghostChecks / 2, $"the ghost on the player was faded in only {ghostFaded} of {ghostChecks} frames");
-        return new Run(archive.LastOffer, archive.LastSaved, splits, colors, ghostChecks, badge, resultLine);
+        return new Run(LastRunOffer.For(host).Offer, archive.LastSaved, splits, colors, ghostChecks, badge, resultLine);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Input;
 using CheckpointRush.Game.State;
-using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Desktop.Tests;
 

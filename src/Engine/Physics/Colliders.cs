@@ -102,28 +102,6 @@ public sealed class SphereCollider : Collider
     }
 }
 
-/// <summary>A capsule along the object's up axis: <see cref="Height"/> from end to end, caps included.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    /// <summary>Radius of the capsule.</summary>
-    public float Radius { get; set; } = 0.5f;
-
-    /// <summary>Length from the tip of one cap to the other; at least twice the radius.</summary>
-    public float Height { get; set; } = 2f;
-
-    internal override RigidBodyShape CreateLocalShape()
-    {
-        Validate.Positive(Radius, nameof(Radius), this);
-        var length = Height - (2 * Radius);
-        if (length < 0)
-        {
-            throw new InvalidOperationException($"{nameof(CapsuleCollider)} on '{SceneObject.Name}': {nameof(Height)} {Height} is less than twice the radius {Radius}.");
-        }
-
-        return new CapsuleShape(Radius, length);
-    }
-}
-
 /// <summary>A cylinder along the object's up axis.</summary>
 public sealed class CylinderCollider : Collider
 {

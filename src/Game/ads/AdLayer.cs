@@ -22,9 +22,15 @@ public static class AdLayer
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         host.Registry.Set(options);
-        var platform = AdPlatform.For(host);
-        platform.Enabled = options.AdsEnabled;
-        platform.HouseCards = NewHouseCards();
+        SetAdsEnabled(host, options.AdsEnabled);
+        AdPlatform.For(host).HouseCards = NewHouseCards();
+    }
+
+    /// <summary>Turns the simulated ads on or off for <paramref name="host"/>: off, every network reports no fill.</summary>
+    public static void SetAdsEnabled(GameHost host, bool enabled)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        AdPlatform.For(host).Enabled = enabled;
     }
 
     /// <summary>What the house cards promote, one a card in turn.</summary>

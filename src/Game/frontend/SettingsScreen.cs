@@ -1,10 +1,9 @@
 using System.Globalization;
-using CheckpointRush.AdSdk;
 using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.State;
-using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Game.Frontend;
 
@@ -121,7 +120,7 @@ public sealed class SettingsScreen : Component
         // command line) stay until the player changes that very line.
         if (ads != options.AdsEnabled)
         {
-            AdPlatform.For(Host).Enabled = options.AdsEnabled;
+            AdLayer.SetAdsEnabled(Host, options.AdsEnabled);
         }
 
         if (quality != options.Quality)

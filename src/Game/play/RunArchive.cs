@@ -35,9 +35,6 @@ public sealed class RunArchive
     /// <summary>Whether this session plays a replay back.</summary>
     public bool Playback { get; init; }
 
-    /// <summary>What the record book said of the run that just ended, for the result screen; null when the run did not finish.</summary>
-    public RecordOffer? LastOffer { get; set; }
-
     /// <summary>The last replay saved (or kept in memory) in this session.</summary>
     public ReplayFile? LastSaved { get; private set; }
 

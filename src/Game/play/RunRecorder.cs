@@ -151,7 +151,7 @@ public sealed class RunRecorder : Component
     {
         Host.Registry.Set(this);
         _archive = RunArchive.For(Host);
-        _archive.LastOffer = null;
+        LastRunOffer.For(Host).Offer = null;
         _records = RunArchive.Records(Host);
         _started = Host.Device.LocalNow;
         _startScale = Host.Clock.TimeScale;
@@ -284,7 +284,7 @@ public sealed class RunRecorder : Component
             offer = _records!.Offer(run, store, changes);
         }
 
-        _archive.LastOffer = offer;
+        LastRunOffer.For(Host).Offer = offer;
         if (_archive.Playback)
         {
             return;

@@ -2,7 +2,6 @@ using System.Text;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Engine.Ui;
-using CheckpointRush.Game.Play;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Result;
@@ -58,7 +57,7 @@ public sealed class RecordBoard : Component
         line?.Hide();
         var store = Host.Store;
         if (store.GetString(ProgressKeys.GameOver) != ResultReasons.LevelComplete
-            || RunArchive.For(Host).LastOffer is not { } offer
+            || LastRunOffer.For(Host).Offer is not { } offer
             || offer.Run.Level != store.GetInt(ProgressKeys.Level))
         {
             return;

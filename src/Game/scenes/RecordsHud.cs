@@ -20,7 +20,7 @@ public static class RecordsHud
         if (scene.Name != SceneNames.Gameplay)
         {
             // Nor does its result screen show the times of an earlier run.
-            RunArchive.For(scene.Host).LastOffer = null;
+            LastRunOffer.For(scene.Host).Offer = null;
             return;
         }
 

@@ -4,7 +4,6 @@ using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Frontend;
 using CheckpointRush.Game.State;
-using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Game.Scenes;
 

@@ -1,5 +1,3 @@
-using CheckpointRush.Game.Vehicles;
-
 namespace CheckpointRush.Game.State;
 
 /// <summary>How the speed readout counts.</summary>

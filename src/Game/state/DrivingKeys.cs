@@ -1,6 +1,6 @@
 using CheckpointRush.Engine.Input;
 
-namespace CheckpointRush.Game.Vehicles;
+namespace CheckpointRush.Game.State;
 
 /// <summary>What a driving key does.</summary>
 public enum DrivingAction
