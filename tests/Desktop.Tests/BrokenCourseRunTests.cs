@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace CheckpointRush.Desktop.Tests;
 
 public sealed class BrokenCourseRunTests
@@ -26,18 +24,8 @@ public sealed class BrokenCourseRunTests
 
     private static (int Code, string Output, string Error) Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(program, "checkpoint-rush.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var game = Process.Start(start)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var error = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(120_000), "the game did not quit");
-        return (game.ExitCode, output.Result, error.Result);
+        var run = GameProcess.Run(args, programFolder: program);
+        return (run.ExitCode, run.Output, run.Error);
     }
 
     private static void CopyFolder(string from, string to)

@@ -84,16 +84,8 @@ public sealed class CrashTests
     private static bool KillWhenLogged(string folder, string[] args, string line, int seconds)
     {
         var log = Path.Combine(folder, GameRunner.LogFileName);
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(folder);
-        using var game = Process.Start(start)!;
+        using var game = Process.Start(GameProcess.StartInfo([.. args, "--data-dir", folder]))!;
+        game.StandardInput.Close();
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();

@@ -11,7 +11,7 @@ namespace CheckpointRush.Desktop.Tests;
 /// </summary>
 public sealed class IconFilesTests
 {
-    private static readonly string Folder = System.IO.Path.Combine(RepositoryRoot(), "assets", "icon");
+    private static readonly string Folder = System.IO.Path.Combine(Repository.Root, "assets", "icon");
 
     [Fact]
     public void Each_committed_png_is_the_drawing_of_its_size_in_8_bit_rgba()
@@ -113,18 +113,5 @@ public sealed class IconFilesTests
         }
 
         return (width, height, rgba);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "CheckpointRush.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("The tests run outside the repository.");
     }
 }

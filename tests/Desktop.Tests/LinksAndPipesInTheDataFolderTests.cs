@@ -195,35 +195,26 @@ public sealed class LinksAndPipesInTheDataFolderTests
     // The game in a process of its own; with a redirection, started through the shell that applies it.
     private static (int Code, string Error) RunGame(string? redirection, params string[] args)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll");
-        var start = new ProcessStartInfo(redirection is null ? "dotnet" : "/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        string[] all = redirection is null ? [program, .. args] : ["-c", $"exec dotnet \"$0\" \"$@\" {redirection}", program, .. args];
-        foreach (var a in all)
+        if (redirection is null)
+        {
+            var run = GameProcess.Run(args);
+            return (run.ExitCode, run.Error);
+        }
+
+        var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["-c", $"exec dotnet \"$0\" \"$@\" {redirection}", GameProcess.ProgramPath, .. args])
         {
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the game did not quit");
-        _ = output.Result;
-        return (process.ExitCode, error.Result);
+        var shelled = GameProcess.Run(start);
+        return (shelled.ExitCode, shelled.Error);
     }
 
     private static (int Code, string Output, string Error) RunGameWithOutput(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "checkpoint-rush.dll"), .. args])
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the game did not quit");
-        return (process.ExitCode, output.Result, error.Result);
+        var run = GameProcess.Run(args);
+        return (run.ExitCode, run.Output, run.Error);
     }
 
     private static string Listing(string folder)

@@ -3,25 +3,6 @@ using CheckpointRush.Engine.Storage;
 
 namespace CheckpointRush.Desktop.Tests;
 
-/// <summary>A data folder of its own for each test, removed afterwards.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cr-desktop-" + Guid.NewGuid().ToString("N"));
-
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}
-
 public sealed class HeadlessRunTests
 {
     [Fact]

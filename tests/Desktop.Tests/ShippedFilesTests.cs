@@ -101,7 +101,7 @@ public sealed class ShippedFilesTests
         }
 
         // The projects' own references too, so a package added to a shipped project is caught from its source.
-        var root = RepositoryRoot();
+        var root = Repository.Root;
         var versions = XDocument.Load(Path.Combine(root, "Directory.Packages.props")).Descendants("PackageVersion")
             .ToDictionary(e => (string)e.Attribute("Include")!, e => (string)e.Attribute("Version")!, StringComparer.Ordinal);
         foreach (var project in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.csproj", SearchOption.AllDirectories))
@@ -120,19 +120,6 @@ public sealed class ShippedFilesTests
         }
 
         return packages;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(Output); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Directory.Packages.props")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("No repository above " + Output);
     }
 
     /// <summary>The numbered contents lines at the top of the notices (" 1. Name version ...").</summary>
