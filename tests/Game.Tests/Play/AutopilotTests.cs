@@ -10,7 +10,7 @@ public class AutopilotTests
     // A whole run at 60 frames a second: well beyond any level's clock with every checkpoint passed.
     private const int MaxFrames = 60 * 300;
 
-    private static GameHost StartDriven(int level, int vehicle)
+    internal static GameHost StartDriven(int level, int vehicle)
     {
         var host = new GameHost();
         GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });
@@ -20,21 +20,12 @@ public class AutopilotTests
         return host;
     }
 
-    // One run per level with a vehicle that must finish it: the objective confirmed, the intro skipped,
-    // enough pickups collected, every checkpoint and the end point passed, and the completed level stored.
-    // The whole matrix of levels, vehicles and frame times is the bench's proof command.
-    [Theory]
-    [InlineData(1, 1)] // levels 1 to 4 with the bicycle, the vehicle a new player owns
-    [InlineData(2, 1)]
-    [InlineData(3, 1)]
-    [InlineData(4, 1)]
-    [InlineData(5, 3)] // from level 5 with the buggy, which four levels' pay buys
-    [InlineData(6, 3)]
-    [InlineData(7, 3)]
-    [InlineData(8, 3)]
-    [InlineData(9, 3)]
-    [InlineData(10, 3)]
-    public void The_autopilot_finishes_the_level(int level, int vehicle)
+    /// <summary>
+    /// One run of <paramref name="level"/> with a vehicle that must finish it: the objective confirmed,
+    /// the intro skipped, enough pickups collected, every checkpoint and the end point passed, and the
+    /// completed level stored.
+    /// </summary>
+    internal static void FinishesTheLevel(int level, int vehicle)
     {
         using var host = StartDriven(level, vehicle);
         var finished = host.RunUntil(() => host.Scenes.Current.Name == SceneNames.GameOver, MaxFrames);
@@ -83,3 +74,33 @@ public class AutopilotTests
         Assert.True(vehicle.ForwardSpeed > 2f);
     }
 }
+
+// One run per level with a vehicle that must finish it: levels 1 to 4 with the bicycle, the vehicle a new
+// player owns, and from level 5 with the buggy, which four levels' pay buys. Each row is a class of its
+// own, so xunit runs them side by side (a class is a collection); in one class the runs took turns. The
+// whole matrix of levels, vehicles and frame times is the bench's proof command.
+public abstract class AutopilotRunTests(int level, int vehicle)
+{
+    [Fact]
+    public void The_autopilot_finishes_the_level() => AutopilotTests.FinishesTheLevel(level, vehicle);
+}
+
+public sealed class AutopilotLevel1Tests() : AutopilotRunTests(level: 1, vehicle: 1);
+
+public sealed class AutopilotLevel2Tests() : AutopilotRunTests(level: 2, vehicle: 1);
+
+public sealed class AutopilotLevel3Tests() : AutopilotRunTests(level: 3, vehicle: 1);
+
+public sealed class AutopilotLevel4Tests() : AutopilotRunTests(level: 4, vehicle: 1);
+
+public sealed class AutopilotLevel5Tests() : AutopilotRunTests(level: 5, vehicle: 3);
+
+public sealed class AutopilotLevel6Tests() : AutopilotRunTests(level: 6, vehicle: 3);
+
+public sealed class AutopilotLevel7Tests() : AutopilotRunTests(level: 7, vehicle: 3);
+
+public sealed class AutopilotLevel8Tests() : AutopilotRunTests(level: 8, vehicle: 3);
+
+public sealed class AutopilotLevel9Tests() : AutopilotRunTests(level: 9, vehicle: 3);
+
+public sealed class AutopilotLevel10Tests() : AutopilotRunTests(level: 10, vehicle: 3);
