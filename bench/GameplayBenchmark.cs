@@ -202,5 +202,5 @@ public sealed class GameplayBenchmark : IBenchmark
     private static bool RunGoesOn(GameHost host, int run) => host.Scenes.LoadCount == run && !host.Scenes.HasPendingLoad;
 
     /// <summary>Whether the driving controls are out, as they are from the countdown's end to the finish.</summary>
-    private static bool Driving(GameHost host) => HudCameraScript.instance?.controlls is { IsLive: true };
+    private static bool Driving(GameHost host) => host.Registry.Get<HudCameraScript>()?.controlls is { IsLive: true };
 }

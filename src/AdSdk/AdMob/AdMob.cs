@@ -89,9 +89,6 @@ public sealed class BannerView
     /// <summary>The extras of the last load.</summary>
     public AdRequest? LastRequest { get; private set; }
 
-    /// <summary>Whether the banner is on the screen.</summary>
-    public bool IsVisible => _strip is not null;
-
     /// <summary>Loads a banner.</summary>
     public void LoadAd(AdRequest request)
     {

@@ -44,9 +44,6 @@ public sealed unsafe class UiFonts : IDisposable
     private bool _loaded;
     private bool _ttf;
 
-    /// <summary>Whether the TrueType font was found (false: raylib's built-in font).</summary>
-    public bool HasTrueType => _ttf;
-
     /// <summary>
     /// Finds the fonts; needs an open window. Each atlas is made the first time text of its size is drawn
     /// (rasterising all six takes longer than the rest of the first frame), so start-up makes only the ones

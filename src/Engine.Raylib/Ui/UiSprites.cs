@@ -83,9 +83,6 @@ public static class UiSprites
         },
     };
 
-    /// <summary>Whether an icon of that name exists.</summary>
-    public static bool Has(string name) => Drawers.ContainsKey(name);
-
     /// <summary>The names of every icon.</summary>
     public static IEnumerable<string> Names => Drawers.Keys;
 

@@ -101,9 +101,6 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
     /// <summary>The settings the world was made with.</summary>
     public PhysicsOptions Options { get; }
 
-    /// <summary>Bodies in the world.</summary>
-    public int BodyCount => _bodies.Count;
-
     /// <summary>Moving bodies that are awake.</summary>
     public int AwakeBodyCount
     {

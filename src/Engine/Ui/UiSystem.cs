@@ -666,7 +666,4 @@ public sealed class UiSystem
     internal void AddLayer(UiCanvas canvas) => _layers.Add(canvas);
 
     internal void RemoveLayer(UiCanvas canvas) => _layers.Remove(canvas);
-
-    /// <summary>Mouse position in reference pixels, for widgets that follow a drag (a steering wheel).</summary>
-    public Vector2 ToReference(Vector2 windowPoint) => windowPoint / Scale;
 }

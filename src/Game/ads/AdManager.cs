@@ -65,9 +65,6 @@ public sealed class AdManager : Component
     /// <summary>Number of the last requested sequence.</summary>
     public int CurrentSequence => _currentSeqNum;
 
-    /// <summary>The release date built before the first frame.</summary>
-    public DateTime ReleaseDate => _releaseDate;
-
     /// <summary>The AdMob adapter.</summary>
     public AdmobAdapter? AdMob => _adMob;
 

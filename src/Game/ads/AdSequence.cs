@@ -64,7 +64,4 @@ public sealed class AdSequence
         get => _count;
         set => _count = value;
     }
-
-    /// <summary>A copy with fresh rotation state, for a manager made in another run or host.</summary>
-    public AdSequence Fresh() => new() { adSequence = [.. adSequence], failOver = failOver, skipFirst = skipFirst };
 }

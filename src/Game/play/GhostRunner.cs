@@ -28,9 +28,6 @@ public sealed class GhostRunner : Component
     private int _cursor;
     private bool _ready;
 
-    /// <summary>Whether a ghost drives this run.</summary>
-    public bool Active => _ready;
-
     /// <summary>The pose of the ghost at <paramref name="runSeconds"/> of driving: the recorded poses, straight between two.</summary>
     public static (Vector3 Position, Quaternion Rotation) PoseAt(IReadOnlyList<GhostPose> poses, float runSeconds, ref int cursor)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
@@ -60,7 +59,4 @@ public static class UiKit
         });
         return obj;
     }
-
-    /// <summary>Centre anchor.</summary>
-    public static Vector2 Middle => new(0.5f, 0.5f);
 }

@@ -120,14 +120,6 @@ public sealed class DrivingKeys
     /// <summary>Whether these bindings are the shipped ones.</summary>
     public bool AreDefaults => _keys.AsSpan().SequenceEqual(DefaultKeys) && _pad.AsSpan().SequenceEqual(DefaultPad);
 
-    /// <summary>Copies the bindings of <paramref name="other"/>.</summary>
-    public void CopyFrom(DrivingKeys other)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        other._keys.CopyTo(_keys, 0);
-        other._pad.CopyTo(_pad, 0);
-    }
-
     /// <summary>Whether a key or the pad button of <paramref name="action"/> is held.</summary>
     public bool IsDown(GameInput input, DrivingAction action)
     {

@@ -94,7 +94,6 @@ public static class Palette
     public static readonly Rgba White = new(244, 244, 238);
     public static readonly Rgba Black = new(36, 36, 42);
     public static readonly Rgba Red = new(218, 64, 52);
-    public static readonly Rgba Orange = new(242, 138, 42);
     public static readonly Rgba Yellow = new(248, 204, 58);
     public static readonly Rgba Blue = new(64, 120, 206);
     public static readonly Rgba Gold = new(240, 186, 56);

@@ -134,11 +134,11 @@ public sealed class FollowCamera : Component
             current = Vector3.Lerp(current, wanted, 1 - MathF.Exp(-Stiffness * dt));
         }
 
-        cam.Position = KeepOutOfWalls(look, current, target);
+        cam.Position = KeepOutOfWalls(current, target);
         cam.LookAt(look);
     }
 
-    private Vector3 KeepOutOfWalls(Vector3 look, Vector3 wanted, SceneObject target)
+    private Vector3 KeepOutOfWalls(Vector3 wanted, SceneObject target)
     {
         if (Host.Physics is not { } physics)
         {

@@ -1,14 +1,11 @@
 using System.Numerics;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Device;
-using CheckpointRush.Engine.Scenes;
 
 namespace CheckpointRush.Game.Tests.Play;
 
 public class LevelStartTests
 {
-    private static SceneObject Live(GameHost host, string name) => host.Scenes.FindLiveObject(name)!;
-
     [Fact]
     public void Level_one_with_vehicle_two_places_that_vehicle_and_confirming_starts_the_intro()
     {
