@@ -10,7 +10,7 @@ public class AutopilotTests
     // A whole run at 60 frames a second: well beyond any level's clock with every checkpoint passed.
     private const int MaxFrames = 60 * 300;
 
-    internal static GameHost StartDriven(int level, int vehicle)
+    private static GameHost StartDriven(int level, int vehicle)
     {
         var host = new GameHost();
         GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });
