@@ -127,9 +127,9 @@ public sealed class Autopilot : Component
         var obstacles = new List<Footprint>(course.Obstacles.Count);
         foreach (var o in course.Obstacles)
         {
-            // Trees stop a vehicle only at the trunk.
-            var size = o.Kind is "pine" or "tree"
-                ? new Vector2(MathF.Max(0.4f, o.Size.X * 0.24f))
+            // Trees stop a vehicle only at the trunk: its width, and the room kept from it.
+            var size = TreeTrunk.IsTree(o.Kind)
+                ? new Vector2(2f * (TreeTrunk.Radius(o.Size) + Tuning.TrunkMargin))
                 : new Vector2(o.Size.X, o.Size.Z);
             obstacles.Add(Footprint.Turned(Flat(o.Position), size, o.Heading));
         }

@@ -93,14 +93,9 @@ public readonly record struct VehicleTraits(float TopSpeed, float Braking, float
     public static VehicleTraits Of(VehicleTuning model)
     {
         ArgumentNullException.ThrowIfNull(model);
-        float front = float.MinValue, back = float.MaxValue;
-        foreach (var w in model.Wheels)
-        {
-            front = MathF.Max(front, w.Axle.Z);
-            back = MathF.Min(back, w.Axle.Z);
-        }
 
-        var wheelbase = model.Wheels.Length > 1 ? MathF.Max(0.5f, front - back) : 1f;
+        // A driver's guess of the turning circle: a short wheelbase counts as half a metre, a single wheel as a metre.
+        var wheelbase = model.Wheels.Length > 1 ? MathF.Max(0.5f, model.Wheelbase) : 1f;
         var radius = wheelbase / MathF.Tan(MathF.Max(5f, model.SteerAngle) * (MathF.PI / 180f));
         return new VehicleTraits(model.TopSpeed, model.Braking, model.Grip, radius, model.BodySize.X / 2, model.BodySize.Z / 2);
     }
@@ -116,9 +111,6 @@ public readonly record struct VehicleTraits(float TopSpeed, float Braking, float
 public sealed class DrivePlanner
 {
     private const float Gravity = 9.81f;
-
-    /// <summary>Seconds each checkpoint adds to the clock.</summary>
-    private const float CheckpointSeconds = 25f;
 
     private readonly AutopilotTuning _t;
     private readonly VehicleTraits _v;
@@ -375,7 +367,7 @@ public sealed class DrivePlanner
     {
         var endAlong = view.Gate == GateKind.End ? Project(view.GatePosition).Along : RoadLength;
         var cruise = MathF.Max(1f, _v.TopSpeed * _t.CruiseShare);
-        var spare = view.TimeLeft + (CheckpointSeconds * view.CheckpointsLeft) - ((MathF.Max(0, RoadLength - here) / cruise) + _t.TimeReserve);
+        var spare = view.TimeLeft + (PlayerTriger.CheckpointSeconds * view.CheckpointsLeft) - ((MathF.Max(0, RoadLength - here) / cruise) + _t.TimeReserve);
         var offRoad = (_width / 2) + (_t.MaxOffRoad * (desperate ? _t.DesperateReach : 1f));
         var n = 0;
         for (var i = 0; i < pickups.Count; i++)

@@ -86,14 +86,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
     protected override void Awake()
     {
         _wheels = new WheelState[Model.Wheels.Length];
-        float front = float.MinValue, rear = float.MaxValue;
-        foreach (var ws in Model.Wheels)
-        {
-            front = MathF.Max(front, ws.Axle.Z);
-            rear = MathF.Min(rear, ws.Axle.Z);
-        }
-
-        _wheelbase = Model.Wheels.Length > 1 ? front - rear : 0;
+        _wheelbase = Model.Wheelbase;
         _lostLine = $"Vehicle: '{SceneObject.Name}' left the course; it was put back.";
         _roofLine = $"Vehicle: '{SceneObject.Name}' was stuck on its roof; it was put back on its wheels.";
         for (var i = 0; i < _wheels.Length; i++)
