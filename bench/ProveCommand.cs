@@ -219,7 +219,7 @@ public static class ProveCommand
     {
         var clock = Stopwatch.StartNew();
         var course = CourseLoader.LoadAll(CourseLoader.DefaultFolder)[level - 1];
-        var whole = course.LevelTime + (25f * course.Checkpoints.Count);
+        var whole = course.LevelTime + (PlayerTriger.CheckpointSeconds * course.Checkpoints.Count);
         var dt = 1f / hz;
         using var host = new GameHost();
         GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });

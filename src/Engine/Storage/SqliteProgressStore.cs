@@ -1,4 +1,3 @@
-using System.Globalization;
 using CheckpointRush.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
@@ -19,16 +18,16 @@ namespace CheckpointRush.Engine.Storage;
 /// <see cref="RetrySave"/> that succeeds writes every value again so the file catches up; closing the
 /// store tries once more.
 /// </remarks>
-public sealed class SqliteProgressStore : IProgressStore
+public sealed partial class SqliteProgressStore : IProgressStore
 {
-    /// <summary>Schema version kept in the file's <c>user_version</c>.</summary>
-    internal const int SchemaVersion = 1;
+    /// <inheritdoc cref="ProgressFile.SchemaVersion"/>
+    internal const int SchemaVersion = ProgressFile.SchemaVersion;
 
-    /// <summary>Pages the journal holds before it is copied into the file and starts again from its head.</summary>
-    internal const int JournalFrames = 32;
+    /// <inheritdoc cref="ProgressFile.JournalFrames"/>
+    internal const int JournalFrames = ProgressFile.JournalFrames;
 
-    private const string IntTable = "progress_int";
-    private const string TextTable = "progress_text";
+    private const string IntTable = ProgressFile.IntTable;
+    private const string TextTable = ProgressFile.TextTable;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -73,20 +72,20 @@ public sealed class SqliteProgressStore : IProgressStore
     {
         if (File.Exists(path))
         {
-            CheckExisting(path);
+            ProgressFile.CheckExisting(path);
         }
 
-        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate, busySeconds));
+        var connection = new SqliteConnection(ProgressFile.ConnectionString(path, SqliteOpenMode.ReadWriteCreate, busySeconds));
         SqliteProgressStore? store = null;
         try
         {
             connection.Open();
-            SetUp(connection);
+            ProgressFile.SetUp(connection);
             store = new SqliteProgressStore(path, connection, log, folderLock);
             store.Load();
             return store;
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (SqliteException e) when (ProgressFile.IsDamage(e))
         {
             Dispose(store, connection);
             throw new ProgressFileDamagedException(e.Message, e);
@@ -106,132 +105,6 @@ public sealed class SqliteProgressStore : IProgressStore
             }
 
             connection.Dispose();
-        }
-    }
-
-    // A WAL database in a folder that cannot be written opens for reading only as immutable: SQLite
-    // cannot make the shared-memory file it otherwise needs.
-    private static SqliteConnection OpenToRead(string path)
-    {
-        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, 5));
-        try
-        {
-            connection.Open();
-            _ = SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema");
-            return connection;
-        }
-        catch (SqliteException)
-        {
-            connection.Dispose();
-        }
-
-        var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
-        connection = new SqliteConnection(ConnectionString(uri, SqliteOpenMode.ReadOnly, 5));
-        try
-        {
-            connection.Open();
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
-    private static string ConnectionString(string path, SqliteOpenMode mode, int busySeconds) =>
-        new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = busySeconds }.ToString();
-
-    private static void CheckExisting(string path)
-    {
-        var length = new FileInfo(path).Length;
-        if (length == 0)
-        {
-            // An empty file is what SQLite itself leaves when it creates a database; with a journal beside
-            // it, though, the file was cut short and the journal must be kept.
-            var wal = new FileInfo(path + "-wal");
-            if (wal.Exists && wal.Length > 0)
-            {
-                throw new ProgressFileDamagedException("the file is empty but its journal is not");
-            }
-
-            return;
-        }
-
-        Span<byte> header = stackalloc byte[16];
-        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-        {
-            if (length < 512 || file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
-                || !header.SequenceEqual("SQLite format 3\0"u8))
-            {
-                throw new ProgressFileDamagedException("not an SQLite database");
-            }
-        }
-
-        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, 30));
-        try
-        {
-            connection.Open();
-            var check = SqliteCommands.Scalar(connection, "PRAGMA integrity_check") as string;
-            if (check != "ok")
-            {
-                var found = (check ?? "no answer").ReplaceLineEndings("; ");
-                throw new ProgressFileDamagedException("integrity check failed: " + (found.Length > 200 ? found[..200] + "..." : found));
-            }
-
-            var version = Convert.ToInt64(SqliteCommands.Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            var tables = Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-            if (version == 0 && tables == 0)
-            {
-                return;
-            }
-
-            if (version != SchemaVersion)
-            {
-                throw new ProgressFileDamagedException($"unknown layout, version {version}");
-            }
-
-            ExpectColumns(connection, IntTable, "INTEGER");
-            ExpectColumns(connection, TextTable, "TEXT");
-        }
-        catch (SqliteException e) when (IsDamage(e))
-        {
-            throw new ProgressFileDamagedException(e.Message, e);
-        }
-    }
-
-    private static void SetUp(SqliteConnection connection)
-    {
-        var mode = SqliteCommands.Scalar(connection, "PRAGMA journal_mode = WAL") as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-        {
-            // Without WAL a write is not durable the way the store promises; refuse rather than pretend.
-            throw new IOException($"the journal could not be switched to WAL (it is {mode})");
-        }
-
-        SqliteCommands.Execute(connection, "PRAGMA synchronous = FULL");
-
-        // A commit that makes the journal file longer costs the disk far more than one that rewrites
-        // frames already there (the file's new size has to be made durable too): about 2.5 times a plain
-        // sync against barely more than one. So the journal is kept short and wraps often, and it stays in
-        // place, at its size, when the store closes, so the next session's writes land in it as well. The
-        // journal's salts tell stale frames from live ones; nothing of durability changes.
-        SqliteCommands.Execute(connection, $"PRAGMA wal_autocheckpoint = {JournalFrames}");
-        JournalFile.KeepOnClose(connection);
-        var tables = Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-        if (tables > 0)
-        {
-            // SQLite opens a file it may not write read-only without a word; find out now, not at the
-            // first coin earned.
-            SqliteCommands.Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
-        }
-        else
-        {
-            using var create = connection.BeginTransaction();
-            SqliteCommands.Execute(connection, $"CREATE TABLE {IntTable}(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT, WITHOUT ROWID", create);
-            SqliteCommands.Execute(connection, $"CREATE TABLE {TextTable}(key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) STRICT, WITHOUT ROWID", create);
-            SqliteCommands.Execute(connection, $"PRAGMA user_version = {SchemaVersion}", create);
-            create.Commit();
         }
     }
 
@@ -397,28 +270,6 @@ public sealed class SqliteProgressStore : IProgressStore
     }
 
     /// <inheritdoc/>
-    public string? SaveProblem => _problem;
-
-    /// <inheritdoc/>
-    public void RetrySave()
-    {
-        if (_problem is null || _disposed)
-        {
-            return;
-        }
-
-        try
-        {
-            RewriteAll();
-            Recovered();
-        }
-        catch (SqliteException)
-        {
-            // Still refused; the first failure was logged and the problem stays on screen.
-        }
-    }
-
-    /// <inheritdoc/>
     public void Dispose()
     {
         if (_disposed)
@@ -437,24 +288,6 @@ public sealed class SqliteProgressStore : IProgressStore
         _setString.Dispose();
         _connection.Dispose();
         _folderLock?.Dispose();
-    }
-
-    private static void ExpectColumns(SqliteConnection connection, string table, string valueType)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, type FROM pragma_table_info($table) ORDER BY cid";
-        command.Parameters.AddWithValue("$table", table);
-        using var reader = command.ExecuteReader();
-        var found = new List<string>();
-        while (reader.Read())
-        {
-            found.Add(reader.GetString(0) + " " + reader.GetString(1));
-        }
-
-        if (found.Count != 2 || found[0] != "key TEXT" || found[1] != "value " + valueType)
-        {
-            throw new ProgressFileDamagedException($"table {table} is missing or has an unknown layout");
-        }
     }
 
     private void Load()
@@ -524,15 +357,6 @@ public sealed class SqliteProgressStore : IProgressStore
         }
     }
 
-    private void RewriteAll(Action<SqliteTransaction>? also = null)
-    {
-        using var transaction = _connection.BeginTransaction();
-        SqliteCommands.Execute(_connection, $"DELETE FROM {IntTable}", transaction);
-        SqliteCommands.Execute(_connection, $"DELETE FROM {TextTable}", transaction);
-        WriteStatements += 2;
-        WriteRows(transaction, _ints, _strings, also);
-    }
-
     // Writes the rows and whatever else belongs to the same change inside the transaction, and commits it.
     private void WriteRows(SqliteTransaction transaction, IEnumerable<KeyValuePair<string, int>> ints, IEnumerable<KeyValuePair<string, string>> strings, Action<SqliteTransaction>? also)
     {
@@ -566,108 +390,8 @@ public sealed class SqliteProgressStore : IProgressStore
         }
     }
 
-    private void Failed(SqliteException e)
-    {
-        if (_problem is null)
-        {
-            _log.Error($"Could not save progress to {FilePath}: {e.Message}. Changes are kept in memory and saved once writing works again.");
-        }
-
-        _problem = Describe(e);
-    }
-
-    private void Recovered()
-    {
-        if (_problem is not null)
-        {
-            _problem = null;
-            _log.Info($"Saving progress to {FilePath} works again; every value is saved.");
-        }
-    }
-
-    /// <summary>Why SQLite refused a write, in a few words for the player.</summary>
-    internal static string Describe(SqliteException e) => e.SqliteErrorCode switch
-    {
-        SqliteErrorCodes.Full => "the disk is full",
-        SqliteErrorCodes.ReadOnly => "the progress file is read-only",
-        SqliteErrorCodes.CantOpen => "the progress file cannot be opened",
-        SqliteErrorCodes.IoError => "the disk refused a write",
-        SqliteErrorCodes.Busy or SqliteErrorCodes.Locked => "the progress file is locked by another program",
-        SqliteErrorCodes.Permission => "the progress file may not be written",
-        _ => "the progress file cannot be written",
-    };
-
-    /// <summary>
-    /// Reads every value of the database at <paramref name="path"/> without writing anything, for a store
-    /// that cannot be opened for writing; null when the file cannot be read as a progress database.
-    /// </summary>
-    internal static (Dictionary<string, int> Ints, Dictionary<string, string> Strings)? TryReadOnly(string path)
-    {
-        try
-        {
-            if (!File.Exists(path) || new FileInfo(path).Length == 0)
-            {
-                return null;
-            }
-
-            using var connection = OpenToRead(path);
-            var ints = new Dictionary<string, int>(StringComparer.Ordinal);
-            var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) == 0)
-            {
-                return (ints, strings);
-            }
-
-            using (var command = connection.CreateCommand())
-            {
-                command.CommandText = $"SELECT key, value FROM {IntTable}";
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                {
-                    var value = reader.GetInt64(1);
-                    if (value is >= int.MinValue and <= int.MaxValue)
-                    {
-                        ints[reader.GetString(0)] = (int)value;
-                    }
-                }
-            }
-
-            using (var command = connection.CreateCommand())
-            {
-                command.CommandText = $"SELECT key, value FROM {TextTable}";
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                {
-                    strings[reader.GetString(0)] = reader.GetString(1);
-                }
-            }
-
-            return (ints, strings);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ProgressFileDamagedException or InvalidCastException)
-        {
-            return null;
-        }
-    }
-
-    private static bool IsDamage(SqliteException e) =>
-        e.SqliteErrorCode is SqliteErrorCodes.Corrupt or SqliteErrorCodes.NotADatabase or SqliteErrorCodes.Format;
-
-
-
-    private static class SqliteErrorCodes
-    {
-        public const int Permission = 3;
-        public const int Busy = 5;
-        public const int Locked = 6;
-        public const int ReadOnly = 8;
-        public const int IoError = 10;
-        public const int Full = 13;
-        public const int CantOpen = 14;
-        public const int Corrupt = 11;
-        public const int Format = 24;
-        public const int NotADatabase = 26;
-    }
+    /// <inheritdoc cref="ProgressFile.TryReadOnly"/>
+    internal static (Dictionary<string, int> Ints, Dictionary<string, string> Strings)? TryReadOnly(string path) => ProgressFile.TryReadOnly(path);
 }
 
 /// <summary>The progress file is not a database, fails its integrity check, or has a layout this game cannot read.</summary>

@@ -127,11 +127,7 @@ public sealed class Autopilot : Component
         var obstacles = new List<Footprint>(course.Obstacles.Count);
         foreach (var o in course.Obstacles)
         {
-            // Trees stop a vehicle only at the trunk.
-            var size = o.Kind is "pine" or "tree"
-                ? new Vector2(MathF.Max(0.4f, o.Size.X * 0.24f))
-                : new Vector2(o.Size.X, o.Size.Z);
-            obstacles.Add(Footprint.Turned(Flat(o.Position), size, o.Heading));
+            obstacles.Add(ObstacleFootprint(o, Tuning));
         }
 
         var ramps = new Vector2[course.Ramps.Count];
@@ -169,6 +165,15 @@ public sealed class Autopilot : Component
         }
 
         return true;
+    }
+
+    /// <summary>What of <paramref name="obstacle"/> the planner keeps clear of: a tree only at its trunk, with the room <paramref name="tuning"/> keeps from it; anything else whole.</summary>
+    internal static Footprint ObstacleFootprint(Obstacle obstacle, AutopilotTuning tuning)
+    {
+        var size = TreeTrunk.IsTree(obstacle.Kind)
+            ? new Vector2(2f * (TreeTrunk.Radius(obstacle.Size) + tuning.TrunkMargin))
+            : new Vector2(obstacle.Size.X, obstacle.Size.Z);
+        return Footprint.Turned(Flat(obstacle.Position), size, obstacle.Heading);
     }
 
     private static Vector2 HalfSize(SceneObject volume)

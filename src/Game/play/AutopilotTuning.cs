@@ -81,6 +81,12 @@ public sealed record AutopilotTuning
     /// <summary>Room kept between the vehicle's side and a solid obstacle.</summary>
     public float ObstacleClearance { get; init; } = 0.6f;
 
+    /// <summary>
+    /// Room added round a tree's trunk (the collider the course builder gives it) when it is counted as an
+    /// obstacle: none, since <see cref="ObstacleClearance"/> already keeps the line off it.
+    /// </summary>
+    public float TrunkMargin { get; init; }
+
     /// <summary>Pickups this close to a crash volume are left where they are.</summary>
     public float PickupHazardMargin { get; init; } = 4.5f;
 

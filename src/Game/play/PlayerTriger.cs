@@ -22,7 +22,7 @@ internal static class RunTriggers
     public static string CrashLine(Component from, SceneObject volume) =>
         RunCauses.IntoVolume(volume.Name, volume.Tag == GameTags.SoftCrash, RunCauses.ChosenKind(from.Host.Store));
 
-    /// <summary>A checkpoint passed: hide it, add 25 s, reveal the next checkpoint or the end point.</summary>
+    /// <summary>A checkpoint passed: hide it, add <see cref="PlayerTriger.CheckpointSeconds"/>, reveal the next checkpoint or the end point.</summary>
     public static void PassCheckpoint(SceneObject checkpoint, ref int count, LevelInfo? level)
     {
         checkpoint.Hide();
@@ -30,7 +30,7 @@ internal static class RunTriggers
         var hud = HudCameraScript.instance;
         if (hud is not null)
         {
-            hud.mytime += 25f;
+            hud.mytime += PlayerTriger.CheckpointSeconds;
         }
 
         if (level is null)
@@ -66,6 +66,9 @@ internal static class RunTriggers
 /// <summary>The trigger handler of the player's vehicle: crash volumes, checkpoints and the end point with its score test.</summary>
 public sealed class PlayerTriger : Component
 {
+    /// <summary>Seconds each checkpoint passed adds to the level clock.</summary>
+    public const float CheckpointSeconds = 25f;
+
     private int levelPrefs;
     private bool enter;
     public float lerpSpeed = 20f;

@@ -333,7 +333,7 @@ public static class CourseBuilder
                 case "pine":
                 case "tree":
                     // Only the trunk stops a vehicle; the crown hangs over.
-                    obj.Add(new CylinderCollider { Radius = MathF.Max(0.2f, o.Size.X * 0.12f), Height = o.Size.Y });
+                    obj.Add(new CylinderCollider { Radius = TreeTrunk.Radius(o.Size), Height = o.Size.Y });
                     obj.Add(new MeshRenderer { Mesh = o.Kind == "pine" ? MeshNames.PineTree : MeshNames.RoundTree, Size = o.Size, Color = Palette.Go });
                     break;
                 default:

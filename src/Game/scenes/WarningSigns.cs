@@ -43,6 +43,7 @@ public static class WarningSigns
     public static (Vector3 At, Vector3 Facing) Place(CrashVolume volume, IReadOnlyList<Vector3> road, float roadWidth)
     {
         ArgumentNullException.ThrowIfNull(road);
+        var line = new RoadLine(road);
         var centre = volume.Position;
         var half = new Vector2((volume.Size.X / 2) + Gap, (volume.Size.Z / 2) + Gap);
         var clear = (roadWidth / 2) + Gap;
@@ -65,7 +66,7 @@ public static class WarningSigns
                 _ => (-1f, 1f),
             };
             var candidate = centre + new Vector3(x * half.X, 0, z * half.Y);
-            var distance = Vector2.Distance(Flat(candidate), Flat(Nearest(road, candidate).Point));
+            var distance = Vector2.Distance(Flat(candidate), Flat(Nearest(line, candidate).Point));
             if (distance >= clear && distance < bestDistance)
             {
                 best = candidate;
@@ -80,7 +81,7 @@ public static class WarningSigns
         }
 
         var foot = bestDistance < float.MaxValue ? best : fallback;
-        var (nearest, along) = Nearest(road, foot);
+        var (nearest, along) = Nearest(line, foot);
         var toRoad = nearest - foot;
         toRoad.Y = 0;
         var side = toRoad.LengthSquared() > 1e-6f ? Vector3.Normalize(toRoad) : Vector3.UnitZ;
@@ -91,34 +92,8 @@ public static class WarningSigns
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    // The nearest point of the road's centre line, and the flat direction the road runs there.
-    private static (Vector3 Point, Vector3 Along) Nearest(IReadOnlyList<Vector3> road, Vector3 point)
-    {
-        if (road.Count < 2)
-        {
-            return (point + Vector3.UnitZ, Vector3.UnitZ);
-        }
-
-        var best = road[0];
-        var bestAlong = Vector3.UnitZ;
-        var bestDistance = float.MaxValue;
-        var p = new Vector2(point.X, point.Z);
-        for (var i = 1; i < road.Count; i++)
-        {
-            var a = new Vector2(road[i - 1].X, road[i - 1].Z);
-            var ab = new Vector2(road[i].X, road[i].Z) - a;
-            var len2 = ab.LengthSquared();
-            var t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-            var q = a + (ab * t);
-            var d = Vector2.DistanceSquared(p, q);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = new Vector3(q.X, point.Y, q.Y);
-                bestAlong = len2 > 0 ? Vector3.Normalize(new Vector3(ab.X, 0, ab.Y)) : bestAlong;
-            }
-        }
-
-        return (best, bestAlong);
-    }
+    // The nearest point of the road's centre line, and the flat direction the road runs there; a road of
+    // one point runs north from just ahead of it.
+    private static (Vector3 Point, Vector3 Along) Nearest(RoadLine road, Vector3 point) =>
+        road.Count < 2 ? (point + Vector3.UnitZ, Vector3.UnitZ) : road.NearestPoint(point);
 }

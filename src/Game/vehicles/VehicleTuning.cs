@@ -93,6 +93,30 @@ public sealed record VehicleTuning
             return MathF.Min(9.81f / (omega * omega), SuspensionTravel * 0.8f);
         }
     }
+
+    /// <summary>
+    /// Metres from the rearmost axle to the foremost along the body: what the steering turns the vehicle
+    /// about. 0 for a vehicle on a single wheel, which has none.
+    /// </summary>
+    public float Wheelbase
+    {
+        get
+        {
+            if (Wheels.Length < 2)
+            {
+                return 0;
+            }
+
+            float front = float.MinValue, rear = float.MaxValue;
+            foreach (var w in Wheels)
+            {
+                front = MathF.Max(front, w.Axle.Z);
+                rear = MathF.Min(rear, w.Axle.Z);
+            }
+
+            return front - rear;
+        }
+    }
 }
 
 /// <summary>The five vehicles in garage order: two bikes, then three cars.</summary>
