@@ -149,18 +149,24 @@ public static class Cli
             HelpName = "FILE",
         };
 
+        private readonly Option<string?> _ghost = new("--ghost")
+        {
+            Description = "Race the replay FILE (a friend's run of the same course and game version) as the ghost on its level",
+            HelpName = "FILE",
+        };
+
         private readonly Option<bool> _json = new("--json") { Description = "Print the progress as JSON" };
         private readonly Option<bool> _yes = new("--yes") { Description = "Clear without asking" };
 
         public RootCommand Build(TextReader input, TextWriter output, TextWriter error)
         {
-            foreach (var (option, what) in new (Option<string?>, string)[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_inputScript, "a file name"), (_replay, "a file name") })
+            foreach (var (option, what) in new (Option<string?>, string)[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_inputScript, "a file name"), (_replay, "a file name"), (_ghost, "a file name") })
             {
                 option.Validators.Add(r => RefuseFlagAsValue(r, option.Name, what));
             }
 
             var root = new RootCommand("Checkpoint Rush: beat the clock, knock it all down, reach the end.");
-            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _scene, _exitOnResult, _autopilot, _inputScript, _ads, _replay })
+            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _scene, _exitOnResult, _autopilot, _inputScript, _ads, _replay, _ghost })
             {
                 root.Options.Add(o);
             }
@@ -206,6 +212,18 @@ public static class Cli
                     else if (Value(r, _quickstart) is not null || Value(r, _scene) is not null || Value(r, _inputScript) is not null || Value(r, _autopilot))
                     {
                         r.AddError("--replay plays the recorded run as it was: it cannot be used with --quickstart, --scene, --input-script or --autopilot.");
+                    }
+                }
+
+                if (Value(r, _ghost) is { } ghost)
+                {
+                    if (string.IsNullOrWhiteSpace(ghost))
+                    {
+                        r.AddError("--ghost needs a file name.");
+                    }
+                    else if (Value(r, _replay) is not null)
+                    {
+                        r.AddError("--ghost races a replay in a run of your own; a replay played back with --replay has no ghost.");
                     }
                 }
 
@@ -262,6 +280,7 @@ public static class Cli
             InputScript = parsed.GetValue(_inputScript) is { } script ? InputScript.Load(script) : null,
             Ads = parsed.GetValue(_ads) switch { "on" => true, "off" => false, _ => null },
             Replay = parsed.GetValue(_replay),
+            Ghost = parsed.GetValue(_ghost),
         };
     }
 

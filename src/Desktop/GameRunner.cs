@@ -72,6 +72,18 @@ public static class GameRunner
             }
         }
 
+        // A friend's replay that does not fit this game and course is refused before any window opens.
+        ReplayFile? friend = null;
+        if (options.Ghost is { } ghostPath)
+        {
+            friend = ReadFriendGhost(ghostPath, Game.Content.CourseLoader.DefaultFolder, out var ghostProblem);
+            if (friend is null)
+            {
+                error.WriteLine(ghostProblem);
+                return ExitCodes.CannotRun;
+            }
+        }
+
         // A scripted run is watched by nobody: it neither pauses on a lost focus nor measures the machine.
         var scripted = options.Frames is not null || options.InputScript is not null || options.FixedDt is not null || options.Autopilot;
         PlayerSettings? settings = null;
@@ -227,6 +239,11 @@ public static class GameRunner
             return CannotRun(startProblem, log, error);
         }
 
+        if (friend is not null && FriendGhost.Take(host, friend, options.Ghost!) is { } refused)
+        {
+            error.WriteLine(refused);
+        }
+
         StartupTrace.Step("game start");
         var cancelled = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -287,6 +304,30 @@ public static class GameRunner
         }
 
         return exitCode;
+    }
+
+    /// <summary>The replay at <paramref name="path"/> when it can be raced on the course folder <paramref name="courseFolder"/>; else null and the line that says why.</summary>
+    internal static ReplayFile? ReadFriendGhost(string path, string courseFolder, out string problem)
+    {
+        problem = "";
+        ReplayFile replay;
+        try
+        {
+            replay = ReplayFile.Read(path);
+        }
+        catch (ReplayFileException e)
+        {
+            problem = $"--ghost: the ghost cannot be raced: {e.Message}.";
+            return null;
+        }
+
+        if (FriendGhost.Check(replay, courseFolder, path) is { } refused)
+        {
+            problem = "--ghost: " + refused;
+            return null;
+        }
+
+        return replay;
     }
 
     private static void AttachLog(GameLog log, string logPath, IReadOnlyList<string> sessionHeader)
@@ -365,6 +406,15 @@ public static class GameRunner
 
             options.InputScript?.Apply(frame, host);
             window?.HandleWindowKeys(host);
+            if (window is { DroppedFiles.Count: > 0 })
+            {
+                // A replay dropped on the window is raced as the ghost from the next run; a refusal is its log line.
+                foreach (var dropped in window.DroppedFiles)
+                {
+                    _ = FriendGhost.Take(host, dropped);
+                }
+            }
+
             var now = clock.Elapsed;
             var real = (float)(now - last).TotalSeconds;
             last = now;

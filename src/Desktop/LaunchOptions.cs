@@ -123,4 +123,7 @@ public sealed class LaunchOptions
 
     /// <summary>The replay file to play back (--replay), or null.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>A friend's replay to race as the ghost (--ghost), or null.</summary>
+    public string? Ghost { get; init; }
 }

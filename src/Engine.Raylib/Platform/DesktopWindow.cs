@@ -80,6 +80,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly RaylibInput _input = new();
     private readonly UiPainter _painter = new();
     private readonly SceneRenderer _renderer = new();
+    private readonly List<string> _dropped = [];
     private bool _open;
     private bool _screenshotRequested;
     private string? _captureFolder;
@@ -91,6 +92,9 @@ public sealed unsafe class DesktopWindow : IDisposable
         _log = log;
         _screenshotFolder = screenshotFolder;
     }
+
+    /// <summary>The files dropped on the window since the frame before, as <see cref="BeginFrame"/> found them; empty on most frames.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
 
     /// <summary>Width of the drawing area in pixels.</summary>
     public int Width => GetScreenWidth();
@@ -244,8 +248,34 @@ public sealed unsafe class DesktopWindow : IDisposable
             TrackPlace();
         }
 
+        _dropped.Clear();
+        if (IsFileDropped())
+        {
+            TakeDroppedFiles();
+        }
+
         host.InputState.WindowFocused = !_reportsFocus || (IsWindowFocused() && !IsWindowMinimized());
         host.Ui.SetScreenSize(Width, Height);
+    }
+
+    // Only on the frame of a drop: the paths are copied out and raylib's list is given back at once.
+    private void TakeDroppedFiles()
+    {
+        var list = LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+                {
+                    _dropped.Add(path);
+                }
+            }
+        }
+        finally
+        {
+            UnloadDroppedFiles(list);
+        }
     }
 
     /// <summary>

@@ -59,6 +59,9 @@ public sealed class GhostRunner : Component
         return (Vector3.Lerp(a.Position, b.Position, t), Quaternion.Slerp(a.Rotation, b.Rotation, t));
     }
 
+    /// <summary>The friend's ghost this run races, or null when the ghost is the record's own (or there is none).</summary>
+    public FriendGhost? Friend { get; private set; }
+
     /// <inheritdoc/>
     protected override void Start()
     {
@@ -67,28 +70,47 @@ public sealed class GhostRunner : Component
         var hud = HudCameraScript.instance;
         var level = PlayChoice.Level(Host.Store);
         var v = PlayChoice.Vehicle(Host.Store);
-        // The player's options, where the program gives them, follow the settings screen's changes.
-        var ghost = Host.Registry.Get<State.PlayerOptions>()?.Ghost ?? archive.Ghost;
-        if (!ghost || archive.Playback || hud is null || v > hud.vehicles.Length
-            || RunArchive.Records(Host).Best(level, v) is not { } best)
+        if (archive.Playback || hud is null)
+        {
+            return;
+        }
+
+        // A friend's ghost of this level was asked for by name, so it drives whatever the ghost setting says.
+        ReplayFile? replay;
+        var friend = FriendGhost.For(Host) is { } f && f.Replay.Level == level ? f : null;
+        if (friend is not null)
+        {
+            replay = friend.Replay;
+            v = replay.Vehicle;
+        }
+        else
+        {
+            // The player's options, where the program gives them, follow the settings screen's changes.
+            var ghost = Host.Registry.Get<State.PlayerOptions>()?.Ghost ?? archive.Ghost;
+            if (!ghost || RunArchive.Records(Host).Best(level, v) is not { } best)
+            {
+                return;
+            }
+
+            replay = archive.Load(best.Replay, Host.Log);
+        }
+
+        if (replay is null || replay.Poses.Count == 0 || v < 1 || v > hud.vehicles.Length)
         {
             return;
         }
 
         var vehicle = hud.vehicles[v - 1];
-        var replay = archive.Load(best.Replay, Host.Log);
-        if (replay is null || replay.Poses.Count == 0)
-        {
-            return;
-        }
 
-        var mismatch = replay.Mismatch(ReplayFile.CurrentGameVersion, ReplayFile.Checksum(archive.CourseFolder, best.Level));
+        // Checked again at each run: the course file may have changed since the replay was taken.
+        var mismatch = replay.Mismatch(ReplayFile.CurrentGameVersion, ReplayFile.Checksum(archive.CourseFolder, level));
         if (mismatch is not null)
         {
             Host.Log.Info("No ghost this run: its replay does not fit, " + mismatch + ".");
             return;
         }
 
+        Friend = friend;
         _poses = replay.Poses;
         _parts = CopyLook(vehicle, SceneObject);
 

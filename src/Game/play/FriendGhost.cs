@@ -1,0 +1,99 @@
+using System.Globalization;
+using CheckpointRush.Engine;
+
+namespace CheckpointRush.Game.Play;
+
+/// <summary>
+/// A replay from elsewhere (a friend's run, given with <c>--ghost FILE</c> or dropped on the window) raced
+/// as the ghost in place of the record's own: it drives on every run of its level from the next one that
+/// starts, until another replay takes its place. Only a replay of this game version on the course exactly
+/// as it is here is taken; any other would drive through walls that have moved.
+/// </summary>
+public sealed class FriendGhost
+{
+    private FriendGhost(ReplayFile replay, string source)
+    {
+        Replay = replay;
+        Source = source;
+    }
+
+    /// <summary>The replay the ghost drives.</summary>
+    public ReplayFile Replay { get; }
+
+    /// <summary>The file it was read from, as given.</summary>
+    public string Source { get; }
+
+    /// <summary>The friend's ghost taken by <paramref name="host"/>, or null.</summary>
+    public static FriendGhost? For(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Registry.Get<FriendGhost>();
+    }
+
+    /// <summary>
+    /// Reads the replay at <paramref name="path"/> and takes it as the ghost of its level. Returns null when
+    /// it is taken, else the one line that says why not (the file, and which course or version it belongs to).
+    /// </summary>
+    public static string? Take(GameHost host, string path)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(path);
+        ReplayFile replay;
+        try
+        {
+            replay = ReplayFile.Read(path);
+        }
+        catch (ReplayFileException e)
+        {
+            // The reader's line already names the file.
+            return Refused(host, $"The ghost cannot be raced: {e.Message}.");
+        }
+
+        return Take(host, replay, path);
+    }
+
+    /// <summary>Takes <paramref name="replay"/>, read from <paramref name="source"/>, as <see cref="Take(GameHost, string)"/> does.</summary>
+    public static string? Take(GameHost host, ReplayFile replay, string source)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(source);
+        if (Check(replay, RunArchive.For(host).CourseFolder, source) is { } refused)
+        {
+            return Refused(host, refused);
+        }
+
+        host.Registry.Set(new FriendGhost(replay, source));
+        var time = replay.RunMs > 0 ? Engine.Storage.RunRecord.FormatSeconds(replay.RunMs) + " s to the end" : "a run that did not reach the end";
+        host.Log.Info($"The ghost {source} drives on level {replay.Level} with vehicle {replay.Vehicle} from the next run: {time}.");
+        return null;
+    }
+
+    /// <summary>
+    /// The line that says why <paramref name="replay"/> (read from <paramref name="source"/>) cannot be raced
+    /// on the courses of <paramref name="courseFolder"/> with this game version, or null when it can.
+    /// </summary>
+    public static string? Check(ReplayFile replay, string courseFolder, string source)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(courseFolder);
+        var here = replay.Level is >= 1 and <= Content.CourseLoader.LevelCount ? ReplayFile.Checksum(courseFolder, replay.Level) : "";
+        if (replay.Mismatch(ReplayFile.CurrentGameVersion, here) is { } mismatch)
+        {
+            return $"The ghost {source} is refused: {mismatch}.";
+        }
+
+        if (replay.Vehicle is < 1 or > State.ProgressKeys.VehicleCount || replay.Poses.Count == 0)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"The ghost {source} is refused: it holds no drive of a vehicle of this game (vehicle {replay.Vehicle}, {replay.Poses.Count} poses).");
+        }
+
+        return null;
+    }
+
+    private static string Refused(GameHost host, string line)
+    {
+        host.Log.Warn(line);
+        return line;
+    }
+}
