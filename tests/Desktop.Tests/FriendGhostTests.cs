@@ -53,7 +53,7 @@ public sealed class FriendGhostTests : IDisposable
     {
         var host = new GameHost();
         host.Registry.Set<IRunRecords>(new MemoryRunRecords());
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, RepeatablePhysics = true, CourseFolder = _courses });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, RepeatablePhysics = true, CourseFolder = _courses, ReplayFolder = Path.Combine(_folder.Path, "replays") });
         host.Store.SetInt(ProgressKeys.Level, 4);
         host.Store.SetInt(ProgressKeys.Vehicle, vehicle);
         return host;
@@ -177,6 +177,42 @@ public sealed class FriendGhostTests : IDisposable
         var code = Cli.Run(["--headless", "--frames", "5", "--ghost", otherVersion, "--data-dir", Path.Combine(_folder.Path, "data")], TextReader.Null, new StringWriter(), error);
         Assert.Equal(ExitCodes.CannotRun, code);
         Assert.Equal($"--ghost: The ghost {otherVersion} is refused: it was recorded with game version 0.0.1, and this is version {ReplayFile.CurrentGameVersion}.", error.ToString().Trim());
+    }
+
+    [Fact]
+    public void An_edited_course_file_starts_a_new_record_with_no_best_and_no_ghost_of_the_old_one()
+    {
+        using var records = new MemoryRunRecords();
+        RecordOffer Offer(Action<GameHost>? check = null)
+        {
+            using var host = NewHost(vehicle: 4);
+            host.Registry.Set<IRunRecords>(records);
+            Drive(host, check);
+            return LastRunOffer.For(host).Offer!;
+        }
+
+        Assert.True(Offer().IsRecord);
+        var first = records.Best(4, 4)!;
+        Assert.Equal(ReplayFile.Checksum(_courses, 4), first.Course);
+
+        // The same drive on the same file ties, which keeps the older record, and races its ghost.
+        var ghosts = 0;
+        Assert.False(Offer(h => ghosts += h.Scenes.FindLiveObject("Ghost") is { IsShown: true } ? 1 : 0).IsRecord);
+        Assert.True(ghosts > 0, "the record's own ghost did not drive");
+
+        File.AppendAllText(Path.Combine(_courses, CourseLoader.FileName(4)), "\n");
+        ghosts = 0;
+        var bests = 0;
+        var edited = Offer(h =>
+        {
+            ghosts += h.Scenes.FindLiveObject("Ghost") is { IsShown: true } ? 1 : 0;
+            bests += RunRecorder.instance?.Best is null ? 0 : 1;
+        });
+        Assert.True(edited.IsRecord);
+        Assert.Null(edited.PreviousBest);
+        Assert.Equal((0, 0), (ghosts, bests));
+        Assert.Equal(ReplayFile.Checksum(_courses, 4), records.Best(4, 4)!.Course);
+        Assert.NotEqual(first.Course, records.Best(4, 4)!.Course);
     }
 
     private static ReplayFile Copy(ReplayFile r, string version, string course) => new()

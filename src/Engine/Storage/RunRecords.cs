@@ -7,9 +7,10 @@ namespace CheckpointRush.Engine.Storage;
 /// <summary>
 /// The best completed run of one level with one vehicle: its time from the first frame of driving to the
 /// end point, the time at each checkpoint, the score, when it was driven, and the replay file it left
-/// (a name in the data folder's replays folder, "" when it left none).
+/// (a name in the data folder's replays folder, "" when it left none), and the checksum of the course file
+/// it was driven on ("" for a record kept before records knew their course).
 /// </summary>
-public sealed record RunRecord(int Level, int Vehicle, int TimeMs, IReadOnlyList<int> SplitsMs, int Score, DateTimeOffset Date, string Replay = "")
+public sealed record RunRecord(int Level, int Vehicle, int TimeMs, IReadOnlyList<int> SplitsMs, int Score, DateTimeOffset Date, string Replay = "", string Course = "")
 {
     /// <summary>The name of the record in listings: <c>best.L.V</c>.</summary>
     public string Name => string.Create(CultureInfo.InvariantCulture, $"best.{Level}.{Vehicle}");
@@ -21,13 +22,23 @@ public sealed record RunRecord(int Level, int Vehicle, int TimeMs, IReadOnlyList
     public static string FormatSeconds(int ms) =>
         (Math.Floor(ms / 100.0) / 10.0).ToString("0.0", CultureInfo.InvariantCulture);
 
-    /// <summary>Whether this run beats <paramref name="best"/> (a missing best is beaten by any run); a tie keeps the older.</summary>
-    public bool Beats(RunRecord? best) => best is null || TimeMs < best.TimeMs;
+    /// <summary>
+    /// Whether this run beats <paramref name="best"/>: a missing best, or one driven on another course (an
+    /// edited file), is beaten by any run; on the same course a tie keeps the older.
+    /// </summary>
+    public bool Beats(RunRecord? best) => best is null || !best.IsFor(Course) || TimeMs < best.TimeMs;
+
+    /// <summary>
+    /// Whether this is the record of the course whose file has the checksum <paramref name="course"/>. A record
+    /// that names no course was kept before records knew theirs, on a shipped level's file: it stays the
+    /// record of its level until a run on a course of another checksum replaces it.
+    /// </summary>
+    public bool IsFor(string course) => Course.Length == 0 || course.Length == 0 || Course == course;
 }
 
 /// <summary>What offering a completed run to the record book found.</summary>
 /// <param name="Run">The run offered.</param>
-/// <param name="PreviousBest">The record before the offer, or null when there was none.</param>
+/// <param name="PreviousBest">The record before the offer, or null when there was none on the run's course file.</param>
 /// <param name="IsRecord">Whether the run is now the record.</param>
 public sealed record RecordOffer(RunRecord Run, RunRecord? PreviousBest, bool IsRecord);
 
@@ -86,7 +97,8 @@ public class MemoryRunRecords : IRunRecords
             _best[(run.Level, run.Vehicle)] = run;
         }
 
-        return new RecordOffer(run, old, better);
+        // A record of another course file is no previous best of this one: the run starts the course's record.
+        return new RecordOffer(run, old is not null && old.IsFor(run.Course) ? old : null, better);
     }
 
     /// <inheritdoc/>
@@ -103,7 +115,8 @@ public class MemoryRunRecords : IRunRecords
             _best[(run.Level, run.Vehicle)] = run;
         }
 
-        return new RecordOffer(run, old, better);
+        // A record of another course file is no previous best of this one: the run starts the course's record.
+        return new RecordOffer(run, old is not null && old.IsFor(run.Course) ? old : null, better);
     }
 
     /// <inheritdoc/>
@@ -165,7 +178,8 @@ public class MemoryRunRecords : IRunRecords
 public sealed class SqliteRunRecords : MemoryRunRecords
 {
     /// <summary>The version of the records table's layout, kept in <c>run_records_schema</c>.</summary>
-    public const int SchemaVersion = 1;
+    /// <remarks>Layout 2 added the course checksum of each record; a file of layout 1 is brought up to it when opened.</remarks>
+    public const int SchemaVersion = 2;
 
     private readonly SqliteConnection _connection;
     private readonly GameLog _log;
@@ -254,15 +268,25 @@ public sealed class SqliteRunRecords : MemoryRunRecords
             SqliteCommands.Execute(connection, $"INSERT INTO run_records_schema(version) VALUES ({SchemaVersion})", transaction);
             SqliteCommands.Execute(connection,
                 "CREATE TABLE IF NOT EXISTS run_records(level INTEGER NOT NULL, vehicle INTEGER NOT NULL, time_ms INTEGER NOT NULL, " +
-                "splits_ms TEXT NOT NULL, score INTEGER NOT NULL, date TEXT NOT NULL, replay TEXT NOT NULL, " +
+                "splits_ms TEXT NOT NULL, score INTEGER NOT NULL, date TEXT NOT NULL, replay TEXT NOT NULL, course TEXT NOT NULL DEFAULT '', " +
                 "PRIMARY KEY(level, vehicle)) STRICT, WITHOUT ROWID",
                 transaction);
             transaction.Commit();
             return SchemaVersion;
         }
 
+        var version = Convert.ToInt64(found, CultureInfo.InvariantCulture);
+        if (version == 1)
+        {
+            // The records of layout 1 keep their rows and name no course: each stays its level's record
+            // until a run on an edited course file replaces it.
+            SqliteCommands.Execute(connection, "ALTER TABLE run_records ADD COLUMN course TEXT NOT NULL DEFAULT ''", transaction);
+            SqliteCommands.Execute(connection, $"UPDATE run_records_schema SET version = {SchemaVersion}", transaction);
+            version = SchemaVersion;
+        }
+
         transaction.Commit();
-        return Convert.ToInt64(found, CultureInfo.InvariantCulture);
+        return version;
     }
 
     /// <inheritdoc/>
@@ -307,9 +331,9 @@ public sealed class SqliteRunRecords : MemoryRunRecords
         using var command = transaction.Connection!.CreateCommand();
         command.Transaction = transaction;
         command.CommandText =
-            "INSERT INTO run_records(level, vehicle, time_ms, splits_ms, score, date, replay) VALUES ($l, $v, $t, $s, $score, $d, $r) " +
+            "INSERT INTO run_records(level, vehicle, time_ms, splits_ms, score, date, replay, course) VALUES ($l, $v, $t, $s, $score, $d, $r, $c) " +
             "ON CONFLICT(level, vehicle) DO UPDATE SET time_ms = excluded.time_ms, splits_ms = excluded.splits_ms, " +
-            "score = excluded.score, date = excluded.date, replay = excluded.replay";
+            "score = excluded.score, date = excluded.date, replay = excluded.replay, course = excluded.course";
         command.Parameters.AddWithValue("$l", run.Level);
         command.Parameters.AddWithValue("$v", run.Vehicle);
         command.Parameters.AddWithValue("$t", run.TimeMs);
@@ -317,6 +341,7 @@ public sealed class SqliteRunRecords : MemoryRunRecords
         command.Parameters.AddWithValue("$score", run.Score);
         command.Parameters.AddWithValue("$d", run.Date.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
         command.Parameters.AddWithValue("$r", run.Replay);
+        command.Parameters.AddWithValue("$c", run.Course);
         command.ExecuteNonQuery();
     }
 
@@ -348,7 +373,7 @@ public sealed class SqliteRunRecords : MemoryRunRecords
     private void LoadAll()
     {
         using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT level, vehicle, time_ms, splits_ms, score, date, replay FROM run_records";
+        command.CommandText = "SELECT level, vehicle, time_ms, splits_ms, score, date, replay, course FROM run_records";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -362,7 +387,7 @@ public sealed class SqliteRunRecords : MemoryRunRecords
                 continue;
             }
 
-            Load(new RunRecord(level, vehicle, reader.GetInt32(2), splits, reader.GetInt32(4), date, reader.GetString(6)));
+            Load(new RunRecord(level, vehicle, reader.GetInt32(2), splits, reader.GetInt32(4), date, reader.GetString(6), reader.GetString(7)));
         }
     }
 

@@ -87,7 +87,7 @@ public sealed class GhostRunner : Component
         {
             // The player's options, where the program gives them, follow the settings screen's changes.
             var ghost = Host.Registry.Get<State.PlayerOptions>()?.Ghost ?? archive.Ghost;
-            if (!ghost || RunArchive.Records(Host).Best(level, v) is not { } best)
+            if (!ghost || RunArchive.Records(Host).Best(level, v) is not { } best || !best.IsFor(ReplayFile.Checksum(archive.CourseFolder, level)))
             {
                 return;
             }

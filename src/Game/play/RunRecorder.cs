@@ -46,6 +46,7 @@ public sealed class RunRecorder : Component
     private IRunRecords? _records;
     private RunArchive? _archive;
     private string _replayName = "";
+    private string _course = "";
     private DateTime _started;
     private float _startScale;
     private int _startControl;
@@ -78,7 +79,7 @@ public sealed class RunRecorder : Component
     /// <summary>Number of poses recorded so far.</summary>
     public int PoseCount => _poseCount;
 
-    /// <summary>The best run with this level and vehicle when the run began, or null.</summary>
+    /// <summary>The best run with this level and vehicle on this course file when the run began, or null.</summary>
     public RunRecord? Best => _best;
 
     /// <summary>The pose recorded at <paramref name="index"/>.</summary>
@@ -157,6 +158,9 @@ public sealed class RunRecorder : Component
         _startScale = Host.Clock.TimeScale;
         _startControl = Host.Store.GetInt(ProgressKeys.MyControl);
         _replayName = _archive.NameFor(_started, PlayChoice.Level(Host.Store), PlayChoice.Vehicle(Host.Store));
+
+        // Records belong to the course file as it is now: a record of an edited file is no best of this one.
+        _course = ReplayFile.Checksum(_archive.CourseFolder, PlayChoice.Level(Host.Store));
         splitLine?.Hide();
     }
 
@@ -183,7 +187,7 @@ public sealed class RunRecorder : Component
             if (_hud?.target is { } vehicle)
             {
                 _trigger = vehicle.GetComponent<PlayerTriger>();
-                _best = _records!.Best(_hud.levelpref, PlayChoice.Vehicle(Host.Store));
+                _best = _records!.Best(_hud.levelpref, PlayChoice.Vehicle(Host.Store)) is { } best && best.IsFor(_course) ? best : null;
             }
         }
 
@@ -272,7 +276,8 @@ public sealed class RunRecorder : Component
             [.. _splitsMs],
             GetPoints.instance?.score ?? 0,
             new DateTimeOffset(Host.Device.LocalNow),
-            written ? _replayName : "");
+            written ? _replayName : "",
+            _course);
         RecordOffer offer;
         if (_archive.Playback)
         {

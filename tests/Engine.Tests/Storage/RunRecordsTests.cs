@@ -109,7 +109,7 @@ public sealed class RunRecordsTests : IDisposable
             records.Offer(Run(50000));
         }
 
-        Execute("UPDATE run_records_schema SET version = 2");
+        Execute("UPDATE run_records_schema SET version = 3");
         using (var store = ProgressStoreOpener.Open(_folder.Path, _log, Noon))
         using (var records = SqliteRunRecords.For(store, _log))
         {
@@ -118,7 +118,7 @@ public sealed class RunRecordsTests : IDisposable
             records.Clear();
         }
 
-        Assert.Contains(_log.Recent, l => l.Contains("are of a newer game (layout 2)", StringComparison.Ordinal));
+        Assert.Contains(_log.Recent, l => l.Contains("are of a newer game (layout 3)", StringComparison.Ordinal));
         Assert.Equal(50000L, Scalar("SELECT time_ms FROM run_records"));
     }
 
