@@ -76,6 +76,9 @@ public sealed class DrivingControls : Component
     /// </summary>
     public int? LayoutOverride { get; set; }
 
+    /// <summary>Where the steering keys have eased the steer to (−1 to 1): what the front wheels show of them.</summary>
+    public float KeySteer => _keySteer;
+
     /// <summary>Angle of the on-screen wheel, degrees, positive clockwise.</summary>
     public float WheelAngle => _wheelAngle;
 
