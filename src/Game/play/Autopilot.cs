@@ -227,6 +227,11 @@ public sealed class Autopilot : Component
             {
                 half = Vector2.Max(half, new Vector2(box.Size.X, box.Size.Z) / 2);
             }
+            else if (c is HullCollider hull)
+            {
+                var (min, max) = hull.Bounds();
+                half = Vector2.Max(half, Vector2.Max(new Vector2(-min.X, -min.Z), new Vector2(max.X, max.Z)));
+            }
         }
 
         return half == Vector2.Zero ? new Vector2(0.5f) : half;
