@@ -220,6 +220,7 @@ public sealed class Vehicle : Component, IPhysicsStepListener
             return VehicleInput.Parked;
         }
 
+        c.Speed = ForwardSpeed;
         c.Sample();
         return c.Current.Clamped();
     }
