@@ -22,6 +22,9 @@ public sealed class KeyboardPlayer
     /// <summary>How far from the road's centre line a pickup may lie to be taken on the way.</summary>
     public const float PickupReach = 2f;
 
+    /// <summary>Share of the required score at which the player stops going for pickups.</summary>
+    public const float ScoreMargin = 1.25f;
+
     /// <summary>Shortest time a key stays down or up: a finger is not quicker.</summary>
     public const float ShortestPress = 0.05f;
 
@@ -153,13 +156,22 @@ public sealed class KeyboardPlayer
 
     /// <summary>
     /// Narrows <paramref name="sights"/> to what the player goes for: the pickups within
-    /// <see cref="PickupReach"/> of the road's line and not yet passed, and every pickup once those are not
-    /// enough for the score still needed (then it goes back for them).
+    /// <see cref="PickupReach"/> of the road's line and not yet passed, every pickup once those are not
+    /// enough for the score still needed (then it goes back for them), and none once the score is made
+    /// with <see cref="ScoreMargin"/> to spare.
     /// </summary>
     public static void Choose(List<PickupSight> sights, DrivePlanner planner, in DriveView view)
     {
         ArgumentNullException.ThrowIfNull(sights);
         ArgumentNullException.ThrowIfNull(planner);
+
+        // With the score made and a margin over it, a player heads for the flag.
+        if (view.Score >= view.Required * ScoreMargin)
+        {
+            sights.Clear();
+            return;
+        }
+
         var (_, here) = planner.Project(view.Position);
         var onLine = 0;
         for (var i = 0; i < sights.Count; i++)
