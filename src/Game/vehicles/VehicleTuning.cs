@@ -178,7 +178,7 @@ public static class VehicleCatalog
             {
                 Name = "Pickup", Kind = VehicleKind.Car, BodyMesh = MeshNames.Pickup, Color = new Rgba(52, 120, 200),
                 BodySize = default, Wheels = [], Mass = 1900, TopSpeed = 30, Acceleration = 8.5f, Braking = 11, Grip = 1.4f,
-                SteerAngle = 30, WheelRadius = 0.42f, WheelWidth = 0.34f, SuspensionTravel = 0.38f, SuspensionFrequency = 1.3f,
+                SteerAngle = 34, WheelRadius = 0.42f, WheelWidth = 0.34f, SuspensionTravel = 0.38f, SuspensionFrequency = 1.3f,
                 SuspensionDamping = 0.4f, Gears = 5, SteerFade = 16,
             },
             scale: 1.05f),
