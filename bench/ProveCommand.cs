@@ -21,6 +21,9 @@ public sealed record ProveCell
     /// <summary>Who drove: "expert" (the autopilot's analog hands) or "keyboard" (the keyboard player).</summary>
     public string Driver { get; init; } = ProveCommand.Expert;
 
+    /// <summary>Whether the run was in the snow mode (the level on less grip).</summary>
+    public bool Snow { get; init; }
+
     /// <summary>Frames per second of the run (30, 60 or 120).</summary>
     public required int Hz { get; init; }
 
@@ -80,10 +83,8 @@ public static class ProveCommand
     {
         ArgumentNullException.ThrowIfNull(args);
         var keyboard = args.Contains("--keyboard");
-        if (keyboard)
-        {
-            args = [.. args.Where(a => a != "--keyboard")];
-        }
+        var snow = args.Contains("--snow");
+        args = [.. args.Where(a => a is not ("--keyboard" or "--snow"))];
 
         if (args.Length is not (3 or 4)
             || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1 || level > ProgressKeys.LevelCount
@@ -91,11 +92,11 @@ public static class ProveCommand
             || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var hz) || hz < 1
             || (args.Length == 4 && args[3] != "--trace"))
         {
-            Console.Error.WriteLine($"Usage: bench {CellMode} LEVEL(1-{ProgressKeys.LevelCount}) VEHICLE(1-{ProgressKeys.VehicleCount}) HZ [--keyboard] [--trace]");
+            Console.Error.WriteLine($"Usage: bench {CellMode} LEVEL(1-{ProgressKeys.LevelCount}) VEHICLE(1-{ProgressKeys.VehicleCount}) HZ [--keyboard] [--snow] [--trace]");
             return 2;
         }
 
-        var cell = RunCell(level, vehicle, hz, args.Length == 4 ? Console.Out : null, keyboard ? Keyboard : Expert);
+        var cell = RunCell(level, vehicle, hz, args.Length == 4 ? Console.Out : null, keyboard ? Keyboard : Expert, snow);
         Console.WriteLine(JsonSerializer.Serialize(cell));
         return 0;
     }
@@ -106,10 +107,14 @@ public static class ProveCommand
         ArgumentNullException.ThrowIfNull(args);
         string? json = null;
         int? onlyLevel = null, onlyVehicle = null;
+        var snow = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--snow":
+                    snow = true;
+                    break;
                 case "--json" when i + 1 < args.Length:
                     json = args[++i];
                     break;
@@ -133,7 +138,7 @@ public static class ProveCommand
                     i++;
                     break;
                 default:
-                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: bench prove [--json FILE] [--level 1-10] [--vehicle 1-5]");
+                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: bench prove [--json FILE] [--level 1-10] [--vehicle 1-5] [--snow]");
                     return 2;
             }
         }
@@ -159,7 +164,7 @@ public static class ProveCommand
         }
 
         var clock = Stopwatch.StartNew();
-        var cells = RunAll(jobs);
+        var cells = RunAll(jobs, snow);
         var text = Format(cells, clock.Elapsed.TotalSeconds);
         Console.Write(text);
         if (json is not null)
@@ -170,7 +175,7 @@ public static class ProveCommand
         return 0;
     }
 
-    private static List<ProveCell> RunAll(List<(int Level, int Vehicle, int Hz, string Driver)> jobs)
+    private static List<ProveCell> RunAll(List<(int Level, int Vehicle, int Hz, string Driver)> jobs, bool snow)
     {
         var results = new ProveCell?[jobs.Count];
         var (exe, prefix) = SelfCommand();
@@ -195,6 +200,11 @@ public static class ProveCommand
             if (driver == Keyboard)
             {
                 start.ArgumentList.Add("--keyboard");
+            }
+
+            if (snow)
+            {
+                start.ArgumentList.Add("--snow");
             }
 
             using var process = Process.Start(start)!;
@@ -241,17 +251,23 @@ public static class ProveCommand
 
     /// <summary>One run of <paramref name="level"/> with <paramref name="vehicle"/> at <paramref name="hz"/> frames a second by <paramref name="driver"/>.</summary>
     /// <remarks>With <paramref name="trace"/> it writes what the autopilot sees and does twice a second.</remarks>
-    public static ProveCell RunCell(int level, int vehicle, int hz, TextWriter? trace = null, string driver = Expert)
+    /// <remarks>With <paramref name="snow"/> the run is in the snow mode, the autopilot put into its scene once it has loaded.</remarks>
+    public static ProveCell RunCell(int level, int vehicle, int hz, TextWriter? trace = null, string driver = Expert, bool snow = false)
     {
         var clock = Stopwatch.StartNew();
         var course = CourseLoader.LoadAll(CourseLoader.DefaultFolder)[level - 1];
         var whole = course.LevelTime + (25f * course.Checkpoints.Count);
         var dt = 1f / hz;
         using var host = new GameHost();
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, KeyboardPlayer = driver == Keyboard, RepeatablePhysics = true });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = !snow, KeyboardPlayer = driver == Keyboard, RepeatablePhysics = true });
         host.Store.SetInt(ProgressKeys.Level, level);
         host.Store.SetInt(ProgressKeys.Vehicle, vehicle);
-        host.Scenes.Load(SceneNames.Gameplay);
+        host.Scenes.Load(snow ? SceneNames.GamePlay1 : SceneNames.Gameplay);
+        if (snow)
+        {
+            host.Frame(dt);
+            host.Scenes.Current.Create("Autopilot").Add(new Autopilot { Course = course, Keyboard = driver == Keyboard ? new KeyboardPlayer() : null });
+        }
 
         var maxFrames = (int)((whole + 90f) * hz);
         var drove = false;
@@ -264,10 +280,11 @@ public static class ProveCommand
         var lastThrottle = 0f;
         var putBacks = 0;
         var mode = DriveMode.Waiting;
+        var playing = snow ? SceneNames.GamePlay1 : SceneNames.Gameplay;
         for (var f = 0; f < maxFrames && host.Scenes.Current.Name != SceneNames.GameOver; f++)
         {
             host.Frame(dt);
-            if (host.Scenes.Current.Name != SceneNames.Gameplay || HudCameraScript.instance is not { } hud)
+            if (host.Scenes.Current.Name != playing || HudCameraScript.instance is not { } hud)
             {
                 continue;
             }
@@ -345,6 +362,7 @@ public static class ProveCommand
         return new ProveCell
         {
             Driver = driver,
+            Snow = snow,
             Level = level,
             Vehicle = vehicle,
             Hz = hz,
