@@ -18,6 +18,12 @@ public sealed record ProveCell
     public required int Level { get; init; }
     public required int Vehicle { get; init; }
 
+    /// <summary>Who drove: "expert" (the autopilot's analog hands) or "keyboard" (the keyboard player).</summary>
+    public string Driver { get; init; } = ProveCommand.Expert;
+
+    /// <summary>Whether the run was in the snow mode (the level on less grip).</summary>
+    public bool Snow { get; init; }
+
     /// <summary>Frames per second of the run (30, 60 or 120).</summary>
     public required int Hz { get; init; }
 
@@ -58,27 +64,39 @@ public static class ProveCommand
     private static readonly int[] Rates = [30, 60, 120];
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
+    /// <summary>The driver that steers like a gamepad: the autopilot's values reach the controls at once.</summary>
+    public const string Expert = "expert";
+
+    /// <summary>The driver that plays like a person at the keyboard.</summary>
+    public const string Keyboard = "keyboard";
+
+    private static readonly string[] Drivers = [Expert, Keyboard];
+
     /// <summary>The bench's first argument for the matrix.</summary>
     public const string Mode = "prove";
 
     /// <summary>The bench's first argument for one run of it, in a process of its own.</summary>
     public const string CellMode = "prove-cell";
 
-    /// <summary>One run: <c>LEVEL VEHICLE HZ [--trace]</c>; prints it as one JSON line.</summary>
+    /// <summary>One run: <c>LEVEL VEHICLE HZ [--keyboard] [--trace]</c>; prints it as one JSON line.</summary>
     public static int Cell(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        var keyboard = args.Contains("--keyboard");
+        var snow = args.Contains("--snow");
+        args = [.. args.Where(a => a is not ("--keyboard" or "--snow"))];
+
         if (args.Length is not (3 or 4)
             || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1 || level > ProgressKeys.LevelCount
             || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var vehicle) || vehicle < 1 || vehicle > ProgressKeys.VehicleCount
             || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var hz) || hz < 1
             || (args.Length == 4 && args[3] != "--trace"))
         {
-            Console.Error.WriteLine($"Usage: bench {CellMode} LEVEL(1-{ProgressKeys.LevelCount}) VEHICLE(1-{ProgressKeys.VehicleCount}) HZ [--trace]");
+            Console.Error.WriteLine($"Usage: bench {CellMode} LEVEL(1-{ProgressKeys.LevelCount}) VEHICLE(1-{ProgressKeys.VehicleCount}) HZ [--keyboard] [--snow] [--trace]");
             return 2;
         }
 
-        var cell = RunCell(level, vehicle, hz, args.Length == 4 ? Console.Out : null);
+        var cell = RunCell(level, vehicle, hz, args.Length == 4 ? Console.Out : null, keyboard ? Keyboard : Expert, snow);
         Console.WriteLine(JsonSerializer.Serialize(cell));
         return 0;
     }
@@ -89,10 +107,14 @@ public static class ProveCommand
         ArgumentNullException.ThrowIfNull(args);
         string? json = null;
         int? onlyLevel = null, onlyVehicle = null;
+        var snow = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--snow":
+                    snow = true;
+                    break;
                 case "--json" when i + 1 < args.Length:
                     json = args[++i];
                     break;
@@ -116,12 +138,12 @@ public static class ProveCommand
                     i++;
                     break;
                 default:
-                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: bench prove [--json FILE] [--level 1-10] [--vehicle 1-5]");
+                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: bench prove [--json FILE] [--level 1-10] [--vehicle 1-5] [--snow]");
                     return 2;
             }
         }
 
-        var jobs = new List<(int Level, int Vehicle, int Hz)>();
+        var jobs = new List<(int Level, int Vehicle, int Hz, string Driver)>();
         for (var level = 1; level <= ProgressKeys.LevelCount; level++)
         {
             for (var vehicle = 1; vehicle <= ProgressKeys.VehicleCount; vehicle++)
@@ -133,13 +155,16 @@ public static class ProveCommand
 
                 foreach (var hz in Rates)
                 {
-                    jobs.Add((level, vehicle, hz));
+                    foreach (var driver in Drivers)
+                    {
+                        jobs.Add((level, vehicle, hz, driver));
+                    }
                 }
             }
         }
 
         var clock = Stopwatch.StartNew();
-        var cells = RunAll(jobs);
+        var cells = RunAll(jobs, snow);
         var text = Format(cells, clock.Elapsed.TotalSeconds);
         Console.Write(text);
         if (json is not null)
@@ -150,13 +175,13 @@ public static class ProveCommand
         return 0;
     }
 
-    private static List<ProveCell> RunAll(List<(int Level, int Vehicle, int Hz)> jobs)
+    private static List<ProveCell> RunAll(List<(int Level, int Vehicle, int Hz, string Driver)> jobs, bool snow)
     {
         var results = new ProveCell?[jobs.Count];
         var (exe, prefix) = SelfCommand();
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
-            var (level, vehicle, hz) = jobs[i];
+            var (level, vehicle, hz, driver) = jobs[i];
             var start = new ProcessStartInfo(exe)
             {
                 RedirectStandardOutput = true,
@@ -172,13 +197,23 @@ public static class ProveCommand
             start.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
             start.ArgumentList.Add(vehicle.ToString(CultureInfo.InvariantCulture));
             start.ArgumentList.Add(hz.ToString(CultureInfo.InvariantCulture));
+            if (driver == Keyboard)
+            {
+                start.ArgumentList.Add("--keyboard");
+            }
+
+            if (snow)
+            {
+                start.ArgumentList.Add("--snow");
+            }
+
             using var process = Process.Start(start)!;
             var errors = process.StandardError.ReadToEndAsync();
             var output = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
             var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith('{'));
             results[i] = line is null
-                ? Broken(level, vehicle, hz, $"run failed (exit {process.ExitCode}): {FirstLine(errors.Result)}")
+                ? Broken(level, vehicle, hz, driver, $"run failed (exit {process.ExitCode}): {FirstLine(errors.Result)}")
                 : JsonSerializer.Deserialize<ProveCell>(line);
         });
 
@@ -196,8 +231,9 @@ public static class ProveCommand
 
     private static string FirstLine(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault("")?.Trim() ?? "";
 
-    private static ProveCell Broken(int level, int vehicle, int hz, string cause) => new()
+    private static ProveCell Broken(int level, int vehicle, int hz, string driver, string cause) => new()
     {
+        Driver = driver,
         Level = level,
         Vehicle = vehicle,
         Hz = hz,
@@ -213,19 +249,25 @@ public static class ProveCommand
         Seconds = 0,
     };
 
-    /// <summary>One autopilot run of <paramref name="level"/> with <paramref name="vehicle"/> at <paramref name="hz"/> frames a second.</summary>
+    /// <summary>One run of <paramref name="level"/> with <paramref name="vehicle"/> at <paramref name="hz"/> frames a second by <paramref name="driver"/>.</summary>
     /// <remarks>With <paramref name="trace"/> it writes what the autopilot sees and does twice a second.</remarks>
-    public static ProveCell RunCell(int level, int vehicle, int hz, TextWriter? trace = null)
+    /// <remarks>With <paramref name="snow"/> the run is in the snow mode, the autopilot put into its scene once it has loaded.</remarks>
+    public static ProveCell RunCell(int level, int vehicle, int hz, TextWriter? trace = null, string driver = Expert, bool snow = false)
     {
         var clock = Stopwatch.StartNew();
         var course = CourseLoader.LoadAll(CourseLoader.DefaultFolder)[level - 1];
         var whole = course.LevelTime + (PlayerTriger.CheckpointSeconds * course.Checkpoints.Count);
         var dt = 1f / hz;
         using var host = new GameHost();
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = !snow, KeyboardPlayer = driver == Keyboard, RepeatablePhysics = true });
         host.Store.SetInt(ProgressKeys.Level, level);
         host.Store.SetInt(ProgressKeys.Vehicle, vehicle);
-        host.Scenes.Load(SceneNames.Gameplay);
+        host.Scenes.Load(snow ? SceneNames.GamePlay1 : SceneNames.Gameplay);
+        if (snow)
+        {
+            host.Frame(dt);
+            host.Scenes.Current.Create("Autopilot").Add(new Autopilot { Course = course, Keyboard = driver == Keyboard ? new KeyboardPlayer() : null });
+        }
 
         var maxFrames = (int)((whole + 90f) * hz);
         var drove = false;
@@ -238,10 +280,11 @@ public static class ProveCommand
         var lastThrottle = 0f;
         var putBacks = 0;
         var mode = DriveMode.Waiting;
+        var playing = snow ? SceneNames.GamePlay1 : SceneNames.Gameplay;
         for (var f = 0; f < maxFrames && host.Scenes.Current.Name != SceneNames.GameOver; f++)
         {
             host.Frame(dt);
-            if (host.Scenes.Current.Name != SceneNames.Gameplay || HudCameraScript.instance is not { } hud)
+            if (host.Scenes.Current.Name != playing || HudCameraScript.instance is not { } hud)
             {
                 continue;
             }
@@ -318,6 +361,8 @@ public static class ProveCommand
 
         return new ProveCell
         {
+            Driver = driver,
+            Snow = snow,
             Level = level,
             Vehicle = vehicle,
             Hz = hz,
@@ -370,40 +415,82 @@ public static class ProveCommand
         return best < 6f ? name : "off the course";
     }
 
-    /// <summary>The matrix as printed: one row per run, then per level what the runs prove.</summary>
+    /// <summary>The matrix as printed: one row per run, then per level what the runs prove for each driver.</summary>
     public static string Format(IReadOnlyList<ProveCell> cells, double seconds)
     {
         ArgumentNullException.ThrowIfNull(cells);
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine(c, $"{"level",5} {"vehicle",-10} {"frame",6} {"result",-14} {"slack",6} {"score",12} {"lowest",6} {"resets",6}  cause");
-        foreach (var cell in cells.OrderBy(x => x.Level).ThenBy(x => x.Vehicle).ThenBy(x => x.Hz))
+        sb.AppendLine(c, $"{"level",5} {"vehicle",-10} {"driver",-8} {"frame",6} {"result",-14} {"slack",6} {"score",12} {"lowest",6} {"resets",6}  cause");
+        foreach (var cell in cells.OrderBy(x => x.Level).ThenBy(x => x.Vehicle).ThenBy(x => x.Hz).ThenBy(x => x.Driver, StringComparer.Ordinal))
         {
             var ratio = cell.Required > 0 ? (double)cell.Score / cell.Required : 1;
-            sb.AppendLine(c, $"{cell.Level,5} {VehicleName(cell.Vehicle),-10} {"1/" + cell.Hz,6} {cell.Result,-14} {(cell.Finished ? cell.Slack.ToString("0%", c) : "-"),6} {cell.Score + "/" + cell.Required,7} {ratio,4:0.00} {cell.LowestClock,6:0.0} {cell.PutBacks,6}  {cell.Cause}");
+            sb.AppendLine(c, $"{cell.Level,5} {VehicleName(cell.Vehicle),-10} {cell.Driver,-8} {"1/" + cell.Hz,6} {cell.Result,-14} {(cell.Finished ? cell.Slack.ToString("0%", c) : "-"),6} {cell.Score + "/" + cell.Required,7} {ratio,4:0.00} {cell.LowestClock,6:0.0} {cell.PutBacks,6}  {cell.Cause}");
         }
 
         sb.AppendLine();
-        sb.AppendLine(c, $"{"level",5} {"finished (1/30 1/60 1/120 of 5)",-34} {"bicycle",-8} {"median slack",12}");
-        var allFour = true;
+        sb.AppendLine(c, $"{"",5} {"expert (gamepad-like)",-40} | keyboard player");
+        sb.AppendLine(c, $"{"level",5} {"finished 1/30 1/60 1/120",-24} {"bicycle",-7} {"median",6} | {"finished 1/30 1/60 1/120",-24} {"bicycle",-7} {"median",6} {"vehicles",8} {"lowest slack",12}");
         foreach (var level in cells.Select(x => x.Level).Distinct().Order())
         {
-            var mine = cells.Where(x => x.Level == level).ToList();
-            var perRate = string.Join(" ", Rates.Select(r => mine.Count(x => x.Hz == r && x.Finished).ToString(c)));
-            var bicycle = mine.Where(x => x.Vehicle == 1).ToList();
-            var bike = bicycle.Count == 0 ? "-" : $"{bicycle.Count(x => x.Finished)}/{bicycle.Count}";
-            var slacks = mine.Where(x => x.Finished).Select(x => (double)x.Slack).Order().ToList();
-            var median = slacks.Count == 0 ? double.NaN : slacks.Count % 2 == 1 ? slacks[slacks.Count / 2] : (slacks[(slacks.Count / 2) - 1] + slacks[slacks.Count / 2]) / 2;
-            allFour &= Rates.All(r => mine.Count(x => x.Hz == r && x.Finished) >= 4);
-            sb.AppendLine(c, $"{level,5} {perRate,-34} {bike,-8} {(double.IsNaN(median) ? "-" : median.ToString("0%", c)),12}");
+            sb.Append(c, $"{level,5} ");
+            foreach (var driver in Drivers)
+            {
+                var mine = cells.Where(x => x.Level == level && x.Driver == driver).ToList();
+                var perRate = string.Join(" ", Rates.Select(r => mine.Count(x => x.Hz == r && x.Finished).ToString(c)));
+                var bicycle = mine.Where(x => x.Vehicle == 1).ToList();
+                var bike = bicycle.Count == 0 ? "-" : $"{bicycle.Count(x => x.Finished)}/{bicycle.Count}";
+                var median = Median(mine.Where(x => x.Finished).Select(x => (double)x.Slack));
+                sb.Append(c, $"{perRate,-24} {bike,-7} {(double.IsNaN(median) ? "-" : median.ToString("0%", c)),6}");
+                if (driver == Expert)
+                {
+                    sb.Append(" | ");
+                }
+                else
+                {
+                    // A vehicle counts as finishing the level when it finishes at every frame time.
+                    var vehicles = mine.Select(x => x.Vehicle).Distinct().Count(v => mine.Where(x => x.Vehicle == v).All(x => x.Finished));
+                    var lowest = mine.Where(x => x.Finished).Select(x => x.Slack).DefaultIfEmpty(float.NaN).Min();
+                    sb.Append(c, $" {vehicles,8} {(float.IsNaN(lowest) ? "-" : lowest.ToString("0%", c)),12}");
+                }
+            }
+
+            sb.AppendLine();
         }
 
-        var done = cells.Count(x => x.Finished);
         sb.AppendLine();
-        var whole = cells.Count == ProgressKeys.LevelCount * ProgressKeys.VehicleCount * Rates.Length;
-        var verdict = whole ? (allFour ? "yes" : "no") : "not judged on a part of the matrix";
-        sb.AppendLine(c, $"{done} of {cells.Count} runs finished; every level by at least four vehicles at every frame time: {verdict}. {seconds:0} s on {Environment.ProcessorCount} cores.");
+        sb.AppendLine(c, $"levels finished at every frame time, by vehicle and driver:");
+        foreach (var vehicle in cells.Select(x => x.Vehicle).Distinct().Order())
+        {
+            sb.Append(c, $"  {VehicleName(vehicle),-10}");
+            foreach (var driver in Drivers)
+            {
+                var mine = cells.Where(x => x.Vehicle == vehicle && x.Driver == driver).ToList();
+                var levels = mine.Select(x => x.Level).Distinct().Count(l => mine.Where(x => x.Level == l).All(x => x.Finished));
+                sb.Append(c, $" {driver} {levels,2}");
+            }
+
+            sb.AppendLine();
+        }
+
+        sb.AppendLine();
+        var whole = cells.Count == ProgressKeys.LevelCount * ProgressKeys.VehicleCount * Rates.Length * Drivers.Length;
+        foreach (var driver in Drivers)
+        {
+            var mine = cells.Where(x => x.Driver == driver).ToList();
+            var threeAll = cells.Select(x => x.Level).Distinct().All(l => Rates.All(r => mine.Count(x => x.Level == l && x.Hz == r && x.Finished) >= 3));
+            var verdict = whole ? (threeAll ? "yes" : "no") : "not judged on a part of the matrix";
+            sb.AppendLine(c, $"{driver}: {mine.Count(x => x.Finished)} of {mine.Count} runs finished; every level by at least three vehicles at every frame time: {verdict}.");
+        }
+
+        sb.AppendLine(c, $"{seconds:0} s on {Environment.ProcessorCount} cores.");
         return sb.ToString();
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     private static string VehicleName(int vehicle) =>

@@ -20,6 +20,9 @@ public sealed class GameStartOptions
     /// <summary>Whether the autopilot confirms the objective and drives the run (--autopilot).</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Whether the autopilot drives as a person at the keyboard does (<see cref="Play.KeyboardPlayer"/>) rather than with a gamepad's analog values.</summary>
+    public bool KeyboardPlayer { get; init; }
+
     /// <summary>Where the course files are read from; null for the ones shipped with the game.</summary>
     public string? CourseFolder { get; init; }
 
@@ -82,7 +85,7 @@ public static class GameApp
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         host.Scenes.Register(SceneNames.MainMenu, MenuScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));
-        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot, options.OnCourseError));
+        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot, options.OnCourseError, options.KeyboardPlayer));
         host.Scenes.Register(SceneNames.GamePlay1, PlayModeScenes.Snow(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
         host.Scenes.Register(SceneNames.GamePlay2, PlayModeScenes.FreeRide(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
         host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));

@@ -34,6 +34,7 @@ public sealed class Autopilot : Component
     private DrivePlanner? _planner;
     private bool _skipped;
     private bool _warned;
+    private float _introSeconds = -1;
 
     /// <summary>The course being driven, as its file describes it.</summary>
     public CourseData? Course { get; set; }
@@ -43,6 +44,13 @@ public sealed class Autopilot : Component
 
     /// <summary>The planner, once driving has begun.</summary>
     public DrivePlanner? Planner => _planner;
+
+    /// <summary>
+    /// A person's hands and eyes between the planner and the game: with one the run is driven by arrow and
+    /// brake keys on a late picture, as a player at the keyboard drives it; without, the planner's values
+    /// reach the controls at once and in full, as a gamepad's stick and triggers would.
+    /// </summary>
+    public KeyboardPlayer? Keyboard { get; set; }
 
     /// <inheritdoc/>
     protected override void OnDisable() => Release();
@@ -76,11 +84,29 @@ public sealed class Autopilot : Component
         if (!_controls.IsLive)
         {
             _controls.Assist = null;
+            Keyboard?.Release(Host.InputState);
             return;
         }
 
         if (_planner is null && !Begin(_vehicle))
         {
+            return;
+        }
+
+        if (Keyboard is { } keyboard)
+        {
+            var seen = keyboard.See(View(hud, _vehicle));
+            var sights = Sights();
+            KeyboardPlayer.Choose(sights, _planner!, seen);
+            var pressed = _planner!.Plan(seen, sights, Hazards());
+            _controls.Assist = null;
+            keyboard.Press(Host.InputState, pressed, _controls.KeySteer, Host.Clock.DeltaTime);
+            if (pressed.PutBack)
+            {
+                // The R key's own request: a press set on the keys now would be over before the controls read it.
+                _controls.PressReset();
+            }
+
             return;
         }
 
@@ -94,6 +120,26 @@ public sealed class Autopilot : Component
 
     private void PressButtons(HudCameraScript hud)
     {
+        if (Keyboard is { } keyboard)
+        {
+            var skipShown = !_skipped && hud.skipbutton is { IsLive: true };
+            if (skipShown && _introSeconds < 0)
+            {
+                _introSeconds = KeyboardPlayer.IntroSeconds(Host.Scenes.FindComponent<IntroFlight>());
+            }
+
+            if (keyboard.Buttons(hud.objective is { IsLive: true }, skipShown, _introSeconds, Host.Clock.UnscaledDeltaTime, out var skip))
+            {
+                Host.Click("ObjectiveOk");
+            }
+            else if (skip)
+            {
+                _skipped = Host.Click("SkipButton");
+            }
+
+            return;
+        }
+
         if (hud.objective is { IsLive: true })
         {
             Host.Click("ObjectiveOk");
@@ -186,6 +232,11 @@ public sealed class Autopilot : Component
             {
                 half = Vector2.Max(half, new Vector2(box.Size.X, box.Size.Z) / 2);
             }
+            else if (c is HullCollider hull)
+            {
+                var (min, max) = hull.Bounds();
+                half = Vector2.Max(half, Vector2.Max(new Vector2(-min.X, -min.Z), new Vector2(max.X, max.Z)));
+            }
         }
 
         return half == Vector2.Zero ? new Vector2(0.5f) : half;
@@ -273,6 +324,11 @@ public sealed class Autopilot : Component
         if (_controls is not null)
         {
             _controls.Assist = null;
+        }
+
+        if (Keyboard is not null)
+        {
+            Keyboard.Release(Host.InputState);
         }
     }
 

@@ -282,8 +282,18 @@ public static class CourseBuilder
             // registers as the body touches, and what only brushes past the solid (the vehicle's reach
             // for loose props) sets off nothing.
             var solid = scene.Create("Solid", hazard);
-            solid.Add(new BoxCollider { Size = v.Size });
-            hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(CourseKinds.HardCrashSkin * 2) });
+            if (v.Kind == "rock")
+            {
+                // A rock is a rough ball: solid and trigger wrap the drawn mesh, not the box's empty corners.
+                solid.Add(new HullCollider { Points = DrawnHull.Points(MeshNames.Rock, v.Size) });
+                hazard.Add(new HullCollider { IsTrigger = true, Points = DrawnHull.Points(MeshNames.Rock, v.Size, CourseKinds.HardCrashSkin) });
+            }
+            else
+            {
+                solid.Add(new BoxCollider { Size = v.Size });
+                hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(CourseKinds.HardCrashSkin * 2) });
+            }
+
             hazard.Add(v.Kind switch
             {
                 "rock" => new MeshRenderer { Mesh = MeshNames.Rock, Size = v.Size, Color = Palette.Stone },
@@ -337,7 +347,7 @@ public static class CourseBuilder
                     obj.Add(new MeshRenderer { Mesh = o.Kind == "pine" ? MeshNames.PineTree : MeshNames.RoundTree, Size = o.Size, Color = Palette.Go });
                     break;
                 default:
-                    obj.Add(new BoxCollider { Size = o.Kind == "rock" ? o.Size * 0.9f : o.Size });
+                    obj.Add<Collider>(o.Kind == "rock" ? new HullCollider { Points = DrawnHull.Points(MeshNames.Rock, o.Size) } : new BoxCollider { Size = o.Size });
                     obj.Add(o.Kind switch
                     {
                         "rock" => new MeshRenderer { Mesh = MeshNames.Rock, Size = o.Size, Color = Palette.Stone },

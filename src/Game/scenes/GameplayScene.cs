@@ -32,8 +32,9 @@ public static class GameplayScene
     /// is parsed again only once it has changed on disk); with <paramref name="autopilot"/> the run is
     /// confirmed and driven by an <see cref="Autopilot"/>. Each course stands on its own: a broken one shows
     /// its message when it is chosen (and is passed to <paramref name="onCourseError"/>), and the others play.
+    /// With <paramref name="keyboard"/> the autopilot drives as a person at the keyboard does.
     /// </summary>
-    public static Action<Scene> Builder(string courseFolder, bool autopilot = false, Action<string>? onCourseError = null) => scene =>
+    public static Action<Scene> Builder(string courseFolder, bool autopilot = false, Action<string>? onCourseError = null, bool keyboard = false) => scene =>
     {
         var loaded = CourseLoader.LoadEach(courseFolder);
         var chosen = PlayChoice.Level(scene.Host.Store);
@@ -58,7 +59,7 @@ public static class GameplayScene
         Build(scene, courses);
         if (autopilot)
         {
-            scene.Create("Autopilot").Add(new Autopilot { Course = courses[chosen - 1] });
+            scene.Create("Autopilot").Add(new Autopilot { Course = courses[chosen - 1], Keyboard = keyboard ? new KeyboardPlayer() : null });
         }
     };
 

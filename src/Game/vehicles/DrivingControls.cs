@@ -76,6 +76,9 @@ public sealed class DrivingControls : Component
     /// </summary>
     public int? LayoutOverride { get; set; }
 
+    /// <summary>Where the steering keys have eased the steer to (−1 to 1): what the front wheels show of them.</summary>
+    public float KeySteer => _keySteer;
+
     /// <summary>Angle of the on-screen wheel, degrees, positive clockwise.</summary>
     public float WheelAngle => _wheelAngle;
 
@@ -84,6 +87,25 @@ public sealed class DrivingControls : Component
     /// controls, and reach the vehicle by the same way and under the same rules as the player's input.
     /// </summary>
     public VehicleInput? Assist { get; set; }
+
+    /// <summary>Speed, metres per second, at which the keys' ease-in has slowed to half its rate at a standstill.</summary>
+    public const float KeyEaseHalfSpeed = 10f;
+
+    /// <summary>
+    /// The speed of the driven vehicle along its heading, which the vehicle sets before it reads the input:
+    /// the steering keys ease in slower the faster it goes.
+    /// </summary>
+    public float Speed { get; set; }
+
+    /// <summary>How fast, in steer per second, a held steering key turns the steer in at <paramref name="speed"/>.</summary>
+    public static float KeyEaseRate(float speed)
+    {
+        var s = MathF.Abs(speed) / KeyEaseHalfSpeed;
+        return 4f / (1f + (s * s));
+    }
+
+    /// <summary>How fast, in steer per second, the steer goes back to straight with the keys let go at <paramref name="speed"/>.</summary>
+    public static float KeyRecentreRate(float speed) => 8f + (MathF.Abs(speed) * 0.25f);
 
     /// <summary>Asks to be put back, as the R key or pad Y does.</summary>
     public void PressReset() => _resetRequested = true;
@@ -142,9 +164,11 @@ public sealed class DrivingControls : Component
         var left = keyLeft || Held(SteerLeft);
         var right = keyRight || Held(SteerRight);
 
-        // Digital steering eases in and snaps back, like a thumb on a wheel.
+        // Digital steering eases in and snaps back, like a thumb on a wheel; the faster the vehicle goes the
+        // slower a key turns it in, so a short tap at speed nudges the vehicle instead of throwing it off
+        // the road, while letting go recentres quicker at speed.
         var keyTarget = (right ? 1f : 0f) - (left ? 1f : 0f);
-        var rate = keyTarget == 0 || MathF.Sign(keyTarget) != MathF.Sign(_keySteer) ? 8f : 4f;
+        var rate = keyTarget == 0 || MathF.Sign(keyTarget) != MathF.Sign(_keySteer) ? KeyRecentreRate(Speed) : KeyEaseRate(Speed);
         _keySteer += Math.Clamp(keyTarget - _keySteer, -rate * dt, rate * dt);
 
         var throttle = (gas ? 1f : 0f) - (back ? 1f : 0f);

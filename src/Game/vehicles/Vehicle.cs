@@ -172,6 +172,7 @@ public sealed partial class Vehicle : Component, IPhysicsStepListener
             return VehicleInput.Parked;
         }
 
+        c.Speed = ForwardSpeed;
         c.Sample();
         return c.Current.Clamped();
     }

@@ -178,7 +178,7 @@ public static class VehicleCatalog
             new VehicleTuning
             {
                 Name = "Motorbike", Kind = VehicleKind.Bike, BodyMesh = MeshNames.Motorbike, Color = new Rgba(214, 48, 49),
-                BodySize = default, Wheels = [], Mass = 220, TopSpeed = 30, Acceleration = 9.5f, Braking = 11, Grip = 1.3f,
+                BodySize = default, Wheels = [], Mass = 220, TopSpeed = 26, Acceleration = 7.5f, Braking = 11, Grip = 1.3f,
                 SteerAngle = 28, WheelRadius = 0.36f, WheelWidth = 0.14f, SuspensionTravel = 0.25f, SuspensionFrequency = 2.2f,
                 SuspensionDamping = 0.65f, MaxLean = 36, Gears = 6, SteerFade = 20,
             },
@@ -189,7 +189,7 @@ public static class VehicleCatalog
             new VehicleTuning
             {
                 Name = "Buggy", Kind = VehicleKind.Car, BodyMesh = MeshNames.Buggy, Color = new Rgba(241, 196, 15),
-                BodySize = default, Wheels = [], Mass = 650, TopSpeed = 24, Acceleration = 7f, Braking = 11, Grip = 1.35f,
+                BodySize = default, Wheels = [], Mass = 650, TopSpeed = 27, Acceleration = 8f, Braking = 11, Grip = 1.35f,
                 SteerAngle = 34, WheelRadius = 0.44f, WheelWidth = 0.34f, SuspensionTravel = 0.45f, SuspensionFrequency = 1.6f,
                 SuspensionDamping = 0.6f, Gears = 4, SteerFade = 18, AirControl = 1.3f,
             },
@@ -201,8 +201,8 @@ public static class VehicleCatalog
             new VehicleTuning
             {
                 Name = "Pickup", Kind = VehicleKind.Car, BodyMesh = MeshNames.Pickup, Color = new Rgba(52, 120, 200),
-                BodySize = default, Wheels = [], Mass = 1900, TopSpeed = 26, Acceleration = 4.6f, Braking = 9, Grip = 1.1f,
-                SteerAngle = 30, WheelRadius = 0.42f, WheelWidth = 0.34f, SuspensionTravel = 0.38f, SuspensionFrequency = 1.3f,
+                BodySize = default, Wheels = [], Mass = 1900, TopSpeed = 30, Acceleration = 8.5f, Braking = 11, Grip = 1.4f,
+                SteerAngle = 34, WheelRadius = 0.42f, WheelWidth = 0.34f, SuspensionTravel = 0.38f, SuspensionFrequency = 1.3f,
                 SuspensionDamping = 0.4f, Gears = 5, SteerFade = 16,
             },
             scale: 1.05f),
