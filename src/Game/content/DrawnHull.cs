@@ -9,7 +9,7 @@ namespace CheckpointRush.Game.Content;
 /// </summary>
 public static class DrawnHull
 {
-    private static readonly ConcurrentDictionary<string, Vector3[]> _units = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Vector3[]> UnitHulls = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The distinct vertices of <paramref name="mesh"/> drawn at <paramref name="size"/> about its centre,
@@ -17,7 +17,7 @@ public static class DrawnHull
     /// </summary>
     public static Vector3[] Points(string mesh, Vector3 size, float grow = 0)
     {
-        var unit = _units.GetOrAdd(mesh, Unit);
+        var unit = UnitHulls.GetOrAdd(mesh, Unit);
         var half = size / 2;
         var points = new Vector3[unit.Length];
         for (var i = 0; i < unit.Length; i++)
