@@ -8,12 +8,19 @@ public static partial class MeshLibrary
 {
     private static void Road(MeshBuilder b)
     {
-        // A 10 m piece that tiles along Z: edge lines and a dashed centre line 2 cm proud of the asphalt.
+        // A 10 m piece that tiles along Z, with a dashed centre line 2 cm proud of the asphalt. The edge
+        // lines are laid over the whole road at once (RoadMarkings), so that they follow it through bends.
         b.Box(V(0, 0.05f, 0), V(6f, 0.10f, 10f), AsphaltDark, Asphalt);
         const float y = 0.11f;
-        Mirror(s => b.Box(V(2.7f * s, y, 0), V(0.16f, 0.02f, 10f), LineWhite));
         b.Box(V(0, y, -2.5f), V(0.16f, 0.02f, 3f), LineYellow);
         b.Box(V(0, y, 2.5f), V(0.16f, 0.02f, 3f), LineYellow);
+    }
+
+    private static void RoadJoint(MeshBuilder b)
+    {
+        // The round of tarmac under a bend's joint: it fills the outside of the corner between two
+        // stretches, which end square at the joint.
+        b.Frustum(V(0, 0, 0), 3f, 3f, 0.1f, 24, AsphaltDark, Asphalt);
     }
 
     private static void Ramp(MeshBuilder b)

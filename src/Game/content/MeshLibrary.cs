@@ -68,6 +68,7 @@ public static partial class MeshLibrary
             MeshNames.Rider => Rider,
             MeshNames.Trophy => Trophy,
             MeshNames.Road => Road,
+            MeshNames.RoadJoint => RoadJoint,
             MeshNames.Ramp => Ramp,
             MeshNames.Fence => Fence,
             MeshNames.Barrier => Barrier,

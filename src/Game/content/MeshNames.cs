@@ -23,6 +23,7 @@ public static class MeshNames
 
     // Course pieces.
     public const string Road = "road";
+    public const string RoadJoint = "road.joint";
     public const string Ramp = "ramp";
     public const string Fence = "fence";
     public const string Barrier = "barrier";
@@ -58,7 +59,7 @@ public static class MeshNames
     public static IReadOnlyList<string> All { get; } =
     [
         Bicycle, Motorbike, Buggy, Pickup, SportsCar, BikeWheel, CarWheel, Rider, Trophy,
-        Road, Ramp, Fence, Barrier, PineTree, RoundTree, Building, Water, Pit, Rock, Ground,
+        Road, RoadJoint, Ramp, Fence, Barrier, PineTree, RoundTree, Building, Water, Pit, Rock, Ground,
         Football, Bottle, Box, PointMarker, CheckpointMarker, EndMarker, ParkingMarker, Arrow, WarningSign,
         Helicopter, HelicopterRotor, HelicopterTailRotor,
     ];
@@ -77,6 +78,7 @@ public static class MeshNames
         [Rider] = new(0.57f, 1.22f, 0.73f),
         [Trophy] = new(0.825f, 1f, 0.54f),
         [Road] = new(6f, 0.12f, 10f),
+        [RoadJoint] = new(6f, 0.1f, 6f),
         [Ramp] = new(4f, 1.555f, 5.008f),
         [Fence] = new(1.96f, 1f, 0.12f),
         [Barrier] = new(2f, 0.8f, 0.5f),
