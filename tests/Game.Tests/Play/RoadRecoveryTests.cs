@@ -129,4 +129,47 @@ public class RoadRecoveryTests
             AssertOnTheRoadFacingOn(car, gate - RoadRecovery.CheckpointMargin);
         }
     }
+
+    // Around the course's first bend (143 m along, where the road turns 60 degrees to the right): before
+    // the corner, on it and after it, on the outside of the turn, on the inside and off the tarmac.
+    [Theory]
+    [InlineData(138f, -3f)]
+    [InlineData(143f, -3.5f)]
+    [InlineData(143f, 3f)]
+    [InlineData(146f, -2f)]
+    [InlineData(149f, 1f)]
+    [InlineData(152f, -9f)]
+    public void At_a_bend_the_vehicle_faces_along_the_road_where_it_lands_on_a_lane_clear_of_the_edge_lines(float along, float side)
+    {
+        var (host, _, car, v) = Driving();
+        using (host)
+        {
+            car.GetComponent<RigidBody>()!.Teleport(Beside(along, side), Headings.ToRotation(RoadLine.HeadingAt(Course.Road, along) + 35f));
+            host.Frame(GameHost.DefaultFrameSeconds);
+
+            v.Recover();
+            host.RunFrames(20);
+
+            AssertOnTheRoadFacingOn(car, RoadLine.Length(Course.Road));
+
+            // Every corner of the body projects onto the stretch the vehicle faces along, inside the edge
+            // lines, and the vehicle's middle is on a lane's middle: a quarter of the road in from either edge.
+            var (_, placed) = RoadLine.Project(Course.Road, car.Position);
+            var heading = RoadLine.HeadingAt(Course.Road, placed);
+            var turn = Headings.ToRotation(heading);
+            var right = Vector3.Transform(Vector3.UnitX, turn);
+            var centre = RoadLine.PointAt(Course.Road, placed);
+            var across = Vector3.Dot(car.Position - centre, right);
+            Assert.True(MathF.Abs(MathF.Abs(across) - (Course.RoadWidth / 4)) < 0.3f, $"{across:0.00} m across the road, not on a lane");
+            var half = v.Model.BodySize / 2;
+            for (var i = 0; i < 4; i++)
+            {
+                var corner = car.Position + Vector3.Transform(new Vector3(i % 2 == 0 ? -half.X : half.X, 0, i < 2 ? -half.Z : half.Z), car.Rotation);
+                var (distance, at) = RoadLine.Project(Course.Road, corner);
+                Assert.True(distance < (Course.RoadWidth / 2) - RoadMarkings.EdgeInset - (RoadMarkings.LineWidth / 2), $"a corner of the body is {distance:0.00} m from the centre line, on or past the edge line");
+                var off = MathF.Abs(((RoadLine.HeadingAt(Course.Road, at) - heading + 540f) % 360f) - 180f);
+                Assert.True(off < 1f, $"a corner of the body reaches onto the next stretch ({at:0.0} m along)");
+            }
+        }
+    }
 }
