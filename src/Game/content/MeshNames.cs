@@ -27,6 +27,9 @@ public static class MeshNames
     public const string Ramp = "ramp";
     public const string Fence = "fence";
     public const string Barrier = "barrier";
+    public const string Wall = "wall";
+    public const string Log = "log";
+    public const string Crate = "crate";
     public const string PineTree = "tree.pine";
     public const string RoundTree = "tree.round";
     public const string Building = "building";
@@ -59,7 +62,7 @@ public static class MeshNames
     public static IReadOnlyList<string> All { get; } =
     [
         Bicycle, Motorbike, Buggy, Pickup, SportsCar, BikeWheel, CarWheel, Rider, Trophy,
-        Road, RoadJoint, Ramp, Fence, Barrier, PineTree, RoundTree, Building, Water, Pit, Rock, Ground,
+        Road, RoadJoint, Ramp, Fence, Barrier, Wall, Log, Crate, PineTree, RoundTree, Building, Water, Pit, Rock, Ground,
         Football, Bottle, Box, PointMarker, CheckpointMarker, EndMarker, ParkingMarker, Arrow, WarningSign,
         Helicopter, HelicopterRotor, HelicopterTailRotor,
     ];
@@ -82,6 +85,9 @@ public static class MeshNames
         [Ramp] = new(4f, 1.555f, 5.008f),
         [Fence] = new(1.96f, 1f, 0.12f),
         [Barrier] = new(2f, 0.8f, 0.5f),
+        [Wall] = new(1f, 2.5f, 2f),
+        [Log] = new(5f, 0.8f, 0.8f),
+        [Crate] = new(2f, 2f, 2f),
         [PineTree] = new(2.34f, 5f, 2.281f),
         [RoundTree] = new(2.854f, 4.248f, 2.297f),
         [Building] = new(8.32f, 10.3f, 8.46f),

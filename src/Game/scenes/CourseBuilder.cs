@@ -303,12 +303,38 @@ public static class CourseBuilder
             var solid = scene.Create("Solid", hazard);
             solid.Add(new BoxCollider { Size = v.Size });
             hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(CourseKinds.HardCrashSkin * 2) });
+            if (v.Kind == "wall")
+            {
+                AddWallSections(scene, hazard, v.Size);
+                continue;
+            }
+
             hazard.Add(v.Kind switch
             {
                 "rock" => new MeshRenderer { Mesh = MeshNames.Rock, Size = v.Size, Color = Palette.Stone },
                 "barrier" => new MeshRenderer { Mesh = MeshNames.Barrier, Size = v.Size, Color = Palette.Stop },
                 _ => new MeshRenderer { Shape = MeshShape.Cube, Size = v.Size, Color = Palette.Stone },
             });
+        }
+    }
+
+    // A wall is drawn as stone sections of about 2 m laid end to end along its longer side, each filling
+    // its share of the wall's box: the stones stay their size on a wall of any length, and what is drawn
+    // is exactly the box that stops the vehicle.
+    private static void AddWallSections(Scene scene, SceneObject wall, Vector3 size)
+    {
+        var alongX = size.X > size.Z;
+        var length = alongX ? size.X : size.Z;
+        var thick = alongX ? size.Z : size.X;
+        var count = Math.Max(1, (int)MathF.Round(length / MeshNames.NaturalSize(MeshNames.Wall).Z));
+        var section = length / count;
+        for (var i = 0; i < count; i++)
+        {
+            var piece = scene.Create("WallSection", wall);
+            var at = (-length / 2) + ((i + 0.5f) * section);
+            piece.LocalPosition = alongX ? new Vector3(at, 0, 0) : new Vector3(0, 0, at);
+            piece.LocalRotation = alongX ? Headings.ToRotation(90f) : Quaternion.Identity;
+            piece.Add(new MeshRenderer { Mesh = MeshNames.Wall, Size = new Vector3(thick, size.Y, section), Color = Palette.Stone });
         }
     }
 
@@ -363,6 +389,8 @@ public static class CourseBuilder
                         "barrier" => new MeshRenderer { Mesh = MeshNames.Barrier, Size = o.Size, Color = Palette.Stop },
                         "fence" => new MeshRenderer { Mesh = MeshNames.Fence, Size = o.Size, Color = Palette.Wood },
                         "building" => new MeshRenderer { Mesh = MeshNames.Building, Size = o.Size, Color = Palette.Text },
+                        "log" => new MeshRenderer { Mesh = MeshNames.Log, Size = o.Size, Color = Palette.Wood },
+                        "crate" => new MeshRenderer { Mesh = MeshNames.Crate, Size = o.Size, Color = Palette.Wood },
                         _ => new MeshRenderer { Shape = MeshShape.Cube, Size = o.Size, Color = Palette.Wood },
                     });
                     break;
