@@ -83,7 +83,8 @@ public static class RoadMarkings
     }
 
     // How much of a stretch's line is cut back at a joint on the given side, and how far it then reaches
-    // on so that it closes against its neighbour. On the inside of the bend the line stops where it meets
+    // on so that it closes against its neighbour (on a bend sharper than a right angle, no further than
+    // a right angle's: the tip of the paint would reach onto the next stretch's tarmac). On the inside of the bend the line stops where it meets
     // the next stretch's line; on the outside it runs to the joint, where the arc's first chord takes over.
     private static (float Trim, float Grow) End(Vector2 incoming, Vector2 outgoing, Vector2 across, float offset)
     {
@@ -94,7 +95,7 @@ public static class RoadMarkings
         }
 
         return Inside(incoming, outgoing, across)
-            ? (offset * MathF.Tan(half), LineWidth / 2 * MathF.Tan(MathF.Min(half, 80f * (MathF.PI / 180f))))
+            ? (offset * MathF.Tan(half), LineWidth / 2 * MathF.Tan(MathF.Min(half, MathF.PI / 4f)))
             : (0f, LineWidth / 2 * MathF.Tan(ArcStep / 2 * (MathF.PI / 180f)));
     }
 
