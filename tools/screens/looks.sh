@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Screenshots of how the courses look: the level list's pictures (Classic and Snow, both pages), the
 # road through the first bend of the second course and the wall before it (the autopilot driving, seen
-# from the follow camera), and the result panel of a run the clock ended.
+# from the follow camera), a log beside the ninth course's first stretch, and the result panel of a run
+# the clock ended.
 #
 #   tools/screens/looks.sh [OUTDIR]        (default: screens/ in the working folder)
 #
@@ -31,6 +32,7 @@ screens=(
 940 key Right"
   "road-bend|950|--quickstart 2 --autopilot|"
   "walls|900|--quickstart 2 --autopilot|"
+  "logs|520|--quickstart 9 --autopilot|"
   "result-timeout|1400|--quickstart 1|300 key Enter"
 )
 
