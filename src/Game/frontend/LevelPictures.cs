@@ -43,6 +43,7 @@ public sealed class LevelPictures : Component
     private string?[,] _wanted = new string?[0, 2];
     private int _shownMode = -1;
     private bool _failed;
+    private int _drawn;
 
     /// <summary>Where the course files are read from.</summary>
     public string CourseFolder { get; set; } = CourseLoader.DefaultFolder;
@@ -168,6 +169,12 @@ public sealed class LevelPictures : Component
             {
                 _made[level, wantedMode] = path;
                 _shownMode = -1;
+                _drawn++;
+            }
+
+            if (NextWanted() is null && _drawn > 0)
+            {
+                Host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level pictures: drew {_drawn} from the courses, one a frame, kept in {Folder}."));
             }
         }
 
