@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Device;
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Platform;
 using CheckpointRush.Engine.Storage;
@@ -205,6 +206,7 @@ public static class GameRunner
         StartupTrace.Step("audio and host");
         using var records = replay is null ? SqliteRunRecords.For(store, log) : new MemoryRunRecords();
         host.Registry.Set(records);
+        host.Registry.Set<IPictureTaker>(window);
         string? courseError = null;
         void CourseCannotBePlayed(string message)
         {

@@ -125,11 +125,12 @@ public sealed class GameWindowTests
         var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "600", "--fixed-dt", "0.0166667", "--input-script", script, "--screenshot", shot]);
         Assert.True(run.ExitCode == 0, run.Failure);
 
-        // The pictures' skies: level 1's countryside blue at full strength, level 2's dimmed.
+        // The pictures' skies, drawn from the courses: level 1's countryside blue, pale towards the
+        // horizon, at full strength; level 2's dimmed.
         var picture = Png.Read(shot);
         var open = picture.Pixel(228, 292);
         var locked = picture.Pixel(434, 292);
-        Assert.True(open.B > 180 && open.B > open.R + 80, $"level 1's picture is not its bright sky: {open}");
+        Assert.True(open.B > 180 && open.B > open.R + 30, $"level 1's picture is not its bright sky: {open}");
         Assert.True(locked.B < 120, $"level 2's picture is not greyed out: {locked}");
 
         // The lock: red at the right of level 2's number row, none on level 1.

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Input;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Raylib.Input;
 using CheckpointRush.Engine.Raylib.Rendering;
 using CheckpointRush.Engine.Raylib.Ui;
@@ -63,7 +64,7 @@ public readonly record struct FrameTimings(double Scene3D, double Interface, dou
 /// screenshot on F12. It opens where the options place it, kept on the displays there are.
 /// Every call must come from the thread that opened it.
 /// </summary>
-public sealed unsafe class DesktopWindow : IDisposable
+public sealed unsafe class DesktopWindow : IDisposable, IPictureTaker
 {
     private static GameLog? _traceLog;
     private static Action? _beforeFatalExit;
@@ -492,6 +493,69 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     /// <summary>Holds the loop to <paramref name="fps"/> frames a second; 0 for no cap.</summary>
     public static void SetFrameCap(int fps) => SetTargetFPS(Math.Max(0, fps));
+
+    // Pictures are drawn at twice their size and scaled down, which smooths their edges.
+    private const int PictureOversample = 2;
+
+    /// <inheritdoc/>
+    public bool Take(GameHost host, Camera camera, int width, int height, string path)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(path);
+        if (!_open || width < 1 || height < 1)
+        {
+            return false;
+        }
+
+        var target = LoadRenderTexture(width * PictureOversample, height * PictureOversample);
+        if (target.Id == 0)
+        {
+            _log.Warn($"Could not make a picture of {width}x{height}: the graphics driver gave no texture to draw it in.");
+            return false;
+        }
+
+        try
+        {
+            BeginTextureMode(target);
+            _renderer.DrawPicture(host, camera, target.Texture.Width, target.Texture.Height);
+            Rlgl.DrawRenderBatchActive();
+            EndTextureMode();
+            var image = LoadImageFromTexture(target.Texture);
+            try
+            {
+                // A texture's rows run bottom to top.
+                ImageFlipVertical(&image);
+                ImageResize(&image, width, height);
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                if (!ExportImage(image, path))
+                {
+                    _log.Warn($"Could not save the picture {path}.");
+                    return false;
+                }
+
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _log.Warn($"Could not save the picture {path}: {e.Message}");
+                return false;
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        finally
+        {
+            UnloadRenderTexture(target);
+        }
+    }
 
     /// <summary>Why the last picture asked for with a capture path could not be saved, or null when it was.</summary>
     public string? CaptureProblem { get; private set; }

@@ -165,7 +165,31 @@ public sealed unsafe class SceneRenderer
 
         _cameras.Clear();
         host.Scenes.FindComponents(_cameras);
-        var active = RenderSettings.ActiveCamera(_cameras);
+        DrawView(host, RenderSettings.ActiveCamera(_cameras), width, height);
+    }
+
+    /// <summary>
+    /// Draws a picture, into whatever is being drawn to (a texture): the sky and every live mesh as
+    /// <paramref name="camera"/> sees it, under the host's sky, light and fog as they are now. The next
+    /// <see cref="Draw"/> takes the lighting of its own settings again.
+    /// </summary>
+    public void DrawPicture(GameHost host, Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var settings = host.Rendering;
+        var calls = DrawCalls;
+        ClearBackground(ToColor(settings.SkyHorizon));
+        RecomputeEnvironment(settings);
+        _seenRefreshes = -1;
+        DrawView(host, camera, width, height);
+        DrawCalls = calls;
+    }
+
+    /// <summary>Draws the sky and every live mesh as <paramref name="active"/> sees it (the sky alone for null), into whatever is being drawn to.</summary>
+    private void DrawView(GameHost host, Camera? active, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var settings = host.Rendering;
         if (active is null || !_loaded)
         {
             DrawCalls += DrawSky(settings, width, height, 0f, 60f, plainShader: false) ? 1 : 0;

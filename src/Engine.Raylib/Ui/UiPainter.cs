@@ -32,6 +32,9 @@ public sealed class UiPainter : IDisposable
     private readonly UiFonts _fonts = new();
     private readonly TextWrapCache _wraps = new();
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
+
+    // The picture files drawn so far, each loaded once; null for one that could not be read.
+    private readonly Dictionary<string, Texture2D?> _pictures = new(StringComparer.Ordinal);
     private readonly Measure _measure;
     private GameLog? _log;
     private float _alpha = 1f;
@@ -90,7 +93,11 @@ public sealed class UiPainter : IDisposable
     {
         var rect = ToRect(r);
         var color = ToColor(image.Color);
-        if (image.Sprite is { } sprite)
+        if (image.Picture is { } picture && PictureFor(picture) is { } texture)
+        {
+            DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, color);
+        }
+        else if (image.Sprite is { } sprite)
         {
             DrawSprite(sprite, rect, image.SpriteRotation, color);
         }
@@ -360,7 +367,47 @@ public sealed class UiPainter : IDisposable
     private Color ToColor(Rgba c) => new(c.R, c.G, c.B, _alpha >= 1f ? c.A : (byte)(c.A * _alpha));
 
     /// <inheritdoc/>
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        foreach (var texture in _pictures.Values)
+        {
+            if (texture is { } t)
+            {
+                UnloadTexture(t);
+            }
+        }
+
+        _pictures.Clear();
+        _fonts.Dispose();
+    }
+
+    // The texture of a picture file, loaded at its first use; null (logged once) for a file that cannot be read.
+    private Texture2D? PictureFor(string path)
+    {
+        if (_pictures.TryGetValue(path, out var known))
+        {
+            return known;
+        }
+
+        Texture2D? texture = null;
+        if (File.Exists(path))
+        {
+            var loaded = LoadTexture(path);
+            if (loaded.Id != 0)
+            {
+                SetTextureFilter(loaded, TextureFilter.Bilinear);
+                texture = loaded;
+            }
+        }
+
+        if (texture is null)
+        {
+            _log?.Warn($"Could not read the picture {path}: it is drawn as a plain fill.");
+        }
+
+        _pictures[path] = texture;
+        return texture;
+    }
 
     private sealed class Measure(UiFonts fonts) : ITextMeasure
     {

@@ -175,6 +175,12 @@ public sealed class UiImage : Component
 
     /// <summary>Rotation of the sprite in degrees, about the rectangle's centre.</summary>
     public float SpriteRotation { get; set; }
+
+    /// <summary>
+    /// A PNG file the backend draws over the whole rectangle, tinted by <see cref="Color"/>, in place of the
+    /// sprite or the fill; null for none. A file that cannot be read is drawn as the plain fill.
+    /// </summary>
+    public string? Picture { get; set; }
 }
 
 /// <summary>

@@ -8,12 +8,19 @@ public static partial class MeshLibrary
 {
     private static void Road(MeshBuilder b)
     {
-        // A 10 m piece that tiles along Z: edge lines and a dashed centre line 2 cm proud of the asphalt.
+        // A 10 m piece that tiles along Z, with a dashed centre line 2 cm proud of the asphalt. The edge
+        // lines are laid over the whole road at once (RoadMarkings), so that they follow it through bends.
         b.Box(V(0, 0.05f, 0), V(6f, 0.10f, 10f), AsphaltDark, Asphalt);
         const float y = 0.11f;
-        Mirror(s => b.Box(V(2.7f * s, y, 0), V(0.16f, 0.02f, 10f), LineWhite));
         b.Box(V(0, y, -2.5f), V(0.16f, 0.02f, 3f), LineYellow);
         b.Box(V(0, y, 2.5f), V(0.16f, 0.02f, 3f), LineYellow);
+    }
+
+    private static void RoadJoint(MeshBuilder b)
+    {
+        // The round of tarmac under a bend's joint: it fills the outside of the corner between two
+        // stretches, which end square at the joint.
+        b.Frustum(V(0, 0, 0), 3f, 3f, 0.1f, 24, AsphaltDark, Asphalt);
     }
 
     private static void Ramp(MeshBuilder b)
@@ -57,6 +64,98 @@ public static partial class MeshLibrary
         for (var i = 0; i < 4; i++)
         {
             b.Extrude(profile, -1f + (i * 0.5f), -0.5f + (i * 0.5f), i % 2 == 0 ? Red : White);
+        }
+    }
+
+    // Dressed stone in three shades over dark mortar, under a concrete coping.
+    private static readonly Rgba Mortar = new(92, 90, 86);
+    private static readonly Rgba StoneLight = new(170, 164, 154);
+    private static readonly Rgba StoneMid = new(150, 145, 137);
+    private static readonly Rgba StoneDark = new(128, 124, 117);
+
+    private static void Wall(MeshBuilder b)
+    {
+        // A 2 m section of a dry-stone wall, 1 m thick and 2.5 m tall, that ends flush at both ends, so
+        // sections laid end to end make one long wall. The stones and the coping reach the section's box on
+        // every side and the mortar between them lies 2 cm in: the wall is as big as the box it stops.
+        const float length = 2f;
+        const float thick = 1f;
+        const float coping = 2.3f;
+        const float course = 0.575f;
+        const float gap = 0.04f;
+        ReadOnlySpan<Rgba> shades = [StoneMid, StoneLight, StoneDark, StoneLight, StoneMid, StoneDark, StoneMid];
+        b.Box(V(0, coping / 2, 0), V(thick - 0.04f, coping, length - 0.04f), Mortar);
+        for (var row = 0; row < 4; row++)
+        {
+            var y0 = row * course;
+            var y1 = ((row + 1) * course) - (row == 3 ? 0f : gap);
+            // Whole stones on even courses, half stones at the ends of odd ones: the joints are staggered.
+            ReadOnlySpan<float> cuts = row % 2 == 0 ? [-1f, 0f, 1f] : [-1f, -0.5f, 0.5f, 1f];
+            for (var i = 1; i < cuts.Length; i++)
+            {
+                var z0 = cuts[i - 1] + (i == 1 ? 0f : gap / 2);
+                var z1 = cuts[i] - (i == cuts.Length - 1 ? 0f : gap / 2);
+                var shade = shades[((row * 3) + i) % shades.Length];
+                b.Box(V(0, (y0 + y1) / 2, (z0 + z1) / 2), V(thick, y1 - y0, z1 - z0), shade);
+            }
+        }
+
+        b.Box(V(0, coping + 0.1f, 0), V(thick, 0.2f, length), ConcreteDark, Concrete);
+    }
+
+    private static void Log(MeshBuilder b)
+    {
+        // A felled trunk lying across X: eight flat sides of bark, pale cut ends with a darker heart.
+        const float length = 5f;
+        const float r = 0.4f;
+        b.Push(V(-length / 2, r, 0), 0f, 0f, -MathF.PI / 2f);
+        b.Frustum(V(0, 0, 0), r, r, length, 8, Bark, Plank);
+        b.Pop();
+        Mirror(s =>
+        {
+            b.Push(V(s * length / 2, r, 0), 0f, 0f, -s * MathF.PI / 2f);
+            b.Frustum(V(0, -0.005f, 0), r * 0.55f, r * 0.5f, 0.01f, 8, PlankDark);
+            b.Pop();
+        });
+    }
+
+    private static void Crate(MeshBuilder b)
+    {
+        // A 2 m shipping crate: plank faces inside a frame of battens on every edge and a cross brace on
+        // each side. The battens reach the crate's box; the planks lie 3 cm in.
+        const float size = 2f;
+        const float h = size / 2;
+        const float batten = 0.18f;
+        b.Box(V(0, h, 0), V(size - 0.06f, size - 0.06f, size - 0.06f), Plank);
+        for (var axis = 0; axis < 3; axis++)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var u = i % 2 == 0 ? -1f : 1f;
+                var v = i < 2 ? -1f : 1f;
+                var offset = h - (batten / 2);
+                var at = axis switch
+                {
+                    0 => V(0, h + (u * offset), v * offset),
+                    1 => V(u * offset, h, v * offset),
+                    _ => V(u * offset, h + (v * offset), 0),
+                };
+                var extent = axis switch
+                {
+                    0 => V(size, batten, batten),
+                    1 => V(batten, size, batten),
+                    _ => V(batten, batten, size),
+                };
+                b.Box(at, extent, PlankDark);
+            }
+        }
+
+        // A brace across each side face, from one corner to the other.
+        for (var face = 0; face < 4; face++)
+        {
+            b.Push(V(0, h, 0), face * MathF.PI / 2f);
+            b.Beam(V(-h + batten, -h + batten, h - 0.08f), V(h - batten, h - batten, h - 0.08f), 0.14f, PlankDark);
+            b.Pop();
         }
     }
 

@@ -28,7 +28,7 @@ public static partial class MeshLibrary
         MeshNames.Water => WaterLook,
         MeshNames.Bicycle or MeshNames.Motorbike or MeshNames.Buggy or MeshNames.Pickup or MeshNames.SportsCar =>
             new MeshLook { CastsShadow = true, GroundFraction = WheelGroundFraction(name) },
-        MeshNames.PineTree or MeshNames.RoundTree or MeshNames.Rock or MeshNames.Barrier or MeshNames.Fence => ShadowLook,
+        MeshNames.PineTree or MeshNames.RoundTree or MeshNames.Rock or MeshNames.Barrier or MeshNames.Fence or MeshNames.Wall or MeshNames.Log or MeshNames.Crate => ShadowLook,
         MeshNames.Football or MeshNames.Bottle or MeshNames.Box or MeshNames.PointMarker or MeshNames.Trophy => ShadowLook,
         _ => MeshLook.Plain,
     };
@@ -68,9 +68,13 @@ public static partial class MeshLibrary
             MeshNames.Rider => Rider,
             MeshNames.Trophy => Trophy,
             MeshNames.Road => Road,
+            MeshNames.RoadJoint => RoadJoint,
             MeshNames.Ramp => Ramp,
             MeshNames.Fence => Fence,
             MeshNames.Barrier => Barrier,
+            MeshNames.Wall => Wall,
+            MeshNames.Log => Log,
+            MeshNames.Crate => Crate,
             MeshNames.PineTree => PineTree,
             MeshNames.RoundTree => RoundTree,
             MeshNames.Building => Building,

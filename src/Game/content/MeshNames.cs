@@ -23,9 +23,13 @@ public static class MeshNames
 
     // Course pieces.
     public const string Road = "road";
+    public const string RoadJoint = "road.joint";
     public const string Ramp = "ramp";
     public const string Fence = "fence";
     public const string Barrier = "barrier";
+    public const string Wall = "wall";
+    public const string Log = "log";
+    public const string Crate = "crate";
     public const string PineTree = "tree.pine";
     public const string RoundTree = "tree.round";
     public const string Building = "building";
@@ -58,7 +62,7 @@ public static class MeshNames
     public static IReadOnlyList<string> All { get; } =
     [
         Bicycle, Motorbike, Buggy, Pickup, SportsCar, BikeWheel, CarWheel, Rider, Trophy,
-        Road, Ramp, Fence, Barrier, PineTree, RoundTree, Building, Water, Pit, Rock, Ground,
+        Road, RoadJoint, Ramp, Fence, Barrier, Wall, Log, Crate, PineTree, RoundTree, Building, Water, Pit, Rock, Ground,
         Football, Bottle, Box, PointMarker, CheckpointMarker, EndMarker, ParkingMarker, Arrow, WarningSign,
         Helicopter, HelicopterRotor, HelicopterTailRotor,
     ];
@@ -77,9 +81,13 @@ public static class MeshNames
         [Rider] = new(0.57f, 1.22f, 0.73f),
         [Trophy] = new(0.825f, 1f, 0.54f),
         [Road] = new(6f, 0.12f, 10f),
+        [RoadJoint] = new(6f, 0.1f, 6f),
         [Ramp] = new(4f, 1.555f, 5.008f),
         [Fence] = new(1.96f, 1f, 0.12f),
         [Barrier] = new(2f, 0.8f, 0.5f),
+        [Wall] = new(1f, 2.5f, 2f),
+        [Log] = new(5f, 0.8f, 0.8f),
+        [Crate] = new(2f, 2f, 2f),
         [PineTree] = new(2.34f, 5f, 2.281f),
         [RoundTree] = new(2.854f, 4.248f, 2.297f),
         [Building] = new(8.32f, 10.3f, 8.46f),

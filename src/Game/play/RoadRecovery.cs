@@ -8,8 +8,9 @@ namespace CheckpointRush.Game.Play;
 
 /// <summary>
 /// Puts a vehicle back on the road of the level being played: upright, at rest, on the asphalt nearest to
-/// where it was, facing along the road towards the next checkpoint, on a spot clear of props and
-/// obstacles. It never moves the vehicle on past the next checkpoint; when the nearest spot is taken it
+/// where it was, in the middle of a lane (the one nearer to where it was, else the other), facing along
+/// the stretch of road it stands on towards the next checkpoint, on a spot clear of props and obstacles.
+/// Its whole body stands on that one stretch, inside the edge lines: never across a bend's joint. It never moves the vehicle on past the next checkpoint; when the nearest spot is taken it
 /// looks further back along the road, never further on.
 /// </summary>
 public sealed class RoadRecovery : Component, IVehiclePlacer
@@ -26,9 +27,8 @@ public sealed class RoadRecovery : Component, IVehiclePlacer
     private const float MaxBend = 15f;
     private const float RayHeight = 8f;
 
-    // Tried at each spot in turn: where the vehicle was across the road, then the middle, then either side.
-    private static readonly float[] Sideways = [float.NaN, 0f, 1.5f, -1.5f];
-    private static readonly float[] BendReach = [-5f, 5f];
+    // Tried at each spot in turn: the lane on the side where the vehicle was, then the other lane.
+    private static readonly float[] Lanes = [1f, -1f];
 
     /// <summary>The head-up display whose chosen level, level table and vehicle this works with.</summary>
     public HudCameraScript? Hud { get; set; }
@@ -66,25 +66,32 @@ public sealed class RoadRecovery : Component, IVehiclePlacer
         var (_, along) = RoadLine.ProjectUpTo(road, from, limit);
         var model = vehicle.Model;
         var halfRoad = index < RoadWidths.Length ? RoadWidths[index] / 2 : 4f;
-        var keepIn = MathF.Max(0f, halfRoad - (model.BodySize.X / 2) - 0.6f);
+
+        // The middle of a lane is a quarter of the road in from either edge; a body too wide for that
+        // stands as far out as it may and still clear the edge line.
+        var inside = halfRoad - RoadMarkings.EdgeInset - (RoadMarkings.LineWidth / 2);
+        var lane = MathF.Min(halfRoad / 2, MathF.Max(0f, inside - (model.BodySize.X / 2) - 0.1f));
+
+        // A spot this near a joint would leave the body over the bend: the next stretch's tarmac on one
+        // side, the outside of the corner on the other.
+        var bendReach = MathF.Max(5f, halfRoad + (model.BodySize.Z / 2));
         for (var back = 0f; back <= SearchBack; back += SearchStep)
         {
             var at = MathF.Max(0f, along - back);
             var heading = RoadLine.HeadingAt(road, at);
-            if (at > 0f && OnABend(road, at, heading))
+            if (at > 0f && OnABend(road, at, heading, bendReach))
             {
-                // Not on a corner: the vehicle would face one leg of it and leave the road at once.
                 continue;
             }
 
             var centre = RoadLine.PointAt(road, at);
             var turn = Headings.ToRotation(heading);
             var right = Vector3.Transform(Vector3.UnitX, turn);
-            foreach (var choice in Sideways)
+            var nearer = Vector3.Dot(from - centre, right) < 0f ? -1f : 1f;
+            foreach (var choice in Lanes)
             {
-                var side = float.IsNaN(choice) ? Vector3.Dot(from - centre, right) : choice;
-                var spot = centre + (right * Math.Clamp(side, -keepIn, keepIn));
-                if (IsClear(physics, vehicle, spot, turn, out var ground))
+                var spot = centre + (right * (nearer * choice * lane));
+                if (OnOneStretch(road, spot, turn, heading, model.BodySize, inside) && IsClear(physics, vehicle, spot, turn, out var ground))
                 {
                     position = new Vector3(spot.X, ground, spot.Z);
                     rotation = turn;
@@ -101,9 +108,9 @@ public sealed class RoadRecovery : Component, IVehiclePlacer
         return false;
     }
 
-    private static bool OnABend(IReadOnlyList<Vector3> road, float at, float heading)
+    private static bool OnABend(IReadOnlyList<Vector3> road, float at, float heading, float reach)
     {
-        foreach (var d in BendReach)
+        for (var d = -reach; d <= reach; d += 2 * reach)
         {
             var other = RoadLine.HeadingAt(road, MathF.Max(0f, at + d));
             if (MathF.Abs(((other - heading + 540f) % 360f) - 180f) > MaxBend)
@@ -113,6 +120,24 @@ public sealed class RoadRecovery : Component, IVehiclePlacer
         }
 
         return false;
+    }
+
+    // Every corner of the body is nearest to a stretch of the road that runs the way the vehicle faces,
+    // and within the edge lines of it: the vehicle stands wholly on the stretch it faces along.
+    private static bool OnOneStretch(IReadOnlyList<Vector3> road, Vector3 spot, Quaternion turn, float heading, Vector3 body, float inside)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = spot + Vector3.Transform(new Vector3(i % 2 == 0 ? -body.X / 2 : body.X / 2, 0, i < 2 ? -body.Z / 2 : body.Z / 2), turn);
+            var (distance, along) = RoadLine.Project(road, corner);
+            var off = MathF.Abs(((RoadLine.HeadingAt(road, along) - heading + 540f) % 360f) - 180f);
+            if (distance > inside || off > MaxBend)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // Clear when rays dropped on the vehicle's footprint, with a margin, all meet the ground at one height:

@@ -121,7 +121,9 @@ public static class CourseBuilder
 
     private static void AddRoad(Scene scene, CourseData course, SceneObject group)
     {
-        // Each piece runs half a road width past both its ends, so bends close without a gap.
+        // The stretches end square at each joint and a round of tarmac fills the outside of the bend; at
+        // the road's two ends the tarmac runs on half a road width past the end point.
+        var last = course.Road.Count - 1;
         for (var i = 1; i < course.Road.Count; i++)
         {
             var a = course.Road[i - 1];
@@ -129,16 +131,33 @@ public static class CourseBuilder
             var length = Vector3.Distance(a, b);
             var pieces = Math.Max(1, (int)MathF.Ceiling(length / RoadPieceLength));
             var rotation = Headings.ToRotation(Headings.Of(b - a));
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
             for (var p = 0; p < pieces; p++)
             {
                 var from = Vector3.Lerp(a, b, p / (float)pieces);
                 var to = Vector3.Lerp(a, b, (p + 1) / (float)pieces);
+                var back = p == 0 ? (i == 1 ? course.RoadWidth / 2 : 0f) : 0.1f;
+                var on = p == pieces - 1 ? (i == last ? course.RoadWidth / 2 : 0f) : 0.1f;
                 var piece = scene.Create("RoadPiece", group);
-                piece.Position = ((from + to) / 2) + new Vector3(0, 0.02f, 0);
+                piece.Position = ((from + to) / 2) + (forward * ((on - back) / 2)) + new Vector3(0, 0.02f, 0);
                 piece.Rotation = rotation;
-                var extra = p == 0 || p == pieces - 1 ? course.RoadWidth / 2 : 0.2f;
-                piece.Add(new MeshRenderer { Mesh = MeshNames.Road, Size = new Vector3(course.RoadWidth, 0.1f, (length / pieces) + extra), Color = Palette.Road });
+                piece.Add(new MeshRenderer { Mesh = MeshNames.Road, Size = new Vector3(course.RoadWidth, 0.1f, (length / pieces) + back + on), Color = Palette.Road });
             }
+
+            if (i < last)
+            {
+                var joint = scene.Create("RoadJoint", group);
+                joint.Position = b + new Vector3(0, 0.02f, 0);
+                joint.Add(new MeshRenderer { Mesh = MeshNames.RoadJoint, Size = new Vector3(course.RoadWidth, 0.06f, course.RoadWidth), Color = Palette.Road });
+            }
+        }
+
+        foreach (var strip in RoadMarkings.EdgeLines(course.Road, course.RoadWidth))
+        {
+            var line = scene.Create("EdgeLine", group);
+            line.Position = strip.Centre + new Vector3(0, 0.06f, 0);
+            line.Rotation = Headings.ToRotation(strip.Heading);
+            line.Add(new MeshRenderer { Shape = MeshShape.Cube, Size = new Vector3(RoadMarkings.LineWidth, 0.02f, strip.Length), Color = Palette.LineWhite });
         }
     }
 
@@ -294,12 +313,38 @@ public static class CourseBuilder
                 hazard.Add(new BoxCollider { IsTrigger = true, Size = v.Size + new Vector3(CourseKinds.HardCrashSkin * 2) });
             }
 
+            if (v.Kind == "wall")
+            {
+                AddWallSections(scene, hazard, v.Size);
+                continue;
+            }
+
             hazard.Add(v.Kind switch
             {
                 "rock" => new MeshRenderer { Mesh = MeshNames.Rock, Size = v.Size, Color = Palette.Stone },
                 "barrier" => new MeshRenderer { Mesh = MeshNames.Barrier, Size = v.Size, Color = Palette.Stop },
                 _ => new MeshRenderer { Shape = MeshShape.Cube, Size = v.Size, Color = Palette.Stone },
             });
+        }
+    }
+
+    // A wall is drawn as stone sections of about 2 m laid end to end along its longer side, each filling
+    // its share of the wall's box: the stones stay their size on a wall of any length, and what is drawn
+    // is exactly the box that stops the vehicle.
+    private static void AddWallSections(Scene scene, SceneObject wall, Vector3 size)
+    {
+        var alongX = size.X > size.Z;
+        var length = alongX ? size.X : size.Z;
+        var thick = alongX ? size.Z : size.X;
+        var count = Math.Max(1, (int)MathF.Round(length / MeshNames.NaturalSize(MeshNames.Wall).Z));
+        var section = length / count;
+        for (var i = 0; i < count; i++)
+        {
+            var piece = scene.Create("WallSection", wall);
+            var at = (-length / 2) + ((i + 0.5f) * section);
+            piece.LocalPosition = alongX ? new Vector3(at, 0, 0) : new Vector3(0, 0, at);
+            piece.LocalRotation = alongX ? Headings.ToRotation(90f) : Quaternion.Identity;
+            piece.Add(new MeshRenderer { Mesh = MeshNames.Wall, Size = new Vector3(thick, size.Y, section), Color = Palette.Stone });
         }
     }
 
@@ -354,6 +399,8 @@ public static class CourseBuilder
                         "barrier" => new MeshRenderer { Mesh = MeshNames.Barrier, Size = o.Size, Color = Palette.Stop },
                         "fence" => new MeshRenderer { Mesh = MeshNames.Fence, Size = o.Size, Color = Palette.Wood },
                         "building" => new MeshRenderer { Mesh = MeshNames.Building, Size = o.Size, Color = Palette.Text },
+                        "log" => new MeshRenderer { Mesh = MeshNames.Log, Size = o.Size, Color = Palette.Wood },
+                        "crate" => new MeshRenderer { Mesh = MeshNames.Crate, Size = o.Size, Color = Palette.Wood },
                         _ => new MeshRenderer { Shape = MeshShape.Cube, Size = o.Size, Color = Palette.Wood },
                     });
                     break;

@@ -43,7 +43,11 @@ public static class MenuScene
     private static readonly Rgba Dimmer = new(6, 10, 20, 170);
 
     /// <summary>A builder that names the levels from the course files in <paramref name="courseFolder"/>.</summary>
-    public static Action<Scene> Builder(string courseFolder) => scene => Build(scene, LevelTitles(scene, courseFolder));
+    public static Action<Scene> Builder(string courseFolder) => scene =>
+    {
+        Build(scene, LevelTitles(scene, courseFolder));
+        LevelPictures.Attach(scene, courseFolder);
+    };
 
     /// <summary>Fills <paramref name="scene"/>; <paramref name="levels"/> gives each level's name and environment, in level order.</summary>
     public static void Build(Scene scene, IReadOnlyList<(string Name, string Environment)> levels)

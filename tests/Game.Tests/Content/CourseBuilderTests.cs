@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Tests;
 using CheckpointRush.Game.Content;
@@ -168,5 +169,50 @@ public class CourseBuilderTests
 
         // The ramp is 1.2 m high; a ball stopped by a wall at the near end would stay at 0.5 m.
         Assert.True(highest > 1f, $"the ball rose to {highest} m only");
+    }
+
+    [Fact]
+    public void A_wall_is_drawn_in_stone_sections_that_fill_exactly_the_box_that_stops_the_vehicle()
+    {
+        for (var level = 1; level <= CourseLoader.LevelCount; level++)
+        {
+            var course = CourseLoader.Load(Path.Combine(CourseLoader.DefaultFolder, CourseLoader.FileName(level)));
+            var b = BuildCourse(course);
+            using var run = b.Host;
+            var hazards = b.Group.FindDescendant("Hazards")!;
+            for (var h = 0; h < hazards.ChildCount; h++)
+            {
+                var wall = hazards.GetChild(h);
+                if (wall.Name != "wall")
+                {
+                    continue;
+                }
+
+                var solid = wall.FindDescendant("Solid")!.GetComponent<BoxCollider>()!.Size;
+                Assert.Null(wall.GetComponent<MeshRenderer>());
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                var volume = 0f;
+                for (var s = 0; s < wall.ChildCount; s++)
+                {
+                    if (wall.GetChild(s).GetComponent<MeshRenderer>() is not { Mesh: MeshNames.Wall } section)
+                    {
+                        continue;
+                    }
+
+                    // The section's box, turned as it stands, relative to the wall's centre.
+                    var half = Vector3.Abs(Vector3.Transform(section.Size / 2, section.SceneObject.Rotation));
+                    var centre = section.SceneObject.Position - wall.Position;
+                    min = Vector3.Min(min, centre - half);
+                    max = Vector3.Max(max, centre + half);
+                    volume += section.Size.X * section.Size.Y * section.Size.Z;
+                    Assert.InRange(section.Size.Z, 1.5f, 2.5f);
+                }
+
+                AssertNear(-solid / 2, min);
+                AssertNear(solid / 2, max);
+                Assert.Equal(solid.X * solid.Y * solid.Z, volume, 0.01f);
+            }
+        }
     }
 }

@@ -16,9 +16,9 @@ public class RoadRecoveryTests
 
     private static readonly CourseData Course = CourseLoader.Load(Path.Combine(CourseLoader.DefaultFolder, CourseLoader.FileName(Level)));
 
-    private static (GameHost Host, HudCameraScript Hud, SceneObject Car, Vehicle Vehicle) Driving(int vehicle = 4)
+    private static (GameHost Host, HudCameraScript Hud, SceneObject Car, Vehicle Vehicle) Driving(int vehicle = 4, int level = Level)
     {
-        var host = PlayHost.Start(Level, vehicle);
+        var host = PlayHost.Start(level, vehicle);
         var hud = host.Hud();
         host.Click("ObjectiveOk");
         host.Frame(GameHost.DefaultFrameSeconds);
@@ -27,19 +27,23 @@ public class RoadRecoveryTests
     }
 
     // A point off the road: <side> metres to the right of the centre line, <along> metres from the start.
-    private static Vector3 Beside(float along, float side)
+    private static Vector3 Beside(float along, float side) => Beside(Course, along, side);
+
+    private static Vector3 Beside(CourseData course, float along, float side)
     {
-        var centre = RoadLine.PointAt(Course.Road, along);
-        var right = Vector3.Transform(Vector3.UnitX, Headings.ToRotation(RoadLine.HeadingAt(Course.Road, along)));
+        var centre = RoadLine.PointAt(course.Road, along);
+        var right = Vector3.Transform(Vector3.UnitX, Headings.ToRotation(RoadLine.HeadingAt(course.Road, along)));
         return centre + (right * side);
     }
 
-    private static void AssertOnTheRoadFacingOn(SceneObject car, float notBeyond)
+    private static void AssertOnTheRoadFacingOn(SceneObject car, float notBeyond) => AssertOnTheRoadFacingOn(Course, car, notBeyond);
+
+    private static void AssertOnTheRoadFacingOn(CourseData course, SceneObject car, float notBeyond)
     {
-        var (distance, along) = RoadLine.Project(Course.Road, car.Position);
-        Assert.True(distance < (Course.RoadWidth / 2) - 0.5f, $"{distance:0.0} m from the centre line");
+        var (distance, along) = RoadLine.Project(course.Road, car.Position);
+        Assert.True(distance < (course.RoadWidth / 2) - 0.5f, $"{distance:0.0} m from the centre line");
         Assert.True(along <= notBeyond + 0.5f, $"put back {along:0.0} m along the road, beyond {notBeyond:0.0}");
-        var heading = RoadLine.HeadingAt(Course.Road, along);
+        var heading = RoadLine.HeadingAt(course.Road, along);
         var yaw = Headings.Of(car.Forward);
         var off = MathF.Abs(((yaw - heading + 540f) % 360f) - 180f);
         Assert.True(off < 10f, $"faces {yaw:0} degrees, the road runs {heading:0}");
@@ -127,6 +131,56 @@ public class RoadRecoveryTests
             host.RunFrames(20);
 
             AssertOnTheRoadFacingOn(car, gate - RoadRecovery.CheckpointMargin);
+        }
+    }
+
+    // Around the first bend of the fourth course (143 m along, where the road turns 60 degrees to the
+    // right) and the two hairpins of the seventh (119 m and 214 m along, 120 degrees right, then left):
+    // before the corner, on it and after it, on the outside of the turn, on the inside and off the tarmac.
+    [Theory]
+    [InlineData(4, 138f, -3f)]
+    [InlineData(4, 143f, -3.5f)]
+    [InlineData(4, 143f, 3f)]
+    [InlineData(4, 146f, -2f)]
+    [InlineData(4, 149f, 1f)]
+    [InlineData(4, 152f, -9f)]
+    [InlineData(7, 116f, -3f)]
+    [InlineData(7, 119f, 2.5f)]
+    [InlineData(7, 123f, -2f)]
+    [InlineData(7, 211f, 3f)]
+    [InlineData(7, 216f, 2f)]
+    public void At_a_bend_the_vehicle_faces_along_the_road_where_it_lands_on_a_lane_clear_of_the_edge_lines(int level, float along, float side)
+    {
+        var course = level == Level ? Course : CourseLoader.Load(Path.Combine(CourseLoader.DefaultFolder, CourseLoader.FileName(level)));
+        var (host, _, car, v) = Driving(level: level);
+        using (host)
+        {
+            car.GetComponent<RigidBody>()!.Teleport(Beside(course, along, side), Headings.ToRotation(RoadLine.HeadingAt(course.Road, along) + 35f));
+            host.Frame(GameHost.DefaultFrameSeconds);
+
+            v.Recover();
+            host.RunFrames(20);
+
+            AssertOnTheRoadFacingOn(course, car, RoadLine.Length(course.Road));
+
+            // Every corner of the body projects onto the stretch the vehicle faces along, inside the edge
+            // lines, and the vehicle's middle is on a lane's middle: a quarter of the road in from either edge.
+            var (_, placed) = RoadLine.Project(course.Road, car.Position);
+            var heading = RoadLine.HeadingAt(course.Road, placed);
+            var turn = Headings.ToRotation(heading);
+            var right = Vector3.Transform(Vector3.UnitX, turn);
+            var centre = RoadLine.PointAt(course.Road, placed);
+            var across = Vector3.Dot(car.Position - centre, right);
+            Assert.True(MathF.Abs(MathF.Abs(across) - (course.RoadWidth / 4)) < 0.3f, $"{across:0.00} m across the road, not on a lane");
+            var half = v.Model.BodySize / 2;
+            for (var i = 0; i < 4; i++)
+            {
+                var corner = car.Position + Vector3.Transform(new Vector3(i % 2 == 0 ? -half.X : half.X, 0, i < 2 ? -half.Z : half.Z), car.Rotation);
+                var (distance, at) = RoadLine.Project(course.Road, corner);
+                Assert.True(distance < (course.RoadWidth / 2) - RoadMarkings.EdgeInset - (RoadMarkings.LineWidth / 2), $"a corner of the body is {distance:0.00} m from the centre line, on or past the edge line");
+                var off = MathF.Abs(((RoadLine.HeadingAt(course.Road, at) - heading + 540f) % 360f) - 180f);
+                Assert.True(off < 1f, $"a corner of the body reaches onto the next stretch ({at:0.0} m along)");
+            }
         }
     }
 }
