@@ -3,10 +3,10 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CheckpointRush.Engine.Diagnostics;
 using CheckpointRush.Engine.Input;
-using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Raylib.Input;
 using CheckpointRush.Engine.Raylib.Rendering;
 using CheckpointRush.Engine.Raylib.Ui;
+using CheckpointRush.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
