@@ -90,6 +90,7 @@ public static class GameRunner
                     ScreenshotFolder = folder,
                     Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
                     VSync = settings.Options.VSync,
+                    FrameCap = options.FrameCap ?? LaunchOptions.DefaultFrameCap,
                     ReportsFocus = !scripted,
                     Position = settings.WindowPosition,
                     Maximized = options.Size is null && settings.WindowMaximized,
