@@ -21,6 +21,9 @@ public sealed class WindowStartupBenchmark : IBenchmark
 
     public string Name => "window.startup";
 
+    /// <summary>The game's program, built next to the bench.</summary>
+    internal static string GameProgram => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "checkpoint-rush.exe" : "checkpoint-rush");
+
     public void Run(BenchReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
@@ -30,7 +33,7 @@ public sealed class WindowStartupBenchmark : IBenchmark
             return;
         }
 
-        var gameProgram = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "checkpoint-rush.exe" : "checkpoint-rush");
+        var gameProgram = GameProgram;
         var folder = Path.Combine(Path.GetTempPath(), "cr-bench-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -47,6 +50,7 @@ public sealed class WindowStartupBenchmark : IBenchmark
             var bare = new double[Pairs];
             var ratio = new double[Pairs];
             var bareMsaa = new double[Pairs];
+            var ratioMsaa = new double[Pairs];
             var steps = new Dictionary<string, List<double>>(StringComparer.Ordinal);
             for (var i = 0; i < Pairs; i++)
             {
@@ -63,12 +67,14 @@ public sealed class WindowStartupBenchmark : IBenchmark
                 bare[i] = Launch(Environment.ProcessPath!, BareArgs(), null).Ms;
                 ratio[i] = game[i] / bare[i];
                 bareMsaa[i] = Launch(Environment.ProcessPath!, [.. BareArgs(), "msaa"], null).Ms;
+                ratioMsaa[i] = game[i] / bareMsaa[i];
             }
 
             report.Add("window.startup game to first drawn frame", game, "ms");
             report.Add("window.startup bare raylib to first drawn frame", bare, "ms");
             report.Add("window.startup game / bare (pair by pair)", ratio, "ratio");
             report.Add("window.startup bare raylib, 4x MSAA, to first drawn frame", bareMsaa, "ms");
+            report.Add("window.startup game / bare 4x MSAA (pair by pair)", ratioMsaa, "ratio");
             foreach (var (step, list) in steps)
             {
                 report.Add($"window.startup game step: {step}", [.. list], "ms");
@@ -112,7 +118,7 @@ public sealed class WindowStartupBenchmark : IBenchmark
     }
 
     /// <summary>Starts a program, waits for it, and returns the time from just before its start to its first drawn frame.</summary>
-    private static (double Ms, string Line) Launch(string program, string[] args, string? trace)
+    internal static (double Ms, string Line) Launch(string program, string[] args, string? trace)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
