@@ -130,10 +130,18 @@ public sealed unsafe class DesktopWindow : IDisposable
         SetTraceLogCallback(&OnRaylibLog);
 
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
+
+        // The text's atlases are rasterised on other cores while the window opens, which takes longest.
+        var atlases = FontAtlases.Start();
         string? captureFolder;
         try
         {
             captureFolder = InitWindowAwayFromWorkingFolder(options);
+        }
+        catch
+        {
+            atlases.Dispose();
+            throw;
         }
         finally
         {
@@ -143,6 +151,7 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         if (!IsWindowReady())
         {
+            atlases.Dispose();
             DeleteCaptureFolder(captureFolder);
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
@@ -163,7 +172,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             ToggleBorderlessWindowed();
         }
 
-        window._painter.Load(log);
+        window._painter.Load(log, atlases);
         window._renderer.Load();
         LogDevice(log);
         return window;
