@@ -28,12 +28,40 @@ public sealed unsafe class FontAtlases : IDisposable
             return;
         }
 
+        // One worker, the biggest bold first and the smallest regular next (the splash's title and its
+        // line), so that a busy machine's other work is not crowded out and the first frame waits least.
+        var order = new List<(bool Bold, int Index)> { (true, sizes.Length - 1), (false, 0) };
         for (var i = 0; i < sizes.Length; i++)
         {
-            var size = sizes[i];
-            _regular[i] = Task.Run(() => Rasterize(regularPath, size, codepoints));
-            _bold[i] = Task.Run(() => Rasterize(boldPath, size, codepoints));
+            foreach (var bold in (ReadOnlySpan<bool>)[true, false])
+            {
+                if (!order.Contains((bold, i)))
+                {
+                    order.Add((bold, i));
+                }
+            }
         }
+
+        var results = new TaskCompletionSource<Raster>[order.Count];
+        for (var k = 0; k < order.Count; k++)
+        {
+            results[k] = new TaskCompletionSource<Raster>(TaskCreationOptions.RunContinuationsAsynchronously);
+            (order[k].Bold ? _bold : _regular)[order[k].Index] = results[k].Task;
+        }
+
+        var worker = new Thread(() =>
+        {
+            for (var k = 0; k < order.Count; k++)
+            {
+                var (bold, index) = order[k];
+                results[k].SetResult(Rasterize(bold ? boldPath : regularPath, sizes[index], codepoints));
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Font atlases",
+        };
+        worker.Start();
     }
 
     /// <summary>The regular face found, or null (raylib's built-in font then).</summary>
@@ -42,8 +70,26 @@ public sealed unsafe class FontAtlases : IDisposable
     /// <summary>The bold face found (the regular one when there is no bold), or null.</summary>
     public string? BoldPath { get; }
 
-    /// <summary>Finds the fonts and starts rasterising every atlas; needs no window.</summary>
-    public static FontAtlases Start() => Start(UiFonts.SearchFolders(UiFonts.SystemFolders));
+    private static FontAtlases? s_early;
+
+    /// <summary>
+    /// Starts rasterising at once, before the program knows whether it opens a window, so that the work
+    /// has the whole start-up to run in; the next <see cref="Start()"/> takes these atlases over.
+    /// </summary>
+    public static void StartEarly()
+    {
+        var atlases = Start(UiFonts.SearchFolders(UiFonts.SystemFolders));
+        if (Interlocked.CompareExchange(ref s_early, atlases, null) is not null)
+        {
+            atlases.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Finds the fonts and starts rasterising every atlas (or takes over the ones <see cref="StartEarly"/>
+    /// started); needs no window.
+    /// </summary>
+    public static FontAtlases Start() => Interlocked.Exchange(ref s_early, null) ?? Start(UiFonts.SearchFolders(UiFonts.SystemFolders));
 
     /// <summary>Finds the fonts in <paramref name="folders"/> and starts rasterising every atlas.</summary>
     public static FontAtlases Start(IReadOnlyList<string> folders)
