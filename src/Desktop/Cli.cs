@@ -14,7 +14,15 @@ public static class Cli
     /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit code.</summary>
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(error);
+        if (args.Length == 0)
+        {
+            // How a player starts the game: nothing to parse, so the parser is not even built.
+            StartupTrace.Step("command line");
+            return GameRunner.Run(new LaunchOptions(), error);
+        }
+
         var cli = new Options();
         var root = cli.Build(input, output, error);
         var parsed = root.Parse(args, ParseRules);

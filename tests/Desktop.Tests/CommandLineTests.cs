@@ -74,6 +74,19 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void No_arguments_launch_as_the_parser_reads_an_empty_command_line()
+    {
+        // A start with no arguments skips the parser: its launch options must be the parser's for [].
+        var parsed = Cli.ParseLaunch([], out var errors)!;
+        Assert.Empty(errors);
+        var plain = new LaunchOptions();
+        foreach (var property in typeof(LaunchOptions).GetProperties())
+        {
+            Assert.Equal(property.GetValue(parsed), property.GetValue(plain));
+        }
+    }
+
+    [Fact]
     public void Every_game_flag_reaches_the_launch_options()
     {
         var options = Cli.ParseLaunch(

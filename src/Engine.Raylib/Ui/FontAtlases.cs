@@ -70,26 +70,8 @@ public sealed unsafe class FontAtlases : IDisposable
     /// <summary>The bold face found (the regular one when there is no bold), or null.</summary>
     public string? BoldPath { get; }
 
-    private static FontAtlases? s_early;
-
-    /// <summary>
-    /// Starts rasterising at once, before the program knows whether it opens a window, so that the work
-    /// has the whole start-up to run in; the next <see cref="Start()"/> takes these atlases over.
-    /// </summary>
-    public static void StartEarly()
-    {
-        var atlases = Start(UiFonts.SearchFolders(UiFonts.SystemFolders));
-        if (Interlocked.CompareExchange(ref s_early, atlases, null) is not null)
-        {
-            atlases.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// Finds the fonts and starts rasterising every atlas (or takes over the ones <see cref="StartEarly"/>
-    /// started); needs no window.
-    /// </summary>
-    public static FontAtlases Start() => Interlocked.Exchange(ref s_early, null) ?? Start(UiFonts.SearchFolders(UiFonts.SystemFolders));
+    /// <summary>Finds the fonts and starts rasterising every atlas; needs no window.</summary>
+    public static FontAtlases Start() => Start(UiFonts.SearchFolders(UiFonts.SystemFolders));
 
     /// <summary>Finds the fonts in <paramref name="folders"/> and starts rasterising every atlas.</summary>
     public static FontAtlases Start(IReadOnlyList<string> folders)
