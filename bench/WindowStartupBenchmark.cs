@@ -47,7 +47,7 @@ public sealed class WindowStartupBenchmark : IBenchmark
             Launch(Environment.ProcessPath!, BareArgs(), null);
 
             // As a player starts it, with no arguments: its data folder comes from XDG_DATA_HOME, and it
-            // is stopped (as Ctrl+C stops it) once its first frame is drawn. Linux only.
+            // is stopped once its first frame is drawn. Linux only.
             var player = OperatingSystem.IsLinux() ? new double[Pairs] : null;
             var playerRatio = new double[Pairs];
             var xdg = Path.Combine(folder, "xdg");
@@ -141,7 +141,8 @@ public sealed class WindowStartupBenchmark : IBenchmark
     }
 
     // The game with no arguments on the data folder under XDG_DATA_HOME: launch to its first drawn frame,
-    // read from the trace line it writes then; then SIGINT, which ends its loop as Ctrl+C does.
+    // read from the trace line it writes then; then SIGTERM (not SIGINT, which a bench started in the
+    // background hands its children ignored).
     private static double LaunchAsAPlayer(string program, string xdgDataHome, string trace)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -164,7 +165,7 @@ public sealed class WindowStartupBenchmark : IBenchmark
             Thread.Sleep(5);
         }
 
-        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-INT", process.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", process.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
         {
             kill?.WaitForExit();
         }

@@ -14,9 +14,9 @@ using CheckpointRush.Game.State;
 namespace CheckpointRush.Desktop;
 
 /// <summary>
-/// Runs the game: opens the data folder, the log, the settings and the store, then the window (or none
-/// with --headless), and drives the host's frame loop until the player quits, the frame budget is spent
-/// or Ctrl+C is pressed. The store is always closed on the way out.
+/// Runs the game: opens the data folder, then the store and the log on a worker while the settings and the
+/// window (or none with --headless) open on this thread, and drives the host's frame loop until the player
+/// quits, the frame budget is spent or Ctrl+C is pressed. The store is always closed on the way out.
 /// </summary>
 public static class GameRunner
 {
