@@ -129,7 +129,8 @@ public sealed class GameplayBenchmark : IBenchmark
     public static GameHost Start(int level, int vehicle)
     {
         var host = new GameHost();
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true });
+        // Every run of the game uses the repeatable physics (its replay plays back exactly), so the bench does.
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = true, RepeatablePhysics = true });
         Choose(host, level, vehicle);
         return host;
     }

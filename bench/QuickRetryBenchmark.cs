@@ -8,8 +8,8 @@ using CheckpointRush.Game.State;
 namespace CheckpointRush.Bench;
 
 /// <summary>
-/// The quick retry headless: from the frame in which F5 is pressed during a drive to the end of the new
-/// run's first frame, on the heaviest course. Each sample starts from a run that has been driving for a
+/// The quick retry headless: the frame in which F5 is pressed during a drive, which ends with the new
+/// run's first frame, on the heaviest course (the game's logic only; <c>window.retry</c> times it from the key event). Each sample starts from a run that has been driving for a
 /// second, so it pays for throwing the old run away as a player's retry does.
 /// </summary>
 public sealed class QuickRetryBenchmark : IBenchmark
@@ -21,7 +21,7 @@ public sealed class QuickRetryBenchmark : IBenchmark
     public void Run(BenchReport report)
     {
         using var host = new GameHost();
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, RepeatablePhysics = true });
         host.Store.SetInt(ProgressKeys.Level, 10);
         host.Store.SetInt(ProgressKeys.Vehicle, 5);
         host.Scenes.Load(SceneNames.Gameplay);
@@ -37,13 +37,12 @@ public sealed class QuickRetryBenchmark : IBenchmark
             var start = Stopwatch.GetTimestamp();
             host.InputState.Tap(Key.F5);
             host.Frame(Frame);
-            host.Frame(Frame);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
             var fresh = host.Scenes.FindComponent<HudCameraScript>();
             if (fresh is null || ReferenceEquals(fresh, old) || fresh.target is null)
             {
-                throw new InvalidOperationException("The quick retry did not start a new run within two frames.");
+                throw new InvalidOperationException("The quick retry did not start a new run in the frame that read the key.");
             }
 
             // The first three warm the course cache and the JIT.

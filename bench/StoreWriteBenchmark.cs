@@ -43,6 +43,8 @@ public sealed class StoreWriteBenchmark : IBenchmark
             var d = report.Add("store.durable write", durable, "us");
             var r = report.Add("store.raw 4 KiB write and sync", raw, "us");
             report.Add("store.durable write / raw sync", [d.Median / r.Median], "ratio");
+            report.Add("store.durable write p95", [WindowFrameBenchmark.Percentile(durable, 0.95)], "us");
+            report.Add("store.raw 4 KiB write and sync p95", [WindowFrameBenchmark.Percentile(raw, 0.95)], "us");
 
             // A session writes a few times at most (a run's end, a purchase), so its first write counts:
             // the store opened again on the same folder, as the next start of the game opens it.

@@ -147,7 +147,8 @@ public sealed partial class WindowFrameBenchmark : IBenchmark
         return (times, total);
     }
 
-    private static double Percentile(double[] values, double fraction)
+    /// <summary>The value below which <paramref name="fraction"/> of <paramref name="values"/> lie (nearest rank).</summary>
+    internal static double Percentile(double[] values, double fraction)
     {
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);

@@ -21,6 +21,9 @@ public sealed class WindowStartupBenchmark : IBenchmark
 
     public string Name => "window.startup";
 
+    /// <summary>The game's program, built next to the bench.</summary>
+    internal static string GameProgram => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "checkpoint-rush.exe" : "checkpoint-rush");
+
     public void Run(BenchReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
@@ -30,7 +33,7 @@ public sealed class WindowStartupBenchmark : IBenchmark
             return;
         }
 
-        var gameProgram = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "checkpoint-rush.exe" : "checkpoint-rush");
+        var gameProgram = GameProgram;
         var folder = Path.Combine(Path.GetTempPath(), "cr-bench-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -43,10 +46,22 @@ public sealed class WindowStartupBenchmark : IBenchmark
             Launch(gameProgram, gameArgs, trace);
             Launch(Environment.ProcessPath!, BareArgs(), null);
 
+            // As a player starts it, with no arguments: its data folder comes from XDG_DATA_HOME, and it
+            // is stopped once its first frame is drawn. Linux only.
+            var player = OperatingSystem.IsLinux() ? new double[Pairs] : null;
+            var playerRatio = new double[Pairs];
+            var xdg = Path.Combine(folder, "xdg");
+            if (player is not null)
+            {
+                File.Delete(trace);
+                LaunchAsAPlayer(gameProgram, xdg, trace);
+            }
+
             var game = new double[Pairs];
             var bare = new double[Pairs];
             var ratio = new double[Pairs];
             var bareMsaa = new double[Pairs];
+            var ratioMsaa = new double[Pairs];
             var steps = new Dictionary<string, List<double>>(StringComparer.Ordinal);
             for (var i = 0; i < Pairs; i++)
             {
@@ -63,12 +78,26 @@ public sealed class WindowStartupBenchmark : IBenchmark
                 bare[i] = Launch(Environment.ProcessPath!, BareArgs(), null).Ms;
                 ratio[i] = game[i] / bare[i];
                 bareMsaa[i] = Launch(Environment.ProcessPath!, [.. BareArgs(), "msaa"], null).Ms;
+                ratioMsaa[i] = game[i] / bareMsaa[i];
+                if (player is not null)
+                {
+                    File.Delete(trace);
+                    player[i] = LaunchAsAPlayer(gameProgram, xdg, trace);
+                    playerRatio[i] = player[i] / bareMsaa[i];
+                }
             }
 
             report.Add("window.startup game to first drawn frame", game, "ms");
             report.Add("window.startup bare raylib to first drawn frame", bare, "ms");
             report.Add("window.startup game / bare (pair by pair)", ratio, "ratio");
             report.Add("window.startup bare raylib, 4x MSAA, to first drawn frame", bareMsaa, "ms");
+            report.Add("window.startup game / bare 4x MSAA (pair by pair)", ratioMsaa, "ratio");
+            if (player is not null)
+            {
+                report.Add("window.startup game, no arguments, to first drawn frame", player, "ms");
+                report.Add("window.startup game, no arguments / bare 4x MSAA", playerRatio, "ratio");
+            }
+
             foreach (var (step, list) in steps)
             {
                 report.Add($"window.startup game step: {step}", [.. list], "ms");
@@ -111,8 +140,51 @@ public sealed class WindowStartupBenchmark : IBenchmark
         return host.Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? [typeof(BenchRunner).Assembly.Location, BareMode] : [BareMode];
     }
 
+    // The game with no arguments on the data folder under XDG_DATA_HOME: launch to its first drawn frame,
+    // read from the trace line it writes then; then SIGTERM (not SIGINT, which a bench started in the
+    // background hands its children ignored).
+    private static double LaunchAsAPlayer(string program, string xdgDataHome, string trace)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["XDG_DATA_HOME"] = xdgDataHome;
+        start.Environment["CHECKPOINT_RUSH_STARTUP_TRACE"] = trace;
+        var launched = TimeProvider.System.GetUtcNow().UtcTicks;
+        using var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        string? line = null;
+        while (clock.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
+        {
+            if (File.Exists(trace) && File.ReadAllText(trace) is { Length: > 0 } text && text.EndsWith('\n'))
+            {
+                line = text.Trim();
+                break;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", process.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+        {
+            kill?.WaitForExit();
+        }
+
+        if (!process.WaitForExit(30_000))
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        if (line is null)
+        {
+            throw new InvalidOperationException("The game started with no arguments drew no first frame within 60 s.");
+        }
+
+        return TimeSpan.FromTicks(long.Parse(line.Split(' ')[0], CultureInfo.InvariantCulture) - launched).TotalMilliseconds;
+    }
+
     /// <summary>Starts a program, waits for it, and returns the time from just before its start to its first drawn frame.</summary>
-    private static (double Ms, string Line) Launch(string program, string[] args, string? trace)
+    internal static (double Ms, string Line) Launch(string program, string[] args, string? trace)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

@@ -14,7 +14,15 @@ public static class Cli
     /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit code.</summary>
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(error);
+        if (args.Length == 0)
+        {
+            // How a player starts the game: nothing to parse, so the parser is not even built.
+            StartupTrace.Step("command line");
+            return GameRunner.Run(new LaunchOptions(), error);
+        }
+
         var cli = new Options();
         var root = cli.Build(input, output, error);
         var parsed = root.Parse(args, ParseRules);
@@ -95,6 +103,13 @@ public static class Cli
             CustomParser = r => ParseNumber<float>(r, "--fixed-dt", s => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v > 0 && v <= 1 ? v : (float?)null, "seconds per frame, more than 0 and at most 1 (for example 0.0166667)"),
         };
 
+        private readonly Option<int?> _frameCap = new("--frame-cap")
+        {
+            Description = "Hold the window to N frames a second (0: as many as the machine draws; default 60)",
+            HelpName = "N",
+            CustomParser = r => ParseNumber<int>(r, "--frame-cap", s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= LaunchOptions.MaxFrameCap ? n : (int?)null, $"a whole number of frames a second, 0 (no cap) to {LaunchOptions.MaxFrameCap}"),
+        };
+
         private readonly Option<string?> _screenshot = new("--screenshot")
         {
             Description = "Save the last frame as PNG to FILE when quitting",
@@ -166,7 +181,7 @@ public static class Cli
             }
 
             var root = new RootCommand("Checkpoint Rush: beat the clock, knock it all down, reach the end.");
-            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _screenshot, _headless, _quickstart, _scene, _exitOnResult, _autopilot, _inputScript, _ads, _replay, _ghost })
+            foreach (var o in new Option[] { _dataDir, _windowed, _fullscreen, _size, _frames, _fixedDt, _frameCap, _screenshot, _headless, _quickstart, _scene, _exitOnResult, _autopilot, _inputScript, _ads, _replay, _ghost })
             {
                 root.Options.Add(o);
             }
@@ -271,6 +286,7 @@ public static class Cli
             Size = parsed.GetValue(_size),
             Frames = parsed.GetValue(_frames),
             FixedDt = parsed.GetValue(_fixedDt),
+            FrameCap = parsed.GetValue(_frameCap),
             Screenshot = parsed.GetValue(_screenshot),
             Headless = parsed.GetValue(_headless),
             Quickstart = parsed.GetValue(_quickstart),

@@ -9,7 +9,7 @@ namespace CheckpointRush.Desktop;
 /// <summary>
 /// The program's side of the settings screen: keeps the settings file up to date with every change,
 /// applies the window, sound and quality choices, opens the data folder, and on a first start picks the
-/// quality from the first seconds of driving.
+/// quality from the first seconds of driving (again on later starts while that pick is below High).
 /// </summary>
 internal sealed class DesktopSettings
 {
@@ -50,7 +50,8 @@ internal sealed class DesktopSettings
             ? folder => log.Info($"Not opening the data folder {folder}: the game runs without a window.")
             : folder => FolderOpener.Open(folder, log);
         _display = (Options.Fullscreen, Options.WindowWidth, Options.WindowHeight, Options.VSync);
-        _probing = probeQuality && !Options.QualityChosen;
+        // A first start measures; so does every later one while the measured pick is below High.
+        _probing = probeQuality && (!Options.QualityChosen || (Options.QualityMeasured && Options.Quality < QualityLevel.High));
         if (window is not null)
         {
             _savedPlace = _lastPlace = window.NormalPlace;
@@ -74,9 +75,11 @@ internal sealed class DesktopSettings
 
         FollowWindowPlace(realSeconds);
 
-        if (!_probing || host.Scenes.Current.Name != SceneNames.Gameplay || Options.QualityChosen)
+        // The player's own pick, made meanwhile on the settings screen, stops the measuring.
+        var playersPick = Options.QualityChosen && !Options.QualityMeasured;
+        if (!_probing || host.Scenes.Current.Name != SceneNames.Gameplay || playersPick)
         {
-            _probing &= !Options.QualityChosen;
+            _probing &= !playersPick;
             return;
         }
 
@@ -94,10 +97,15 @@ internal sealed class DesktopSettings
 
         _probing = false;
         var average = _probeSeconds / ProbeFrames;
-        Options.Quality = QualityPresets.Pick(average);
+        var first = !Options.QualityChosen;
+        var before = Options.Quality;
+        Options.Quality = first ? QualityPresets.Pick(average) : QualityPresets.Repick(before, average);
         Options.QualityChosen = true;
+        Options.QualityMeasured = true;
         QualityPresets.ApplyTo(host.Rendering, Options.Quality);
-        _log.Info(FormattableString.Invariant($"Quality set to {Options.Quality} for this machine: a frame of the play scene took {average * 1000:0.0} ms on average over {ProbeFrames} frames."));
+        _log.Info(first
+            ? FormattableString.Invariant($"Quality set to {Options.Quality} for this machine: a frame of the play scene took {average * 1000:0.0} ms on average over {ProbeFrames} frames.")
+            : FormattableString.Invariant($"Quality measured again: {Options.Quality} (was {before}): a frame of the play scene took {average * 1000:0.0} ms on average over {ProbeFrames} frames at {before}."));
         Options.Apply();
     }
 

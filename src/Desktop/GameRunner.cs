@@ -15,9 +15,9 @@ using CheckpointRush.Game.State;
 namespace CheckpointRush.Desktop;
 
 /// <summary>
-/// Runs the game: opens the data folder, the log, the settings and the store, then the window (or none
-/// with --headless), and drives the host's frame loop until the player quits, the frame budget is spent
-/// or Ctrl+C is pressed. The store is always closed on the way out.
+/// Runs the game: opens the data folder, then the store and the log on a worker while the settings and the
+/// window (or none with --headless) open on this thread, and drives the host's frame loop until the player
+/// quits, the frame budget is spent or Ctrl+C is pressed. The store is always closed on the way out.
 /// </summary>
 public static class GameRunner
 {
@@ -103,6 +103,7 @@ public static class GameRunner
                     ScreenshotFolder = folder,
                     Antialiasing = QualityPresets.Antialiasing(settings.Options.Quality),
                     VSync = settings.Options.VSync,
+                    FrameCap = options.FrameCap ?? LaunchOptions.DefaultFrameCap,
                     ReportsFocus = !scripted,
                     Position = settings.WindowPosition,
                     Maximized = options.Size is null && settings.WindowMaximized,
@@ -112,36 +113,61 @@ public static class GameRunner
                 beforeFatalExit: () => openStore?.Dispose());
         }
 
-        // Opened early only when the store keeps the player waiting; a window that cannot open then is
-        // tried again, and said so, once the store is open.
-        DesktopWindow? WindowForTheWait()
+        // Once the store holds the folder's lock: the log file, the start-up list and the replays folder.
+        OpenedStore OpenStoreAndClaimFolder()
         {
-            try
+            var opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge);
+            if (opened.HoldsLock)
             {
-                settings ??= PlayerSettings.Load(settingsPath, log);
-                return OpenWindow(settings);
+                ClaimFolder(folder, log, replays: true);
             }
-            catch (EnvironmentUnavailableException)
-            {
-                return null;
-            }
+
+            return opened;
         }
 
         OpenedStore opened;
         FileStream? replayLock = null;
         DesktopWindow? window = null;
+        EnvironmentUnavailableException? noWindow = null;
         try
         {
             // A replay plays on a store of its own: the player's progress is neither read nor touched. It
             // still writes the folder's log, so it takes the folder's lock like any run.
             if (replay is null)
             {
-                opened = StoreWait.Open(() => ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge), folder, log, error, options.Headless ? null : WindowForTheWait, ref window);
+                // The store opens on a worker while this thread opens the window, so a start waits for the
+                // longer of the two rather than both. The worker takes the folder's lock before anything is
+                // written into the folder, and the window writes nothing there: a second copy is still
+                // refused before it touches the first one's files (its window, open by then, closes at once).
+                var opening = StoreWait.Begin(OpenStoreAndClaimFolder);
+                if (!options.Headless)
+                {
+                    settings = PlayerSettings.Load(settingsPath, log);
+                    StartupTrace.Step("settings");
+                    try
+                    {
+                        window = OpenWindow(settings);
+                    }
+                    catch (EnvironmentUnavailableException e)
+                    {
+                        // Said once the store is open, in the log file too.
+                        noWindow = e;
+                    }
+
+                    StartupTrace.Step("window");
+                }
+
+                var shown = window;
+                opened = StoreWait.Wait(opening, folder, log, error, shown is null ? null : () => shown, ref window);
             }
             else
             {
                 replayLock = ProgressStoreOpener.LockFolder(folder, log, TimeProvider.System);
                 opened = new OpenedStore(replay.MakeStore(), null, replayLock is not null);
+                if (opened.HoldsLock)
+                {
+                    ClaimFolder(folder, log, replays: false);
+                }
             }
         }
         catch (StoreInUseException e)
@@ -157,16 +183,6 @@ public static class GameRunner
         var store = opened.Store;
         openStore = store;
         StartupTrace.Step("store");
-        if (opened.HoldsLock)
-        {
-            AttachLog(log, Path.Combine(folder, LogFileName), SessionInfo.Header(folder, DateTimeOffset.Now));
-            StartupProfile.Start(folder, log);
-            if (replay is null)
-            {
-                RunArchive.Prepare(Path.Combine(folder, RunArchive.FolderName), log, TimeProvider.System);
-            }
-        }
-
         if (opened.Problem is { } problem)
         {
             error.WriteLine(problem.ConsoleLine);
@@ -177,8 +193,18 @@ public static class GameRunner
             }
         }
 
-        settings ??= PlayerSettings.Load(settingsPath, log);
-        StartupTrace.Step("settings");
+        if (settings is null)
+        {
+            settings = PlayerSettings.Load(settingsPath, log);
+            StartupTrace.Step("settings");
+        }
+
+        if (noWindow is not null)
+        {
+            store.Dispose();
+            return CannotRun(noWindow.Message, log, error);
+        }
+
         if (!options.Headless && window is null)
         {
             try
@@ -190,9 +216,9 @@ public static class GameRunner
                 store.Dispose();
                 return CannotRun(e.Message, log, error);
             }
-        }
 
-        StartupTrace.Step("window");
+            StartupTrace.Step("window");
+        }
 
         var sounds = new SoundBank();
         RaylibAudio? raylibAudio = window is null ? null : new RaylibAudio(log, sounds, settings.MasterVolume);
@@ -330,6 +356,17 @@ public static class GameRunner
         }
 
         return replay;
+    }
+
+    // Only while holding the folder's lock, so that a second copy writes nothing into the first one's files.
+    private static void ClaimFolder(string folder, GameLog log, bool replays)
+    {
+        AttachLog(log, Path.Combine(folder, LogFileName), SessionInfo.Header(folder, DateTimeOffset.Now));
+        StartupProfile.Start(folder, log);
+        if (replays)
+        {
+            RunArchive.Prepare(Path.Combine(folder, RunArchive.FolderName), log, TimeProvider.System);
+        }
     }
 
     private static void AttachLog(GameLog log, string logPath, IReadOnlyList<string> sessionHeader)

@@ -97,6 +97,15 @@ public sealed class LaunchOptions
     /// <summary>Every frame advances this many seconds.</summary>
     public float? FixedDt { get; init; }
 
+    /// <summary>The frame cap of a window when the command line names none.</summary>
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>The highest cap --frame-cap takes.</summary>
+    public const int MaxFrameCap = 1000;
+
+    /// <summary>Frames a second the window is held to (--frame-cap), 0 for no cap; null for <see cref="DefaultFrameCap"/>.</summary>
+    public int? FrameCap { get; init; }
+
     /// <summary>Save the last frame here when quitting.</summary>
     public string? Screenshot { get; init; }
 

@@ -71,6 +71,10 @@ public sealed partial class PlayerSettings
         if (o.QualityChosen)
         {
             writer.WriteString(GameFields.Quality, QualityName(o.Quality));
+            if (o.QualityMeasured)
+            {
+                writer.WriteBoolean(GameFields.QualityMeasured, true);
+            }
         }
 
         writer.WriteNumber(GameFields.HudScale, o.HudScale);
@@ -152,6 +156,9 @@ public sealed partial class PlayerSettings
                     Bad(path, field, "\"low\", \"medium\" or \"high\"", "a pick measured on this machine", log);
                 }
 
+                return true;
+            case GameFields.QualityMeasured:
+                o.QualityMeasured = Flag(path, field, o.QualityMeasured, log);
                 return true;
             case GameFields.HudScale:
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var scale) && scale is >= PlayerOptions.MinHudScale and <= PlayerOptions.MaxHudScale)
@@ -336,6 +343,7 @@ public sealed partial class PlayerSettings
         public const string EngineVolume = "engineVolume";
         public const string VSync = "vsync";
         public const string Quality = "quality";
+        public const string QualityMeasured = "qualityMeasured";
         public const string HudScale = "hudScale";
         public const string SpeedUnit = "speedUnit";
         public const string ShowMap = "showMap";

@@ -34,13 +34,26 @@ internal static class StoreWait
     /// is there to close should the opening throw), for the game to go on in.
     /// </summary>
     /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
-    public static OpenedStore Open(Func<OpenedStore> open, string folder, GameLog log, TextWriter error, Func<DesktopWindow?>? openWindow, ref DesktopWindow? window)
+    public static OpenedStore Open(Func<OpenedStore> open, string folder, GameLog log, TextWriter error, Func<DesktopWindow?>? openWindow, ref DesktopWindow? window) =>
+        Wait(Begin(open), folder, log, error, openWindow, ref window);
+
+    /// <summary>Starts <paramref name="open"/> on a worker, for <see cref="Wait"/> to wait for once the caller has done its own part of the start.</summary>
+    public static Opening Begin(Func<OpenedStore> open) => new(Task.Run(open), Stopwatch.StartNew());
+
+    /// <summary>
+    /// Waits for the store <see cref="Begin"/> started, as <see cref="Open"/> does: <see cref="ShowAfter"/> counts
+    /// from the start of the opening.
+    /// </summary>
+    /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
+    public static OpenedStore Wait(Opening opening, string folder, GameLog log, TextWriter error, Func<DesktopWindow?>? openWindow, ref DesktopWindow? window)
     {
-        var opening = Task.Run(open);
+        ArgumentNullException.ThrowIfNull(opening);
+        var task = opening.Task;
+        var left = ShowAfter - opening.Since.Elapsed;
         // WaitAny, unlike Wait, leaves a failure (another copy holds the folder) to GetResult, which throws it as it is.
-        if (Task.WaitAny([opening], ShowAfter) == 0)
+        if (task.IsCompleted || Task.WaitAny([task], left > TimeSpan.Zero ? left : TimeSpan.Zero) == 0)
         {
-            return opening.GetAwaiter().GetResult();
+            return task.GetAwaiter().GetResult();
         }
 
         var line = $"Waiting for the progress in {folder}: another program has it open; the game waits up to {WaitSeconds} s, then plays on with the progress in memory.";
@@ -49,11 +62,14 @@ internal static class StoreWait
         window = openWindow?.Invoke();
         if (window is not null)
         {
-            ShowWait(opening, window, log);
+            ShowWait(task, window, log);
         }
 
-        return opening.GetAwaiter().GetResult();
+        return task.GetAwaiter().GetResult();
     }
+
+    /// <summary>A store being opened on a worker, and since when.</summary>
+    public sealed record Opening(Task<OpenedStore> Task, Stopwatch Since);
 
     // A screen of its own, on a host of its own: the game's host needs the store that is being opened.
     private static void ShowWait(Task opening, DesktopWindow window, GameLog log)

@@ -133,7 +133,21 @@ public sealed class GameHost : IDisposable
     /// physics and contacts, button clicks, per-frame calls, timed sequences, after-per-frame calls, then
     /// the layout that drawing and the next frame's hit tests use.
     /// </summary>
+    /// <remarks>
+    /// A frame that asks for a load to be drawn next (<see cref="SceneLoader.LoadBeforeDraw"/>) is followed
+    /// at once by the new scene's first frame, of the same length, in this same call: what is drawn after
+    /// the call is the new scene.
+    /// </remarks>
     public void Frame(float unscaledDelta)
+    {
+        RunFrame(unscaledDelta);
+        if (Scenes.HasLoadBeforeDraw)
+        {
+            RunFrame(unscaledDelta);
+        }
+    }
+
+    private void RunFrame(float unscaledDelta)
     {
         MakeCurrent();
         Clock.Advance(unscaledDelta);

@@ -33,6 +33,10 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt NaN", "--fixed-dt")]
     [InlineData("--fixed-dt 2", "--fixed-dt")]
     [InlineData("--fixed-dt fast", "--fixed-dt")]
+    [InlineData("--frame-cap -1", "--frame-cap")]
+    [InlineData("--frame-cap 1001", "--frame-cap")]
+    [InlineData("--frame-cap 60.5", "--frame-cap")]
+    [InlineData("--frame-cap fast", "--frame-cap")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames -5", "--frames")]
     [InlineData("--frames 1.5", "--frames")]
@@ -54,6 +58,31 @@ public sealed class CommandLineTests
         if (!value.StartsWith("--", StringComparison.Ordinal) && named != "--screenshot")
         {
             Assert.Contains(errors, e => e.Contains($"\"{value}\"", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("--frame-cap 0", 0)]
+    [InlineData("--frame-cap 144", 144)]
+    [InlineData("--frame-cap 1000", 1000)]
+    [InlineData("--windowed", null)]
+    public void The_frame_cap_is_read_and_left_out_means_the_usual_cap(string args, int? cap)
+    {
+        var options = Cli.ParseLaunch(args.Split(' '), out var errors);
+        Assert.Empty(errors);
+        Assert.Equal(cap, options!.FrameCap);
+    }
+
+    [Fact]
+    public void No_arguments_launch_as_the_parser_reads_an_empty_command_line()
+    {
+        // A start with no arguments skips the parser: its launch options must be the parser's for [].
+        var parsed = Cli.ParseLaunch([], out var errors)!;
+        Assert.Empty(errors);
+        var plain = new LaunchOptions();
+        foreach (var property in typeof(LaunchOptions).GetProperties())
+        {
+            Assert.Equal(property.GetValue(parsed), property.GetValue(plain));
         }
     }
 

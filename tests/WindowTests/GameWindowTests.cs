@@ -168,3 +168,19 @@ public sealed class GameWindowTests
         Assert.DoesNotContain("   at ", run.Error + run.Output, StringComparison.Ordinal);
     }
 }
+
+public sealed class FrameCapWindowTests
+{
+    // Held to 5 frames a second, 20 frames cannot take less than the 19 intervals between them (3.8 s);
+    // at the usual 60 they take a third of a second past the start-up.
+    [WindowFact]
+    public void The_frame_cap_holds_the_window_to_the_frames_it_names()
+    {
+        using var folder = new TempFolder();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var run = GameProcess.Run(["--data-dir", folder.Path, "--frames", "20", "--frame-cap", "5"]);
+        var seconds = clock.Elapsed.TotalSeconds;
+        Assert.True(run.ExitCode == 0, run.Failure);
+        Assert.True(seconds >= 3.7, $"20 frames at 5 a second took {seconds:0.00} s");
+    }
+}

@@ -135,10 +135,18 @@ public sealed unsafe class DesktopWindow : IDisposable, IPictureTaker
         SetTraceLogCallback(&OnRaylibLog);
 
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
+
+        // The text's atlases are rasterised on other cores while the window opens, which takes longest.
+        var atlases = FontAtlases.Start();
         string? captureFolder;
         try
         {
             captureFolder = InitWindowAwayFromWorkingFolder(options);
+        }
+        catch
+        {
+            atlases.Dispose();
+            throw;
         }
         finally
         {
@@ -148,6 +156,7 @@ public sealed unsafe class DesktopWindow : IDisposable, IPictureTaker
 
         if (!IsWindowReady())
         {
+            atlases.Dispose();
             DeleteCaptureFolder(captureFolder);
             throw new EnvironmentUnavailableException("Cannot open the game window: the graphics driver gives no OpenGL 3.3.");
         }
@@ -168,7 +177,7 @@ public sealed unsafe class DesktopWindow : IDisposable, IPictureTaker
             ToggleBorderlessWindowed();
         }
 
-        window._painter.Load(log);
+        window._painter.Load(log, atlases);
         window._renderer.Load();
         LogDevice(log);
         return window;

@@ -30,7 +30,8 @@ public sealed unsafe class UiFonts : IDisposable
         "/usr/local/share/fonts",
     ];
 
-    private static readonly int[] AtlasSizes = [32, 64, 128];
+    /// <summary>The pixel sizes of the atlases, smallest first.</summary>
+    internal static readonly int[] AtlasSizes = [32, 64, 128];
 
     private const int MaxCachedStrings = 4096;
 
@@ -41,6 +42,7 @@ public sealed unsafe class UiFonts : IDisposable
     private string? _regularPath;
     private string? _boldPath;
     private int[]? _codepoints;
+    private FontAtlases? _early;
     private bool _loaded;
     private bool _ttf;
 
@@ -49,13 +51,29 @@ public sealed unsafe class UiFonts : IDisposable
     /// (rasterising all six takes longer than the rest of the first frame), so start-up makes only the ones
     /// the splash shows. Logs one line when falling back.
     /// </summary>
-    public void Load(Diagnostics.GameLog log)
+    public void Load(Diagnostics.GameLog log) => Load(log, null);
+
+    /// <summary>
+    /// As <see cref="Load(Diagnostics.GameLog)"/>, with the fonts <paramref name="early"/> found and the atlases
+    /// it rasterised ahead (each made into a texture when first drawn); this takes it over and disposes it.
+    /// </summary>
+    public void Load(Diagnostics.GameLog log, FontAtlases? early)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
-        var folders = SearchFolders(SystemFolders);
-        _regularPath = Find(RegularFile, folders);
-        _boldPath = Find(BoldFile, folders) ?? _regularPath;
+        _early = early;
+        if (early is not null)
+        {
+            _regularPath = early.RegularPath;
+            _boldPath = early.BoldPath;
+        }
+        else
+        {
+            var folders = SearchFolders(SystemFolders);
+            _regularPath = Find(RegularFile, folders);
+            _boldPath = Find(BoldFile, folders) ?? _regularPath;
+        }
+
         _ttf = _regularPath is not null;
         if (_ttf)
         {
@@ -92,7 +110,7 @@ public sealed unsafe class UiFonts : IDisposable
         var set = bold ? _bold : _regular;
         if (set[i].Texture.Id == 0)
         {
-            set[i] = LoadTtf(bold ? _boldPath! : _regularPath!, AtlasSizes[i], _codepoints ??= Codepoints());
+            set[i] = _early?.Take(bold, i) is { } ahead ? Filtered(ahead) : LoadTtf(bold ? _boldPath! : _regularPath!, AtlasSizes[i], _codepoints ??= Codepoints());
             if (!IsFontValid(set[i]))
             {
                 FallBack();
@@ -155,6 +173,8 @@ public sealed unsafe class UiFonts : IDisposable
 
         _loaded = false;
         UnloadAtlases();
+        _early?.Dispose();
+        _early = null;
     }
 
     private void FallBack()
@@ -206,9 +226,10 @@ public sealed unsafe class UiFonts : IDisposable
         return null;
     }
 
-    private static Font LoadTtf(string path, int size, int[] codepoints)
+    private static Font LoadTtf(string path, int size, int[] codepoints) => Filtered(LoadFontEx(path, size, codepoints, codepoints.Length));
+
+    private static Font Filtered(Font font)
     {
-        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
         if (IsFontValid(font))
         {
             SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -217,7 +238,8 @@ public sealed unsafe class UiFonts : IDisposable
         return font;
     }
 
-    private static int[] Codepoints()
+    /// <summary>The characters every atlas holds.</summary>
+    internal static int[] Codepoints()
     {
         // Printable ASCII and Latin-1, plus the typographic marks and symbols the screens use.
         var list = new List<int>();

@@ -46,11 +46,11 @@ public sealed class UiPainter : IDisposable
     /// <summary>The fonts in use.</summary>
     public UiFonts Fonts => _fonts;
 
-    /// <summary>Loads the fonts; needs an open window.</summary>
-    public void Load(GameLog log)
+    /// <summary>Loads the fonts, with the atlases <paramref name="early"/> rasterised ahead, if any; needs an open window.</summary>
+    public void Load(GameLog log, FontAtlases? early = null)
     {
         _log = log;
-        _fonts.Load(log);
+        _fonts.Load(log, early);
     }
 
     /// <summary>Draws every entry of <paramref name="ui"/>'s draw list in order.</summary>

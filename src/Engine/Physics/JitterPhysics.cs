@@ -119,6 +119,12 @@ public sealed partial class JitterPhysics : IPhysicsWorld, IDisposable
         }
     }
 
+    /// <summary>Contacts between shapes the engine keeps now, awake and resting.</summary>
+    public int ContactCount => _world.RawData.Contacts.Length;
+
+    /// <summary>Pairs of shapes whose bounds overlap, each tested for contact every step (the narrow phase's work).</summary>
+    public int OverlappingPairCount => _world.DynamicTree.HashSetInfo.Count;
+
     /// <summary>Makes a physics world for <paramref name="host"/> and installs it as <see cref="GameHost.Physics"/>.</summary>
     public static JitterPhysics Attach(GameHost host, PhysicsOptions? options = null)
     {

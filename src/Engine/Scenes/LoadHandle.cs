@@ -19,4 +19,7 @@ public sealed class LoadHandle
     public bool Failed { get; internal set; }
 
     internal long RequestedFrame { get; }
+
+    // Asked to be on the screen in the very next drawn frame (see SceneLoader.LoadBeforeDraw).
+    internal bool BeforeDraw { get; set; }
 }

@@ -102,6 +102,25 @@ public sealed class SceneLoader
         return handle;
     }
 
+    /// <summary>
+    /// Starts a load that is on the screen in the next drawn frame: asked for during a frame, the host runs
+    /// the new scene's first frame right after that frame, before anything is drawn (a player's retry key
+    /// shows the new run at once). Asked for outside a frame, it is an asynchronous load like any other.
+    /// </summary>
+    public LoadHandle LoadBeforeDraw(string name)
+    {
+        var handle = LoadAsync(name);
+        if (!handle.Failed && !handle.IsDone)
+        {
+            handle.BeforeDraw = true;
+        }
+
+        return handle;
+    }
+
+    // The frame that is ending asked for a load to be drawn next.
+    internal bool HasLoadBeforeDraw => _pending.Count > 0 && _pending[0].BeforeDraw && _pending[0].RequestedFrame == _host.Clock.FrameCount;
+
     /// <summary>Marks a root object to survive scene loads; it moves to the survivors' scene.</summary>
     public void SurviveLoads(SceneObject obj)
     {

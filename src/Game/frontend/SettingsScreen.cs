@@ -318,10 +318,11 @@ public sealed class SettingsScreen : Component
         new("Window", o => o.Fullscreen ? "Full screen" : "Windowed", (o, _) => o.Fullscreen = !o.Fullscreen),
         new("Window size", o => SizeText(o.WindowWidth, o.WindowHeight), StepSize),
         new("Vertical sync", o => OnOff(o.VSync), (o, _) => o.VSync = !o.VSync),
-        new("Quality", o => QualityText(o.Quality), (o, d) =>
+        new("Quality", o => QualityText(o.Quality) + QualityHow(o), (o, d) =>
         {
             o.Quality = (QualityLevel)Math.Clamp((int)o.Quality + d, (int)QualityLevel.Low, (int)QualityLevel.High);
             o.QualityChosen = true;
+            o.QualityMeasured = false;
         }),
         new("Ads", o => OnOff(o.AdsEnabled), (o, _) => o.AdsEnabled = !o.AdsEnabled),
         new("Ghost", o => OnOff(o.Ghost), (o, _) => o.Ghost = !o.Ghost),
@@ -374,6 +375,10 @@ public sealed class SettingsScreen : Component
         QualityLevel.Medium => "Medium",
         _ => "High",
     };
+
+    // "auto" for the game's own pick, measured on this machine's drives (or still to be measured); the
+    // player's own pick stands alone.
+    private static string QualityHow(PlayerOptions o) => !o.QualityChosen || o.QualityMeasured ? " (auto)" : "";
 
     private static string OnOff(bool on) => on ? "On" : "Off";
 

@@ -381,7 +381,8 @@ public sealed class HudCameraScript : Component
 
     /// <summary>
     /// The quick retry: the same level and vehicle again at once, with no ad and no wait. The chosen level
-    /// and vehicle are already in the store, so loading the play scene afresh is all it takes. Nothing
+    /// and vehicle are already in the store, so loading the play scene afresh is all it takes; asked for
+    /// during a frame (the retry key), the frame drawn next is already the new run's first. Nothing
     /// happens once the run has ended or another scene is on its way.
     /// </summary>
     /// <returns>Whether the new run was asked for.</returns>
@@ -393,7 +394,7 @@ public sealed class HudCameraScript : Component
         }
 
         Host.Clock.TimeScale = 1f;
-        Host.Scenes.LoadAsync(ThisPlayScene);
+        Host.Scenes.LoadBeforeDraw(ThisPlayScene);
         return true;
     }
 

@@ -28,14 +28,24 @@ public static class TestTrackScene
     /// <summary>A builder with <paramref name="props"/> loose boxes and balls.</summary>
     public static Action<Scene> WithProps(int props) => scene => Build(scene, props);
 
-    /// <summary>Builds the course with <paramref name="props"/> loose boxes and balls.</summary>
-    public static void Build(Scene scene, int props)
+    /// <summary>
+    /// A builder with <paramref name="props"/> loose boxes and balls, stacked in one block however many
+    /// there are (<paramref name="spread"/> false: past 300 the stacks grow higher and fall into one heap) or,
+    /// as a course spreads its props, in blocks of 300 across the ground (the first block as above).
+    /// </summary>
+    public static Action<Scene> WithProps(int props, bool spread) => scene => Build(scene, props, spread);
+
+    /// <summary>Builds the course with <paramref name="props"/> loose boxes and balls, stacked in one block.</summary>
+    public static void Build(Scene scene, int props) => Build(scene, props, spread: false);
+
+    /// <summary>Builds the course with <paramref name="props"/> loose boxes and balls (see <see cref="WithProps(int, bool)"/>).</summary>
+    public static void Build(Scene scene, int props, bool spread)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentOutOfRangeException.ThrowIfNegative(props);
         AddGround(scene);
         AddRamp(scene);
-        AddProps(scene, props);
+        AddProps(scene, props, spread);
         var vehicles = VehicleFactory.CreateAll(scene, tag: GameTags.Player);
         foreach (var v in vehicles)
         {
@@ -89,15 +99,28 @@ public static class TestTrackScene
         ramp.Add(new MeshRenderer { Mesh = MeshNames.Ramp, Size = size, Color = new Rgba(181, 134, 84) });
     }
 
-    private static void AddProps(Scene scene, int count)
+    // Where the blocks of spread props stand (the corner nearest the start), clear of the ramp and the start.
+    private static readonly Vector2[] Blocks =
+    [
+        new(-40, 10), new(-40, 38), new(-40, 64), new(-40, 88), new(-78, 10), new(-78, 38),
+        new(-78, 64), new(-78, 88), new(12, 45), new(12, 72), new(50, 45), new(50, 72),
+    ];
+
+    private const int PropsPerBlock = 300;
+
+    private static void AddProps(Scene scene, int count, bool spread)
     {
-        // Rows of boxes and balls to the side of the start, in a fixed layout so runs repeat.
+        // Rows of boxes and balls to the side of the start, in a fixed layout so runs repeat: 15 to a
+        // row, 10 rows to a layer, each layer on the one below.
         var perRow = 15;
         for (var i = 0; i < count; i++)
         {
-            var row = i / perRow;
-            var col = i % perRow;
-            var at = new Vector3(-40 + (col * 2.2f), 0.5f + ((row / 10) * 1.05f), 10 + ((row % 10) * 2.2f));
+            var block = spread ? i / PropsPerBlock % Blocks.Length : 0;
+            var k = spread ? i % PropsPerBlock + (i / (PropsPerBlock * Blocks.Length) * PropsPerBlock) : i;
+            var row = k / perRow;
+            var col = k % perRow;
+            var corner = Blocks[block];
+            var at = new Vector3(corner.X + (col * 2.2f), 0.5f + ((row / 10) * 1.05f), corner.Y + ((row % 10) * 2.2f));
             var prop = scene.Create(i % 3 == 2 ? "Ball" + i : "Box" + i);
             prop.Position = at;
             if (i % 3 == 2)

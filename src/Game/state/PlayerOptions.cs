@@ -64,6 +64,13 @@ public sealed class PlayerOptions
     /// </summary>
     public bool QualityChosen { get; set; }
 
+    /// <summary>
+    /// Whether <see cref="Quality"/> is the program's measured pick rather than the player's own. A measured
+    /// pick below High is measured again on later starts, so that a first start on a busy machine does not
+    /// keep the machine on Low for good; the player's own pick is never measured over.
+    /// </summary>
+    public bool QualityMeasured { get; set; }
+
     /// <summary>Whether the ad layer shows ads.</summary>
     public bool AdsEnabled { get; set; } = true;
 

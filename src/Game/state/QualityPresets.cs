@@ -37,4 +37,16 @@ public static class QualityPresets
         <= 0.032 => QualityLevel.Medium,
         _ => QualityLevel.Low,
     };
+
+    /// <summary>
+    /// The quality after measuring a machine again while it plays at <paramref name="current"/>: the pick of
+    /// <see cref="Pick"/> when it is no higher than <paramref name="current"/>, otherwise one step up. A frame
+    /// at a lower quality costs less than at the next one, so the quality climbs a step a start and is
+    /// measured again at each step.
+    /// </summary>
+    public static QualityLevel Repick(QualityLevel current, double averageFrameSeconds)
+    {
+        var pick = Pick(averageFrameSeconds);
+        return pick > current ? current + 1 : pick;
+    }
 }

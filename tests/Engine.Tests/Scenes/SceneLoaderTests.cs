@@ -46,6 +46,33 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_load_to_be_drawn_next_runs_the_new_scenes_first_frame_in_the_frame_that_asked()
+    {
+        var journal = new List<string>();
+        using var host = TwoScenes(journal);
+        var one = host.Scenes.Current.Find("OneObj")!.GetComponent<Recorder>()!;
+        LoadHandle? handle = null;
+        one.OnUpdate = () => handle ??= host.Scenes.LoadBeforeDraw("Two");
+        var frames = host.Clock.FrameCount;
+        journal.Clear();
+
+        host.Frame(0.1f);
+
+        Assert.True(handle!.IsDone);
+        Assert.Equal("Two", host.Scenes.Current.Name);
+        Assert.Equal(["one:Update", "one:LateUpdate", "one:OnDisable", "one:OnDestroy", "two:Awake", "two:OnEnable", "two:Start", "two:Update", "two:LateUpdate"], journal);
+        Assert.Equal(frames + 2, host.Clock.FrameCount);
+
+        // Asked for outside a frame, it waits for the next frame like any asynchronous load.
+        journal.Clear();
+        var again = host.Scenes.LoadBeforeDraw("One");
+        Assert.Equal("Two", host.Scenes.Current.Name);
+        host.Frame(0.1f);
+        Assert.True(again.IsDone);
+        Assert.Equal(frames + 3, host.Clock.FrameCount);
+    }
+
+    [Fact]
     public void Repeated_requests_for_a_pending_scene_merge_into_one_load()
     {
         var journal = new List<string>();

@@ -78,7 +78,7 @@ public class SettingsScreenTests
     [InlineData("Window size", "More", "1280 x 720", "1366 x 768")]
     [InlineData("Window size", "Less", "1280 x 720", "1280 x 720")]
     [InlineData("Vertical sync", "Less", "On", "Off")]
-    [InlineData("Quality", "Less", "High", "Medium")]
+    [InlineData("Quality", "Less", "High (auto)", "Medium")]
     [InlineData("Ads", "More", "On", "Off")]
     [InlineData("Ghost", "Less", "On", "Off")]
     [InlineData("HUD size", "More", "100 %", "110 %")]

@@ -22,7 +22,7 @@ public class DesktopPlayTests
     [Theory]
     [InlineData(4, 3, false)]
     [InlineData(7, 5, true)]
-    public void The_quick_retry_starts_the_same_level_and_vehicle_again_on_the_next_frame(int level, int vehicle, bool byPad)
+    public void The_quick_retry_starts_the_same_level_and_vehicle_again_in_the_frame_that_reads_the_key(int level, int vehicle, bool byPad)
     {
         using var host = Driving(level, vehicle);
         var before = host.Hud();
@@ -39,8 +39,7 @@ public class DesktopPlayTests
             host.InputState.Tap(Key.F5);
         }
 
-        host.Frame(Frame);
-        host.InputState.SetPadButton(PadButton.Select, false);
+        // The frame that reads the key ends with the new run's first frame: that is what is drawn next.
         host.Frame(Frame);
 
         var after = host.Hud();
@@ -52,6 +51,12 @@ public class DesktopPlayTests
         Assert.True(after.target!.IsLive);
         Assert.Equal(after.levels[level - 1].levelTime, after.mytime, 1);
         Assert.True(host.Scenes.FindLiveObject("ObjectiveCanvas") is not null, "the new run opens on its objective");
+
+        // A key still held is not a second retry.
+        host.RunFrames(3);
+        host.InputState.SetPadButton(PadButton.Select, false);
+        Assert.Same(after, host.Hud());
+        Assert.Equal(loads + 1, host.Scenes.LoadCount);
     }
 
     [Fact]
