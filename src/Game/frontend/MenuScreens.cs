@@ -327,7 +327,7 @@ public sealed class UnlockNextLevel : Component
     public UiText? Question;
 
     /// <summary>Number of levels there are to unlock.</summary>
-    public int LevelCount = ProgressKeys.LevelCount;
+    public int LevelCount;
 
     /// <summary>The click played through the audio source on this object.</summary>
     public Engine.Audio.AudioClip? click;

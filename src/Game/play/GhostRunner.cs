@@ -68,8 +68,8 @@ public sealed class GhostRunner : Component
         SceneObject.Hide();
         var archive = RunArchive.For(Host);
         var hud = HudCameraScript.instance;
-        var level = PlayChoice.Level(Host.Store);
-        var v = PlayChoice.Vehicle(Host.Store);
+        var level = PlayChoice.Level(Host);
+        var v = PlayChoice.Vehicle(Host);
         // The player's options, where the program gives them, follow the settings screen's changes.
         var ghost = Host.Registry.Get<State.PlayerOptions>()?.Ghost ?? archive.Ghost;
         if (!ghost || archive.Playback || hud is null || v > hud.vehicles.Length

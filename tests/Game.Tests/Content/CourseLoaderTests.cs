@@ -15,11 +15,14 @@ public sealed class CourseLoaderTests : IDisposable
     {
         var courses = CourseLoader.LoadAll(CourseLoader.DefaultFolder);
 
-        Assert.Equal(CourseLoader.LevelCount, courses.Count);
+        // Levels 8 to 10 share the last environment.
+        string[] environments = ["Level1Env", "Level2Env", "Level3Env", "Level4Env", "Level5Env", "Level6Env", "Level7Env", "Level7ToOnward", "Level7ToOnward", "Level7ToOnward"];
+        Assert.Equal(environments.Length, courses.Count);
         for (var i = 0; i < courses.Count; i++)
         {
             Assert.Equal(i + 1, courses[i].Level);
-            Assert.Equal(CourseKinds.EnvironmentFor(i + 1), courses[i].Environment);
+            Assert.Equal(environments[i], courses[i].Environment);
+            Assert.Equal(environments[i], GameContent.Shipped.Levels[i].Environment);
             Assert.Contains(courses[i].LevelScore.ToString(System.Globalization.CultureInfo.InvariantCulture), courses[i].Objective, StringComparison.Ordinal);
             if (i > 0)
             {
@@ -35,7 +38,7 @@ public sealed class CourseLoaderTests : IDisposable
         var course = Load(CourseFixtures.Straight);
         Assert.Equal(4, course.Level);
         Assert.Equal(2, course.Checkpoints.Count);
-        Assert.Equal(75, course.PickupTotal);
+        Assert.Equal(75, course.PickupTotal(ShippedPickups.All));
     }
 
     [Theory]

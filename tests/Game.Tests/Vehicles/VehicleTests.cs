@@ -3,6 +3,7 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.State;
 using CheckpointRush.Game.Vehicles;
 
@@ -69,7 +70,7 @@ public class DrivingTests
     public void Each_vehicle_accelerates_to_a_plausible_speed_and_brakes_to_a_stop(int index)
     {
         using var f = new DrivingFixture(index);
-        var model = VehicleCatalog.All[index];
+        var model = GameContent.Shipped.Vehicles[index].Tuning;
         f.Drive(0, 0, 0, 1);
         Assert.InRange(f.Object!.Position.Y, -0.1f, 0.1f);
         Assert.True(f.Speed < 0.2f, $"{model.Name} creeps at rest: {f.Speed}");
