@@ -47,7 +47,7 @@ public sealed class CourseLoaderTests : IDisposable
     [InlineData("\"levelTime\": 30", "\"levelTime\": \"30\"", "levelTime", "expected a number")]
     [InlineData("\"levelscore\": 40", "\"levelscore\": -5", "levelscore", "0 or more")]
     [InlineData("\"level\": 4", "\"level\": 5", "level", "level04.json")]
-    [InlineData("\"Level4Env\"", "\"Level7ToOnward\"", "environment", "\"Level4Env\"")]
+    [InlineData("\"Level4Env\"", "\"Level9Env\"", "environment", "\"Level9Env\" is not one of Level1Env")]
     [InlineData("\"levelTime\": 30", "\"levelTme\": 30", "levelTme", "unknown field")]
     [InlineData("\"end\": {", "\"finish\": {", "finish", "unknown field")]
     [InlineData("\"kind\": \"box\"", "\"kind\": \"crate\"", "pickups[3].kind", "\"crate\"")]
