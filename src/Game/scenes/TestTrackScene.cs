@@ -12,7 +12,7 @@ namespace CheckpointRush.Game.Scenes;
 
 /// <summary>
 /// A proving ground for the vehicles, outside the game's flow: flat ground inside a wall, a ramp, boxes and
-/// balls to knock over, the five vehicles (keys 1–5 pick one), the driving controls and a follow camera.
+/// balls to knock over, the garage's vehicles (the number keys pick one), the driving controls and a follow camera.
 /// </summary>
 public static class TestTrackScene
 {

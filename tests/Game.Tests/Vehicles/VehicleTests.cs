@@ -63,7 +63,7 @@ internal sealed class DrivingFixture : IDisposable
 
 public class DrivingTests
 {
-    public static TheoryData<int> AllVehicles => [0, 1, 2, 3, 4];
+    public static TheoryData<int> AllVehicles => [.. Enumerable.Range(0, GameContent.Shipped.Vehicles.Count)];
 
     [Theory]
     [MemberData(nameof(AllVehicles))]
