@@ -116,9 +116,6 @@ public sealed class GameContent
         return new GameContent(courseFolder, levels, vehicles ?? ShippedVehicles.All, pickups);
     }
 
-    /// <summary>The level numbered <paramref name="number"/>, or null for a number that is not one.</summary>
-    public LevelEntry? Level(int number) => number >= 1 && number <= _levels.Length ? _levels[number - 1] : null;
-
     /// <summary>The kind a course file names <paramref name="kind"/>, or null for a name the game does not know.</summary>
     public PickupKind? PickupOfKind(string kind)
     {
