@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using CheckpointRush.Engine;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Play;
 using CheckpointRush.Game.State;
 
@@ -44,7 +45,7 @@ public sealed class GameplayBenchmark : IBenchmark
     {
         LoadRows(report);
         using var host = Start(HeaviestLevel, LoadVehicle);
-        for (var level = 1; level <= ProgressKeys.LevelCount; level++)
+        for (var level = 1; level <= GameContent.Shipped.Levels.Count; level++)
         {
             FrameRows(report, host, level);
         }
@@ -145,9 +146,9 @@ public sealed class GameplayBenchmark : IBenchmark
     {
         var times = new double[FrameSamples];
         var allocs = new double[FrameSamples];
-        for (var k = 0; k < ProgressKeys.VehicleCount; k++)
+        for (var k = 0; k < GameContent.Shipped.Vehicles.Count; k++)
         {
-            var vehicle = ((level - 1 + k) % ProgressKeys.VehicleCount) + 1;
+            var vehicle = ((level - 1 + k) % GameContent.Shipped.Vehicles.Count) + 1;
             Choose(host, level, vehicle);
 
             // Runs of this level and vehicle until the code is compiled and the frame time settles; a run

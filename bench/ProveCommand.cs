@@ -87,12 +87,12 @@ public static class ProveCommand
         args = [.. args.Where(a => a is not ("--keyboard" or "--snow"))];
 
         if (args.Length is not (3 or 4)
-            || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1 || level > ProgressKeys.LevelCount
-            || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var vehicle) || vehicle < 1 || vehicle > ProgressKeys.VehicleCount
+            || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1 || level > GameContent.Shipped.Levels.Count
+            || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var vehicle) || vehicle < 1 || vehicle > GameContent.Shipped.Vehicles.Count
             || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var hz) || hz < 1
             || (args.Length == 4 && args[3] != "--trace"))
         {
-            Console.Error.WriteLine($"Usage: bench {CellMode} LEVEL(1-{ProgressKeys.LevelCount}) VEHICLE(1-{ProgressKeys.VehicleCount}) HZ [--keyboard] [--snow] [--trace]");
+            Console.Error.WriteLine($"Usage: bench {CellMode} LEVEL(1-{GameContent.Shipped.Levels.Count}) VEHICLE(1-{GameContent.Shipped.Vehicles.Count}) HZ [--keyboard] [--snow] [--trace]");
             return 2;
         }
 
@@ -119,7 +119,7 @@ public static class ProveCommand
                     json = args[++i];
                     break;
                 case "--level" or "--vehicle" when i + 1 < args.Length:
-                    var max = args[i] == "--level" ? ProgressKeys.LevelCount : ProgressKeys.VehicleCount;
+                    var max = args[i] == "--level" ? GameContent.Shipped.Levels.Count : GameContent.Shipped.Vehicles.Count;
                     if (!int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > max)
                     {
                         Console.Error.WriteLine($"{args[i]} takes a number from 1 to {max}, not \"{args[i + 1]}\".");
@@ -144,9 +144,9 @@ public static class ProveCommand
         }
 
         var jobs = new List<(int Level, int Vehicle, int Hz, string Driver)>();
-        for (var level = 1; level <= ProgressKeys.LevelCount; level++)
+        for (var level = 1; level <= GameContent.Shipped.Levels.Count; level++)
         {
-            for (var vehicle = 1; vehicle <= ProgressKeys.VehicleCount; vehicle++)
+            for (var vehicle = 1; vehicle <= GameContent.Shipped.Vehicles.Count; vehicle++)
             {
                 if ((onlyLevel ?? level) != level || (onlyVehicle ?? vehicle) != vehicle)
                 {
@@ -474,7 +474,7 @@ public static class ProveCommand
         }
 
         sb.AppendLine();
-        var whole = cells.Count == ProgressKeys.LevelCount * ProgressKeys.VehicleCount * Rates.Length * Drivers.Length;
+        var whole = cells.Count == GameContent.Shipped.Levels.Count * GameContent.Shipped.Vehicles.Count * Rates.Length * Drivers.Length;
         foreach (var driver in Drivers)
         {
             var mine = cells.Where(x => x.Driver == driver).ToList();
@@ -494,5 +494,5 @@ public static class ProveCommand
     }
 
     private static string VehicleName(int vehicle) =>
-        vehicle >= 1 && vehicle <= VehicleCatalog.All.Count ? VehicleCatalog.All[vehicle - 1].Name : vehicle.ToString(CultureInfo.InvariantCulture);
+        vehicle >= 1 && vehicle <= GameContent.Shipped.Vehicles.Count ? GameContent.Shipped.Vehicles[vehicle - 1].Tuning.Name : vehicle.ToString(CultureInfo.InvariantCulture);
 }

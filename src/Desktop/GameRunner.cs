@@ -77,7 +77,7 @@ public static class GameRunner
         ReplayFile? friend = null;
         if (options.Ghost is { } ghostPath)
         {
-            friend = ReadFriendGhost(ghostPath, Game.Content.CourseLoader.DefaultFolder, out var ghostProblem);
+            friend = ReadFriendGhost(ghostPath, Game.Content.GameContent.Shipped, out var ghostProblem);
             if (friend is null)
             {
                 error.WriteLine(ghostProblem);
@@ -334,8 +334,8 @@ public static class GameRunner
         return exitCode;
     }
 
-    /// <summary>The replay at <paramref name="path"/> when it can be raced on the course folder <paramref name="courseFolder"/>; else null and the line that says why.</summary>
-    internal static ReplayFile? ReadFriendGhost(string path, string courseFolder, out string problem)
+    /// <summary>The replay at <paramref name="path"/> when it can be raced on <paramref name="content"/>; else null and the line that says why.</summary>
+    internal static ReplayFile? ReadFriendGhost(string path, Game.Content.GameContent content, out string problem)
     {
         problem = "";
         ReplayFile replay;
@@ -349,7 +349,7 @@ public static class GameRunner
             return null;
         }
 
-        if (FriendGhost.Check(replay, courseFolder, path) is { } refused)
+        if (FriendGhost.Check(replay, content, path) is { } refused)
         {
             problem = "--ghost: " + refused;
             return null;

@@ -1,4 +1,4 @@
-using CheckpointRush.Game.State;
+using CheckpointRush.Game.Content;
 
 namespace CheckpointRush.Desktop;
 
@@ -39,11 +39,11 @@ public readonly record struct WindowSize(int Width, int Height)
 /// <summary>A level to start straight in, with the vehicle to drive.</summary>
 public readonly record struct Quickstart(int Level, int Vehicle)
 {
-    /// <summary>Levels are numbered 1 to this.</summary>
-    public const int Levels = ProgressKeys.LevelCount;
+    /// <summary>Levels are numbered 1 to this: the shipped content's.</summary>
+    public static int Levels => GameContent.Shipped.Levels.Count;
 
-    /// <summary>Vehicles are numbered 1 to this.</summary>
-    public const int Vehicles = ProgressKeys.VehicleCount;
+    /// <summary>Vehicles are numbered 1 to this: the shipped content's.</summary>
+    public static int Vehicles => GameContent.Shipped.Vehicles.Count;
 
     /// <summary>Reads <c>L</c> or <c>L:V</c>; the vehicle defaults to 1.</summary>
     public static Quickstart? Parse(string text, out string? problem)
@@ -57,13 +57,13 @@ public readonly record struct Quickstart(int Level, int Vehicle)
         }
 
         var vehicle = parts.Length == 2 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
-        if (level is < 1 or > Levels)
+        if (level < 1 || level > Levels)
         {
             problem = $"the level must be 1 to {Levels}";
             return null;
         }
 
-        if (vehicle is < 1 or > Vehicles)
+        if (vehicle < 1 || vehicle > Vehicles)
         {
             problem = $"the vehicle must be 1 to {Vehicles}";
             return null;

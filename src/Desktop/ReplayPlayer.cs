@@ -5,6 +5,7 @@ using CheckpointRush.Engine.Raylib.Audio;
 using CheckpointRush.Engine.Raylib.Platform;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Play;
 using CheckpointRush.Game.State;
 
@@ -60,7 +61,7 @@ public sealed class ReplayPlayer
             return null;
         }
 
-        if (replay.Level is < 1 or > ProgressKeys.LevelCount || replay.Vehicle is < 1 or > ProgressKeys.VehicleCount)
+        if (replay.Level < 1 || replay.Level > GameContent.Shipped.Levels.Count || replay.Vehicle < 1 || replay.Vehicle > GameContent.Shipped.Vehicles.Count)
         {
             problem = $"Cannot play the replay {path}: level {replay.Level} with vehicle {replay.Vehicle} is not one of the game's.";
             return null;

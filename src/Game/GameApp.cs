@@ -23,8 +23,14 @@ public sealed class GameStartOptions
     /// <summary>Whether the autopilot drives as a person at the keyboard does (<see cref="Play.KeyboardPlayer"/>) rather than with a gamepad's analog values.</summary>
     public bool KeyboardPlayer { get; init; }
 
-    /// <summary>Where the course files are read from; null for the ones shipped with the game.</summary>
+    /// <summary>Where the course files are read from; null for the ones shipped with the game. Not read when <see cref="Content"/> is given.</summary>
     public string? CourseFolder { get; init; }
+
+    /// <summary>
+    /// The levels, vehicles and pickup kinds the game plays; null for those of <see cref="CourseFolder"/>
+    /// with the shipped vehicles and pickups (<see cref="GameContent.Shipped"/> when that is null too).
+    /// </summary>
+    public GameContent? Content { get; init; }
 
     /// <summary>
     /// Whether the physics gives the same result for the same input on every launch (--fixed-dt runs), at
@@ -70,6 +76,8 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(options);
         MeshLibrary.Register(host.Meshes);
         GameSounds.Register(host.Sounds);
+        var content = options.Content ?? (options.CourseFolder is { } folder ? GameContent.Load(folder) : GameContent.Shipped);
+        host.Registry.Set(content);
         var player = options.Options ?? new PlayerOptions { AdsEnabled = options.AdsEnabled, Ghost = options.Ghost };
         host.Registry.Set(player);
         host.Registry.Set(options.Version is { Length: > 0 } version ? new GameVersion(version) : null);
@@ -78,16 +86,16 @@ public static class GameApp
         host.Registry.Set(new RunArchive
         {
             Folder = options.ReplayFolder,
-            CourseFolder = options.CourseFolder ?? CourseLoader.DefaultFolder,
+            CourseFolder = content.CourseFolder,
             Ghost = options.Ghost,
             Playback = options.Playback,
         });
         JitterPhysics.Attach(host, new PhysicsOptions { Deterministic = options.RepeatablePhysics });
         host.Scenes.Register(SceneNames.Splash, SplashScene.Build);
-        host.Scenes.Register(SceneNames.MainMenu, MenuScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder));
-        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.CourseFolder ?? CourseLoader.DefaultFolder, options.Autopilot, options.OnCourseError, options.KeyboardPlayer));
-        host.Scenes.Register(SceneNames.GamePlay1, PlayModeScenes.Snow(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
-        host.Scenes.Register(SceneNames.GamePlay2, PlayModeScenes.FreeRide(options.CourseFolder ?? CourseLoader.DefaultFolder, options.OnCourseError));
+        host.Scenes.Register(SceneNames.MainMenu, MenuScene.Build);
+        host.Scenes.Register(SceneNames.Gameplay, GameplayScene.Builder(options.Autopilot, options.OnCourseError, options.KeyboardPlayer));
+        host.Scenes.Register(SceneNames.GamePlay1, PlayModeScenes.Snow(options.OnCourseError));
+        host.Scenes.Register(SceneNames.GamePlay2, PlayModeScenes.FreeRide(options.OnCourseError));
         host.Scenes.Register(SceneNames.GameOver, ResultScene.Builder(options.ExitOnResult));
         host.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }

@@ -22,9 +22,9 @@ public sealed class HumanDriveTests
     public static TheoryData<int, int> Runs()
     {
         var runs = new TheoryData<int, int>();
-        for (var level = 1; level <= CourseLoader.LevelCount; level++)
+        for (var level = 1; level <= GameContent.Shipped.Levels.Count; level++)
         {
-            for (var vehicle = 1; vehicle <= 5; vehicle++)
+            for (var vehicle = 1; vehicle <= GameContent.Shipped.Vehicles.Count; vehicle++)
             {
                 runs.Add(level, vehicle);
             }

@@ -55,11 +55,12 @@ public sealed class LevelPictures : Component
     public UiImage[] Images { get; set; } = [];
 
     /// <summary>Adds the pictures to the level list built in <paramref name="scene"/>, over each button's colour blocks.</summary>
-    public static LevelPictures Attach(Scene scene, string courseFolder)
+    public static LevelPictures Attach(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        var content = GameContent.Of(scene.Host);
         var images = new List<UiImage>();
-        for (var level = 1; level <= ProgressKeys.LevelCount; level++)
+        for (var level = 1; level <= content.Levels.Count; level++)
         {
             if (scene.Find("Level" + level.ToString(CultureInfo.InvariantCulture) + "Button") is not { } button || button.FindDescendant("Picture") is not { } frame)
             {
@@ -82,7 +83,7 @@ public sealed class LevelPictures : Component
         var data = scene.Host.Registry.Get<PlayerOptions>()?.DataFolder;
         return scene.Create("LevelPictures").Add(new LevelPictures
         {
-            CourseFolder = courseFolder,
+            CourseFolder = content.CourseFolder,
             Folder = string.IsNullOrEmpty(data) ? null : Path.Combine(data, FolderName),
             Images = [.. images],
         });

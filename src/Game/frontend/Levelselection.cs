@@ -10,7 +10,7 @@ using SeqWait = CheckpointRush.Engine.Sequences.Wait;
 namespace CheckpointRush.Game.Frontend;
 
 /// <summary>
-/// The level selection: one button per level on two pages, the unlocked ones without their lock; picks
+/// The level selection: one button per level on pages of five, the unlocked ones without their lock; picks
 /// the level and starts the play scene, or says the level is locked. It also writes the first-run
 /// progress, unlocks one more level on request, returns to the garage, and offers the further routes to
 /// the free ride and the snow mode.
@@ -41,6 +41,12 @@ public sealed class Levelselection : Component
     public SceneObject? LeftBtn;
     public SceneObject? Panel1;
     public SceneObject? Panel2;
+
+    /// <summary>Every page of the level list in order; <see cref="Panel1"/> and <see cref="Panel2"/> are the first two.</summary>
+    public SceneObject[] Pages = [];
+
+    /// <summary>The page on view, from 0.</summary>
+    public int page;
 
     /// <summary>The promoted app's store page.</summary>
     public string PromotedPage = MenuPages.Promoted;
@@ -112,20 +118,33 @@ public sealed class Levelselection : Component
         lockDialog?.Hide();
     }
 
-    public void SlectPanelTwo()
-    {
-        Panel1?.Hide();
-        Panel2?.Show();
-        RightBtn?.Hide();
-        LeftBtn?.Show();
-    }
+    /// <summary>Turns to the next page (from the first, the second), if there is one.</summary>
+    public void SlectPanelTwo() => ShowPage(page + 1);
 
-    public void SlectPanelOne()
+    /// <summary>Turns to the page before (from the second, the first), if there is one.</summary>
+    public void SlectPanelOne() => ShowPage(page - 1);
+
+    // The page on view is hidden before the new one shows; the right arrow shows while a page follows,
+    // the left one while a page comes before.
+    private void ShowPage(int number)
     {
-        Panel2?.Hide();
-        Panel1?.Show();
-        RightBtn?.Show();
-        LeftBtn?.Hide();
+        var pages = Pages.Length > 0 ? Pages : new[] { Panel1, Panel2 };
+        page = Math.Clamp(number, 0, Math.Max(0, pages.Length - 1));
+        for (var i = 0; i < pages.Length; i++)
+        {
+            if (i != page)
+            {
+                pages[i]?.Hide();
+            }
+        }
+
+        if (page < pages.Length)
+        {
+            pages[page]?.Show();
+        }
+
+        RightBtn?.SetShown(page < pages.Length - 1);
+        LeftBtn?.SetShown(page > 0);
     }
 
     public void BackButton()

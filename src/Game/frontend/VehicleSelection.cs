@@ -9,7 +9,7 @@ using SeqWait = CheckpointRush.Engine.Sequences.Wait;
 namespace CheckpointRush.Game.Frontend;
 
 /// <summary>
-/// The garage: browse the five vehicles, see which are locked and what they cost, buy one with coins,
+/// The garage: browse the vehicles, see which are locked and what they cost, buy one with coins,
 /// watch a video for coins, and choose the vehicle to drive, which leads on to the level selection.
 /// </summary>
 public sealed class VehicleSelection : Component
@@ -214,7 +214,7 @@ public sealed class VehicleSelection : Component
         buyBtn?.Hide();
         lockedImage?.Hide();
         isLocked = false;
-        if (activeObjectIdx is >= 0 and <= 4 && Host.Store.GetInt(ProgressKeys.VehicleUnlocked(activeObjectIdx + 1)) == 0)
+        if (activeObjectIdx >= 0 && activeObjectIdx < ProgressKeys.OwnedVehicles && Host.Store.GetInt(ProgressKeys.VehicleUnlocked(activeObjectIdx + 1)) == 0)
         {
             buyBtn?.Show();
             lockedImage?.Show();
@@ -225,7 +225,7 @@ public sealed class VehicleSelection : Component
     private void showDialogs()
     {
         var i = activeObjectIdx;
-        if (i is >= 1 and <= 4 && CoinBalance.Of(Host.Store) > ChargedPrice(i) && Host.Store.GetInt(ProgressKeys.VehicleUnlocked(i + 1)) == 0)
+        if (i >= 1 && i < ProgressKeys.OwnedVehicles && CoinBalance.Of(Host.Store) > ChargedPrice(i) && Host.Store.GetInt(ProgressKeys.VehicleUnlocked(i + 1)) == 0)
         {
             unlockDialog?.Show();
         }
@@ -240,7 +240,7 @@ public sealed class VehicleSelection : Component
         var i = activeObjectIdx;
         var balance = CoinBalance.Of(Host.Store);
         var cost = ChargedPrice(i);
-        if (i is >= 1 and <= 4 && balance >= cost)
+        if (i >= 1 && i < ProgressKeys.OwnedVehicles && balance >= cost)
         {
             // Coins and ownership change together or not at all.
             Host.Store.SetInts(ProgressKeys.TotalEarning, balance - cost, ProgressKeys.VehicleUnlocked(i + 1), 1);

@@ -15,8 +15,7 @@ namespace CheckpointRush.Game.Play;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    // Array copies of the one tag table: a loop over them allocates nothing.
-    private static readonly string[] PickupTags = [.. PickupScores.Tags];
+    // An array of the hazard tags: a loop over them allocates nothing.
     private static readonly string[] HazardTags = [GameTags.SoftCrash, GameTags.HardCrash];
 
     private readonly List<SceneObject> _found = new(64);
@@ -184,17 +183,17 @@ public sealed class Autopilot : Component
 
         _planner = new DrivePlanner(road, course.RoadWidth, obstacles, ramps, VehicleTraits.Of(vehicle.Model), Tuning);
 
-        foreach (var tag in PickupTags)
+        foreach (var kind in GameContent.Of(Host).Pickups)
         {
             _found.Clear();
-            Host.Scenes.FindAllWithTag(tag, _found);
+            Host.Scenes.FindAllWithTag(kind.Tag, _found);
             foreach (var p in _found)
             {
                 _pickupObjects.Add(p);
-                _pickupValues.Add(PickupScores.ForTag(tag));
+                _pickupValues.Add(kind.Score);
 
                 // A point marker floats: its trigger's floor is how high a vehicle must reach.
-                var floor = tag == GameTags.Point && p.GetComponent<BoxCollider>() is { } box ? p.Position.Y - (box.Size.Y / 2) : 0f;
+                var floor = kind.DrivenThrough && p.GetComponent<BoxCollider>() is { } box ? p.Position.Y - (box.Size.Y / 2) : 0f;
                 _pickupHeights.Add(MathF.Max(0, floor));
             }
         }
@@ -295,7 +294,7 @@ public sealed class Autopilot : Component
             var p = _pickupObjects[i];
 
             // A scored pickup loses its tag or is hidden.
-            if (p.IsLive && PickupScores.IsPickup(p.Tag))
+            if (p.IsLive && p.Tag != GameTags.Untagged)
             {
                 _sights.Add(new PickupSight(i, Flat(p.Position), _pickupValues[i], _pickupHeights[i]));
             }

@@ -58,7 +58,7 @@ public sealed class FriendGhost
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(source);
-        if (Check(replay, RunArchive.For(host).CourseFolder, source) is { } refused)
+        if (Check(replay, Content.GameContent.Of(host), source) is { } refused)
         {
             return Refused(host, refused);
         }
@@ -71,19 +71,19 @@ public sealed class FriendGhost
 
     /// <summary>
     /// The line that says why <paramref name="replay"/> (read from <paramref name="source"/>) cannot be raced
-    /// on the courses of <paramref name="courseFolder"/> with this game version, or null when it can.
+    /// on the courses and vehicles of <paramref name="content"/> with this game version, or null when it can.
     /// </summary>
-    public static string? Check(ReplayFile replay, string courseFolder, string source)
+    public static string? Check(ReplayFile replay, Content.GameContent content, string source)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        ArgumentNullException.ThrowIfNull(courseFolder);
-        var here = replay.Level is >= 1 and <= Content.CourseLoader.LevelCount ? ReplayFile.Checksum(courseFolder, replay.Level) : "";
+        ArgumentNullException.ThrowIfNull(content);
+        var here = replay.Level >= 1 && replay.Level <= content.Levels.Count ? ReplayFile.Checksum(content.CourseFolder, replay.Level) : "";
         if (replay.Mismatch(ReplayFile.CurrentGameVersion, here) is { } mismatch)
         {
             return $"The ghost {source} is refused: {mismatch}.";
         }
 
-        if (replay.Vehicle is < 1 or > State.ProgressKeys.VehicleCount || replay.Poses.Count == 0)
+        if (replay.Vehicle < 1 || replay.Vehicle > content.Vehicles.Count || replay.Poses.Count == 0)
         {
             return string.Create(CultureInfo.InvariantCulture, $"The ghost {source} is refused: it holds no drive of a vehicle of this game (vehicle {replay.Vehicle}, {replay.Poses.Count} poses).");
         }

@@ -1,13 +1,15 @@
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Sequences;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Play;
 
 /// <summary>
-/// The run's score, on the player's vehicle. Each football, bottle and box scores once on collision (it
-/// loses its tag), each point marker once when driven through (it is hidden).
+/// The run's score, on the player's vehicle. Each pickup taken by contact (a football, a bottle, a box)
+/// scores once on collision (it loses its tag), each one driven through (a point marker) once when driven
+/// through (it is hidden); what each scores comes from its kind.
 /// </summary>
 public sealed class GetPoints : Component
 {
@@ -19,8 +21,15 @@ public sealed class GetPoints : Component
     public SceneObject? tri;
     public SceneObject? prefab;
 
+    // The kinds of pickup this run scores, from the content the game plays.
+    private IReadOnlyList<PickupKind> _kinds = ShippedPickups.All;
+
     /// <inheritdoc/>
-    protected override void Awake() => Host.Registry.Set(this);
+    protected override void Awake()
+    {
+        Host.Registry.Set(this);
+        _kinds = GameContent.Of(Host).Pickups;
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy() => Host.Registry.Clear(this);
@@ -28,37 +37,35 @@ public sealed class GetPoints : Component
     /// <inheritdoc/>
     protected override void OnCollisionEnter(SceneObject other)
     {
-        // Independent tests in a fixed order; a match re-tags the object, so later tests fail.
-        if (other.Tag == GameTags.Football)
+        // Independent tests in a fixed order, one per kind taken by contact; a match re-tags the object, so
+        // later tests fail.
+        for (var i = 0; i < _kinds.Count; i++)
         {
-            Score(other, PickupScores.Football, foot);
-        }
-
-        if (other.Tag == GameTags.Football12)
-        {
-            Score(other, PickupScores.Football12, foot);
-        }
-
-        if (other.Tag == GameTags.Bottle)
-        {
-            Score(other, PickupScores.Bottle, tri);
-        }
-
-        if (other.Tag == GameTags.Box)
-        {
-            Score(other, PickupScores.Box, tri);
+            var kind = _kinds[i];
+            if (!kind.DrivenThrough && other.Tag == kind.Tag)
+            {
+                Score(other, kind.Score, kind.Feedback == PickupFeedback.Football ? foot : tri);
+            }
         }
     }
 
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag != GameTags.Point)
+        for (var i = 0; i < _kinds.Count; i++)
         {
-            return;
+            var kind = _kinds[i];
+            if (kind.DrivenThrough && other.Tag == kind.Tag)
+            {
+                DriveThrough(other, kind);
+                return;
+            }
         }
+    }
 
-        tri?.Show();
+    private void DriveThrough(SceneObject other, PickupKind kind)
+    {
+        (kind.Feedback == PickupFeedback.Football ? foot : tri)?.Show();
         if (prefab is not null)
         {
             prefab.Position = other.Position;
@@ -66,7 +73,7 @@ public sealed class GetPoints : Component
         }
 
         other.Hide();
-        score += PickupScores.Point;
+        score += kind.Score;
         StartSequence(off());
     }
 

@@ -68,8 +68,8 @@ public sealed class GhostRunner : Component
         SceneObject.Hide();
         var archive = RunArchive.For(Host);
         var hud = HudCameraScript.instance;
-        var level = PlayChoice.Level(Host.Store);
-        var v = PlayChoice.Vehicle(Host.Store);
+        var level = PlayChoice.Level(Host);
+        var v = PlayChoice.Vehicle(Host);
         if (archive.Playback || hud is null)
         {
             return;

@@ -52,6 +52,9 @@ public sealed class HudCameraScript : Component
     public SceneObject? Level6Env;
     public SceneObject? Level7Env;
     public SceneObject? Level7ToOnward;
+
+    /// <summary>The environment the chosen level's course names: which of the templates above it copies.</summary>
+    public string levelEnvironment = "";
     public SceneObject? CharCam1;
     public SceneObject? CharCam2;
     public SceneObject? CharCam3;
@@ -126,11 +129,11 @@ public sealed class HudCameraScript : Component
     protected override void Start()
     {
         var store = Host.Store;
-        var v = PlayChoice.Vehicle(store);
+        var v = PlayChoice.Vehicle(Host);
 
         objective?.Show();
         target = vehicles[v - 1];
-        levelpref = PlayChoice.Level(store);
+        levelpref = PlayChoice.Level(Host);
         Host.Device.SetScreenSleep(ScreenSleep.Never);
         levels[levelpref - 1].EndPoint?.Parent?.Show();
         Loader = BicycleList[v - 1];
@@ -250,17 +253,26 @@ public sealed class HudCameraScript : Component
     /// <summary>Shows the level's intro camera, where it has one, and copies its environment template into the scene.</summary>
     public void EnvAcordingToLevel()
     {
-        var (camera, template) = levelpref switch
+        var camera = levelpref switch
         {
-            1 => (CharCam1, Level1Env),
-            2 => (CharCam2, Level2Env),
-            3 => (CharCam3, Level3Env),
-            4 => (null, Level4Env),
-            5 => (null, Level5Env),
-            6 => (null, Level6Env),
-            7 => (null, Level7Env),
-            8 or 9 or 10 => (null, Level7ToOnward),
-            _ => ((SceneObject?)null, (SceneObject?)null),
+            1 => CharCam1,
+            2 => CharCam2,
+            3 => CharCam3,
+            _ => null,
+        };
+
+        // The template fields are named as the environments are: the level's course names the one it copies.
+        var template = levelEnvironment switch
+        {
+            nameof(Level1Env) => Level1Env,
+            nameof(Level2Env) => Level2Env,
+            nameof(Level3Env) => Level3Env,
+            nameof(Level4Env) => Level4Env,
+            nameof(Level5Env) => Level5Env,
+            nameof(Level6Env) => Level6Env,
+            nameof(Level7Env) => Level7Env,
+            nameof(Level7ToOnward) => Level7ToOnward,
+            _ => null,
         };
         camera?.Show();
         if (template is not null)
@@ -433,7 +445,7 @@ public sealed class HudCameraScript : Component
         // The result, its coins and the next level's unlock, with the run's record, are one change of the
         // store: a run killed at any moment of its finish has all of it booked or none.
         var changes = new ProgressChanges()
-            .SetInt(ProgressKeys.Earning, 300)
+            .SetInt(ProgressKeys.Earning, Coins.LevelReward)
             .SetInt(ProgressKeys.Time, (int)mytime)
             .SetString(ProgressKeys.GameOver, ResultReasons.LevelComplete);
         RunBooking.Book(Host.Store, changes);

@@ -1,5 +1,5 @@
-using CheckpointRush.Engine.Diagnostics;
-using CheckpointRush.Engine.Storage;
+using CheckpointRush.Engine;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Play;
@@ -10,29 +10,40 @@ namespace CheckpointRush.Game.Play;
 /// </summary>
 public static class PlayChoice
 {
-    /// <summary>The stored level if it is one the play scene serves, else 1.</summary>
-    public static int Level(IProgressStore store) => InRange(store.GetInt(ProgressKeys.Level), ProgressKeys.LevelCount);
+    /// <summary>The stored level if it is one of the game's, else 1.</summary>
+    public static int Level(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return InRange(host.Store.GetInt(ProgressKeys.Level), GameContent.Of(host).Levels.Count);
+    }
 
     /// <summary>The stored vehicle if it is one of the garage's, else 1.</summary>
-    public static int Vehicle(IProgressStore store) => InRange(store.GetInt(ProgressKeys.Vehicle), ProgressKeys.VehicleCount);
+    public static int Vehicle(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return InRange(host.Store.GetInt(ProgressKeys.Vehicle), GameContent.Of(host).Vehicles.Count);
+    }
 
     /// <summary>
     /// Puts each stored choice that is out of range back to 1, with one log line for each, so that every
     /// reader after it (the cameras, the result screen, the menus) agrees with what is played.
     /// </summary>
-    public static void CorrectOutOfRange(IProgressStore store, GameLog log)
+    public static void CorrectOutOfRange(GameHost host)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        var store = host.Store;
+        var content = GameContent.Of(host);
         var level = store.GetInt(ProgressKeys.Level);
-        if (level != Level(store))
+        if (level != Level(host))
         {
-            log.Warn($"Stored \"Level\" is {level}, outside 1 to {ProgressKeys.LevelCount}; playing level 1.");
+            host.Log.Warn($"Stored \"Level\" is {level}, outside 1 to {content.Levels.Count}; playing level 1.");
             store.SetInt(ProgressKeys.Level, 1);
         }
 
         var vehicle = store.GetInt(ProgressKeys.Vehicle);
-        if (vehicle != Vehicle(store))
+        if (vehicle != Vehicle(host))
         {
-            log.Warn($"Stored \"Vehicle\" is {vehicle}, outside 1 to {ProgressKeys.VehicleCount}; driving vehicle 1.");
+            host.Log.Warn($"Stored \"Vehicle\" is {vehicle}, outside 1 to {content.Vehicles.Count}; driving vehicle 1.");
             store.SetInt(ProgressKeys.Vehicle, 1);
         }
     }

@@ -20,7 +20,7 @@ internal static class RunTriggers
 
     /// <summary>What the result screen says of a crash into <paramref name="volume"/>, in the chosen vehicle's words.</summary>
     public static string CrashLine(Component from, SceneObject volume) =>
-        RunCauses.IntoVolume(volume.Name, volume.Tag == GameTags.SoftCrash, RunCauses.ChosenKind(from.Host.Store));
+        RunCauses.IntoVolume(volume.Name, volume.Tag == GameTags.SoftCrash, RunCauses.ChosenKind(from.Host));
 
     /// <summary>A checkpoint passed: hide it, add <see cref="PlayerTriger.CheckpointSeconds"/>, reveal the next checkpoint or the end point.</summary>
     public static void PassCheckpoint(SceneObject checkpoint, ref int count, LevelInfo? level)
@@ -83,7 +83,7 @@ public sealed class PlayerTriger : Component
     public bool Entered => enter;
 
     /// <inheritdoc/>
-    protected override void Start() => levelPrefs = PlayChoice.Level(Host.Store);
+    protected override void Start() => levelPrefs = PlayChoice.Level(Host);
 
     /// <inheritdoc/>
     protected override void Update() => car = Host.Scenes.FindWithTag(GameTags.Vehicle);
@@ -170,7 +170,7 @@ public sealed class PlayerTriggerController : Component
     public int Count => count;
 
     /// <inheritdoc/>
-    protected override void Start() => levelPrefs = PlayChoice.Level(Host.Store);
+    protected override void Start() => levelPrefs = PlayChoice.Level(Host);
 
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)

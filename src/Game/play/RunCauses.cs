@@ -1,3 +1,4 @@
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Game.Play;
@@ -38,5 +39,5 @@ public static class RunCauses
     }
 
     /// <summary>The kind of the vehicle stored as the player's choice.</summary>
-    public static VehicleKind ChosenKind(Engine.Storage.IProgressStore store) => VehicleCatalog.All[PlayChoice.Vehicle(store) - 1].Kind;
+    public static VehicleKind ChosenKind(Engine.GameHost host) => GameContent.Of(host).Vehicles[PlayChoice.Vehicle(host) - 1].Tuning.Kind;
 }

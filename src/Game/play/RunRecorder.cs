@@ -94,12 +94,12 @@ public sealed class RunRecorder : Component
         var store = Host.Store;
         var poses = new GhostPose[_poseCount];
         Array.Copy(_poses, poses, _poseCount);
-        var level = PlayChoice.Level(store);
+        var level = PlayChoice.Level(Host);
         return new ReplayFile
         {
             CourseChecksum = ReplayFile.Checksum(_archive!.CourseFolder, level),
             Level = level,
-            Vehicle = PlayChoice.Vehicle(store),
+            Vehicle = PlayChoice.Vehicle(Host),
             Control = _startControl,
             Autopilot = _autopilot,
             TimeScale = _startScale,
@@ -157,10 +157,10 @@ public sealed class RunRecorder : Component
         _started = Host.Device.LocalNow;
         _startScale = Host.Clock.TimeScale;
         _startControl = Host.Store.GetInt(ProgressKeys.MyControl);
-        _replayName = _archive.NameFor(_started, PlayChoice.Level(Host.Store), PlayChoice.Vehicle(Host.Store));
+        _replayName = _archive.NameFor(_started, PlayChoice.Level(Host), PlayChoice.Vehicle(Host));
 
         // Records belong to the course file as it is now: a record of an edited file is no best of this one.
-        _course = ReplayFile.Checksum(_archive.CourseFolder, PlayChoice.Level(Host.Store));
+        _course = ReplayFile.Checksum(_archive.CourseFolder, PlayChoice.Level(Host));
         splitLine?.Hide();
     }
 
@@ -187,7 +187,7 @@ public sealed class RunRecorder : Component
             if (_hud?.target is { } vehicle)
             {
                 _trigger = vehicle.GetComponent<PlayerTriger>();
-                _best = _records!.Best(_hud.levelpref, PlayChoice.Vehicle(Host.Store)) is { } best && best.IsFor(_course) ? best : null;
+                _best = _records!.Best(_hud.levelpref, PlayChoice.Vehicle(Host)) is { } best && best.IsFor(_course) ? best : null;
             }
         }
 
@@ -270,8 +270,8 @@ public sealed class RunRecorder : Component
         }
 
         var run = new RunRecord(
-            PlayChoice.Level(store),
-            PlayChoice.Vehicle(store),
+            PlayChoice.Level(Host),
+            PlayChoice.Vehicle(Host),
             Ms(_runSeconds),
             [.. _splitsMs],
             GetPoints.instance?.score ?? 0,

@@ -1,6 +1,6 @@
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Scenes;
-using CheckpointRush.Game.State;
+using CheckpointRush.Game.Content;
 
 namespace CheckpointRush.Game.Props;
 
@@ -13,7 +13,7 @@ public sealed class bottlle : Component
     /// <inheritdoc/>
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag != GameTags.Bottle)
+        if (GameContent.Of(Host).PickupTagged(other.Tag) is not { Body: PickupBody.Bottle })
         {
             return;
         }

@@ -3,13 +3,15 @@ using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Sequences;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Props;
 
 /// <summary>
-/// Releases the balls and boxes it touches to physics, with a short effect. On the player's body it
-/// releases balls and boxes; on a moving object of its own it releases balls only, with a sound.
+/// Releases the balls and boxes it touches to physics, with a short effect, as each one's kind says. On
+/// the player's body it releases balls and boxes; on a moving object of its own it releases balls only,
+/// with a sound.
 /// </summary>
 public sealed class items : Component
 {
@@ -45,25 +47,19 @@ public sealed class items : Component
     {
         var player = SceneObject.Tag == GameTags.Player;
         var moving = SceneObject.GetComponent<RigidBody>() is { IsKinematic: false };
-        if (other.Tag == GameTags.Football)
+        if (GameContent.Of(Host).PickupTagged(other.Tag) is not { } kind)
         {
-            if (player || moving)
-            {
-                Release(other, tofeefect, withSound: !player);
-            }
-
             return;
         }
 
-        if (other.Tag == GameTags.Football12 && (player || moving))
+        switch (kind.Release)
         {
-            Release(other, fotbaleffect, withSound: !player);
-            return;
-        }
-
-        if (other.Tag == GameTags.Box && player)
-        {
-            Release(other, effect: null, withSound: false);
+            case PickupRelease.SmallBurst or PickupRelease.BigBurst when player || moving:
+                Release(other, kind.Release == PickupRelease.SmallBurst ? tofeefect : fotbaleffect, withSound: !player);
+                break;
+            case PickupRelease.Knock when player:
+                Release(other, effect: null, withSound: false);
+                break;
         }
     }
 

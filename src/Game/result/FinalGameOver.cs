@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 using SeqWait = CheckpointRush.Engine.Sequences.Wait;
@@ -22,8 +23,8 @@ namespace CheckpointRush.Game.Result;
 /// </remarks>
 public sealed class FinalGameOver : Component
 {
-    /// <summary>The highest level number; there is no next level after it.</summary>
-    public const int LastLevel = 10;
+    /// <summary>The highest level number, the game's level count; there is no next level after it.</summary>
+    public int LastLevel = GameContent.Shipped.Levels.Count;
 
     /// <summary>Seconds of game time between the main menu button and the menu's load.</summary>
     public const float MenuDelaySeconds = 2f;

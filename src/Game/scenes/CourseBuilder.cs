@@ -68,13 +68,8 @@ public static class CourseBuilder
     /// </summary>
     public const float GateDepth = 3f;
 
-    private const float FootballRadius = 0.3f;
-
     // Height of the soil lip round a pit, whose foot and floor sit just above the ground.
     private const float PitLipHeight = 0.3f;
-    private const float BigBallRadius = 0.6f;
-    private static readonly Vector3 BoxSize = new(1.2f, 0.9f, 0.9f);
-    private static readonly Vector3 BottleSize = new(0.36f, 1.0f, 0.36f);
     private static readonly Vector3 PointTrigger = new(2.6f, 2.6f, 2.6f);
 
     // The point marker's catch: the vehicle's body takes it, so the volume reaches down and out a little
@@ -219,53 +214,48 @@ public static class CourseBuilder
             zones[i] = zone;
         }
 
+        var content = GameContent.Of(scene.Host);
         foreach (var p in course.Pickups)
         {
-            switch (p.Kind)
+            var kind = content.PickupOfKind(p.Kind)
+                ?? throw new ArgumentException($"Course {course.Level}: unknown pickup kind \"{p.Kind}\".", nameof(course));
+            var look = new MeshRenderer { Mesh = kind.Mesh, Size = kind.Size, Color = kind.Color };
+            switch (kind.Body)
             {
-                case PickupKinds.Football:
-                    Ball(scene, group, p, FootballRadius, 0.45f, Palette.Football);
+                case PickupBody.Ball:
+                    // Kinematic until the vehicle's `items` releases it.
+                    var radius = kind.Size.X / 2;
+                    var ball = Place(scene, group, kind, p.Position + new Vector3(0, radius, 0));
+                    ball.Add(new SphereCollider { Radius = radius });
+                    ball.Add(new RigidBody { IsKinematic = true, Mass = kind.Mass });
+                    ball.Add(look);
                     break;
-                case PickupKinds.Football12:
-                    Ball(scene, group, p, BigBallRadius, 2f, Palette.BigBall);
+                case PickupBody.Box:
+                    var box = Place(scene, group, kind, p.Position + new Vector3(0, kind.Size.Y / 2, 0));
+                    box.Add(new BoxCollider { Size = kind.Size });
+                    box.Add(new RigidBody { IsKinematic = true, Mass = kind.Mass });
+                    box.Add(look);
                     break;
-                case PickupKinds.Box:
-                    var box = Place(scene, group, "Box", p.Kind, p.Position + new Vector3(0, BoxSize.Y / 2, 0));
-                    box.Add(new BoxCollider { Size = BoxSize });
-                    box.Add(new RigidBody { IsKinematic = true, Mass = 4f });
-                    box.Add(new MeshRenderer { Mesh = MeshNames.Box, Size = BoxSize, Color = Palette.Crate });
-                    break;
-                case PickupKinds.Bottle:
+                case PickupBody.Bottle:
                     var zone = zones[CourseLoader.BottleVolumeOf(course, p.Position)];
-                    var bottle = Place(scene, zone, "Bottle", p.Kind, p.Position + new Vector3(0, BottleSize.Y / 2, 0));
-                    bottle.Add(new CylinderCollider { Radius = BottleSize.X / 2, Height = BottleSize.Y });
-                    bottle.Add(new MeshRenderer { Mesh = MeshNames.Bottle, Size = BottleSize, Color = Palette.Bottle });
-                    break;
-                case PickupKinds.Point:
-                    var point = Place(scene, group, "PointMarker", p.Kind, p.Position + new Vector3(0, PointTrigger.Y / 2, 0));
-                    point.Rotation = Headings.ToRotation(RoadLine.HeadingAt(course.Road, RoadLine.Project(course.Road, p.Position).Along));
-                    point.Add(new BoxCollider { IsTrigger = true, Size = PointCatch, Center = new Vector3(0, (PointTrigger.Y - PointCatch.Y) / 2, 0) });
-                    point.Add(new MeshRenderer { Mesh = MeshNames.PointMarker, Size = new Vector3(1.4f, 1.4f, 0.22f), Color = Palette.PointMarker });
+                    var bottle = Place(scene, zone, kind, p.Position + new Vector3(0, kind.Size.Y / 2, 0));
+                    bottle.Add(new CylinderCollider { Radius = kind.Size.X / 2, Height = kind.Size.Y });
+                    bottle.Add(look);
                     break;
                 default:
-                    throw new ArgumentException($"Course {course.Level}: unknown pickup kind \"{p.Kind}\".", nameof(course));
+                    var point = Place(scene, group, kind, p.Position + new Vector3(0, PointTrigger.Y / 2, 0));
+                    point.Rotation = Headings.ToRotation(RoadLine.HeadingAt(course.Road, RoadLine.Project(course.Road, p.Position).Along));
+                    point.Add(new BoxCollider { IsTrigger = true, Size = PointCatch, Center = new Vector3(0, (PointTrigger.Y - PointCatch.Y) / 2, 0) });
+                    point.Add(look);
+                    break;
             }
         }
     }
 
-    private static void Ball(Scene scene, SceneObject group, Pickup p, float radius, float mass, Rgba color)
+    private static SceneObject Place(Scene scene, SceneObject parent, PickupKind kind, Vector3 position)
     {
-        // Kinematic until the vehicle's `items` releases it.
-        var ball = Place(scene, group, "Ball", p.Kind, p.Position + new Vector3(0, radius, 0));
-        ball.Add(new SphereCollider { Radius = radius });
-        ball.Add(new RigidBody { IsKinematic = true, Mass = mass });
-        ball.Add(new MeshRenderer { Mesh = MeshNames.Football, Size = new Vector3(radius * 2), Color = color });
-    }
-
-    private static SceneObject Place(Scene scene, SceneObject parent, string name, string kind, Vector3 position)
-    {
-        var obj = scene.Create(name, parent);
-        obj.Tag = PickupKinds.Tag(kind);
+        var obj = scene.Create(kind.ObjectName, parent);
+        obj.Tag = kind.Tag;
         obj.Position = position;
         return obj;
     }

@@ -15,8 +15,8 @@ using CheckpointRush.Game.Vehicles;
 namespace CheckpointRush.Game.Scenes;
 
 /// <summary>
-/// Builds the play scene: the shared ground, the ten level groups (hidden until the head-up display shows
-/// the chosen one, the only one whose course is built), the five vehicles, the follow camera, the intro cameras, the
+/// Builds the play scene: the shared ground, one level group per level (hidden until the head-up display
+/// shows the chosen one, the only one whose course is built), the garage's vehicles, the follow camera, the intro cameras, the
 /// environment templates, the driving controls and the head-up display.
 /// </summary>
 public static class GameplayScene
@@ -28,16 +28,16 @@ public static class GameplayScene
     public const float GroundHalfSize = 700f;
 
     /// <summary>
-    /// A builder that takes the courses from <paramref name="courseFolder"/> each time the scene loads (a file
-    /// is parsed again only once it has changed on disk); with <paramref name="autopilot"/> the run is
+    /// A builder that takes the courses of the content the game plays each time the scene loads (a file is
+    /// parsed again only once it has changed on disk); with <paramref name="autopilot"/> the run is
     /// confirmed and driven by an <see cref="Autopilot"/>. Each course stands on its own: a broken one shows
     /// its message when it is chosen (and is passed to <paramref name="onCourseError"/>), and the others play.
     /// With <paramref name="keyboard"/> the autopilot drives as a person at the keyboard does.
     /// </summary>
-    public static Action<Scene> Builder(string courseFolder, bool autopilot = false, Action<string>? onCourseError = null, bool keyboard = false) => scene =>
+    public static Action<Scene> Builder(bool autopilot = false, Action<string>? onCourseError = null, bool keyboard = false) => scene =>
     {
-        var loaded = CourseLoader.LoadEach(courseFolder);
-        var chosen = PlayChoice.Level(scene.Host.Store);
+        var loaded = CourseLoader.LoadEach(GameContent.Of(scene.Host));
+        var chosen = PlayChoice.Level(scene.Host);
         var courses = new CourseData?[loaded.Count];
         for (var i = 0; i < loaded.Count; i++)
         {
@@ -72,13 +72,13 @@ public static class GameplayScene
         JitterPhysics.For(scene.Host);
 
         // A damaged choice is put right in the store before anything reads it, with one line for each.
-        PlayChoice.CorrectOutOfRange(scene.Host.Store, scene.Host.Log);
+        PlayChoice.CorrectOutOfRange(scene.Host);
         AddGround(scene);
 
         // Only the chosen level is ever shown in this scene, so only its course is built, fence and all;
         // the others keep their level table entry, their intro flight and their road (for the put-back),
         // which come from the course data.
-        var chosen = PlayChoice.Level(scene.Host.Store);
+        var chosen = PlayChoice.Level(scene.Host);
         var spawnParent = scene.Create("Spawnpoints");
         var parkingParent = scene.Create("ParkingPoints");
         var levels = new LevelInfo[courses.Count];
@@ -113,7 +113,9 @@ public static class GameplayScene
         var controls = DrivingControls.Create(scene, "controlls", PlayHud.HudLayer + 1);
         var vehicles = AddVehicles(scene, controls);
         var followCamera = VehicleFactory.CreateFollowCamera(scene, vehicles);
-        var envs = EnvironmentTemplates.Build(scene, CourseKinds.EnvironmentFor(chosen));
+        var course = courses[Math.Min(chosen, courses.Count) - 1]
+            ?? throw new ArgumentException($"The chosen level {chosen} has no course.", nameof(courses));
+        var envs = EnvironmentTemplates.Build(scene, course.Environment);
 
         var hudObject = scene.Create("HudCamera");
         hudObject.Add(new AudioSource());
@@ -134,14 +136,13 @@ public static class GameplayScene
             Level6Env = envs.GetValueOrDefault("Level6Env"),
             Level7Env = envs.GetValueOrDefault("Level7Env"),
             Level7ToOnward = envs.GetValueOrDefault("Level7ToOnward"),
+            levelEnvironment = course.Environment,
             CharCam1 = IntroCamera(scene, "CharCam1", intros, 0),
             CharCam2 = IntroCamera(scene, "CharCam2", intros, 1),
             CharCam3 = IntroCamera(scene, "CharCam3", intros, 2),
         });
 
         AddRoadRecovery(hudObject, hud, courses, vehicles);
-        var course = courses[Math.Min(chosen, courses.Count) - 1]
-            ?? throw new ArgumentException($"The chosen level {chosen} has no course.", nameof(courses));
         var (football, smash) = PlayHud.Build(scene, hud, $"Level {course.Level}: {course.Name}", course.Objective);
         foreach (var v in vehicles)
         {

@@ -26,9 +26,9 @@ public static class PlayModeScenes
     public const float FreeRideSeconds = 1e7f;
 
     /// <summary>The snow mode's builder; <paramref name="onCourseError"/> as the play scene's.</summary>
-    public static Action<Scene> Snow(string courseFolder, Action<string>? onCourseError = null) => scene =>
+    public static Action<Scene> Snow(Action<string>? onCourseError = null) => scene =>
     {
-        GameplayScene.Builder(courseFolder, onCourseError: onCourseError)(scene);
+        GameplayScene.Builder(onCourseError: onCourseError)(scene);
         AddBannerOff(scene);
         if (Hud(scene) is { } hud)
         {
@@ -37,9 +37,9 @@ public static class PlayModeScenes
     };
 
     /// <summary>The free ride's builder; <paramref name="onCourseError"/> as the play scene's.</summary>
-    public static Action<Scene> FreeRide(string courseFolder, Action<string>? onCourseError = null) => scene =>
+    public static Action<Scene> FreeRide(Action<string>? onCourseError = null) => scene =>
     {
-        GameplayScene.Builder(courseFolder, onCourseError: onCourseError)(scene);
+        GameplayScene.Builder(onCourseError: onCourseError)(scene);
         AddBannerOff(scene);
         if (Hud(scene) is { } hud)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Input;
@@ -49,7 +50,7 @@ public static class ResultScene
     /// <summary>The level-complete panel.</summary>
     public static readonly PanelText LevelComplete = new(
         "LevelCompletePanel", "Level complete!", "You reached the end point with the score the course asked for.",
-        "Every completed course pays 300 coins. Spend them on new rides in the garage.", Palette.Go);
+        string.Create(CultureInfo.InvariantCulture, $"Every completed course pays {Coins.LevelReward} coins. Spend them on new rides in the garage."), Palette.Go);
 
     /// <summary>The crash panel.</summary>
     public static readonly PanelText Crash = new(
@@ -86,6 +87,7 @@ public static class ResultScene
         {
             levelCompleteClip = new AudioClip(GameSounds.Complete),
             CrashClip = new AudioClip(GameSounds.Crash),
+            LastLevel = GameContent.Of(scene.Host).Levels.Count,
         };
 
         var fallbackMenu = Backdrop(scene, controller);

@@ -12,7 +12,7 @@ namespace CheckpointRush.Game.Scenes;
 
 /// <summary>
 /// A proving ground for the vehicles, outside the game's flow: flat ground inside a wall, a ramp, boxes and
-/// balls to knock over, the five vehicles (keys 1–5 pick one), the driving controls and a follow camera.
+/// balls to knock over, the garage's vehicles (the number keys pick one), the driving controls and a follow camera.
 /// </summary>
 public static class TestTrackScene
 {
@@ -65,7 +65,7 @@ public static class TestTrackScene
         var hud = scene.Create("TestTrackHud");
         hud.Add(new UiCanvas { SortOrder = 5, ArrowNavigation = false });
         UiKit.Label(scene, hud, "Help", UiRect.Pinned(new Vector2(0, 0), new Vector2(0, 0), new Vector2(900, 40), new Vector2(20, 16)),
-            "1-5 vehicle   arrows/WASD drive   space brake   R recover   C view   T controls", 24, Palette.Text, TextAlign.Left, shadow: true);
+            "1-" + Math.Min(vehicles.Length, TestTrackDirector.Digits.Length) + " vehicle   arrows/WASD drive   space brake   R recover   C view   T controls", 24, Palette.Text, TextAlign.Left, shadow: true);
     }
 
     private static void AddGround(Scene scene)
@@ -111,7 +111,10 @@ public static class TestTrackScene
     private static void AddProps(Scene scene, int count, bool spread)
     {
         // Rows of boxes and balls to the side of the start, in a fixed layout so runs repeat: 15 to a
-        // row, 10 rows to a layer, each layer on the one below.
+        // row, 10 rows to a layer, each layer on the one below; tagged as the game's first ball and box
+        // pickups are.
+        var ballTag = TagOfFirst(scene, PickupBody.Ball);
+        var boxTag = TagOfFirst(scene, PickupBody.Box);
         var perRow = 15;
         for (var i = 0; i < count; i++)
         {
@@ -125,13 +128,13 @@ public static class TestTrackScene
             prop.Position = at;
             if (i % 3 == 2)
             {
-                prop.Tag = GameTags.Football;
+                prop.Tag = ballTag;
                 prop.Add(new SphereCollider { Radius = 0.45f, Restitution = 0.4f });
                 prop.Add(new MeshRenderer { Mesh = MeshNames.Football, Size = new Vector3(0.9f), Color = Rgba.White });
             }
             else
             {
-                prop.Tag = GameTags.Box;
+                prop.Tag = boxTag;
                 prop.Add(new BoxCollider { Size = new Vector3(1f) });
                 prop.Add(new MeshRenderer { Mesh = MeshNames.Box, Size = new Vector3(1f), Color = new Rgba(196, 144, 80) });
             }
@@ -139,12 +142,26 @@ public static class TestTrackScene
             prop.Add(new RigidBody { Mass = i % 3 == 2 ? 0.8f : 15f });
         }
     }
+
+    private static string TagOfFirst(Scene scene, PickupBody body)
+    {
+        foreach (var kind in GameContent.Of(scene.Host).Pickups)
+        {
+            if (kind.Body == body)
+            {
+                return kind.Tag;
+            }
+        }
+
+        return GameTags.Untagged;
+    }
 }
 
-/// <summary>Keys 1–5 swap the driven vehicle in place (the camera follows the new one); T swaps the on-screen controls.</summary>
+/// <summary>The number keys swap the driven vehicle in place (the camera follows the new one); T swaps the on-screen controls.</summary>
 public sealed class TestTrackDirector : Component
 {
-    private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
+    /// <summary>The number keys, 1 to 9, that pick the first nine vehicles.</summary>
+    public static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
     public SceneObject[] Vehicles { get; set; } = [];
 

@@ -8,6 +8,9 @@ namespace CheckpointRush.Game.State;
 /// </summary>
 public static class Coins
 {
+    /// <summary>Coins a completed level pays.</summary>
+    public const int LevelReward = 300;
+
     /// <summary>The stored balance, never below 0.</summary>
     public static int Balance(IProgressStore store)
     {

@@ -61,13 +61,10 @@ public static class ProgressKeys
     /// written where the run ends and shown by the result screen; empty while a run is on.</summary>
     public const string RunCause = "RunCause";
 
-    /// <summary>Number of vehicles in the garage.</summary>
-    public const int VehicleCount = 5;
+    /// <summary>Vehicles that have an ownership key ("Vehicle1" to "Vehicle5"); a vehicle past them is never locked.</summary>
+    public const int OwnedVehicles = 5;
 
-    /// <summary>Number of levels the play scene serves.</summary>
-    public const int LevelCount = 10;
-
-    /// <summary>int: 1 when vehicle <paramref name="number"/> (1-based, garage order) is unlocked.</summary>
+    /// <summary>int: 1 when vehicle <paramref name="number"/> (1-based, garage order, 1 to <see cref="OwnedVehicles"/>) is owned.</summary>
     public static string VehicleUnlocked(int number) => number switch
     {
         1 => "Vehicle1",
@@ -75,7 +72,7 @@ public static class ProgressKeys
         3 => "Vehicle3",
         4 => "Vehicle4",
         5 => "Vehicle5",
-        _ => throw new ArgumentOutOfRangeException(nameof(number), number, "Vehicles are numbered 1 to 5."),
+        _ => throw new ArgumentOutOfRangeException(nameof(number), number, "Only vehicles 1 to 5 have an ownership key."),
     };
 
     /// <summary>
@@ -87,8 +84,7 @@ public static class ProgressKeys
     [
         new(TotalEarning, MergeRule.Added),
         new(UnlockedLevel, MergeRule.Highest),
-        new("Vehicle1", MergeRule.Highest), new("Vehicle2", MergeRule.Highest), new("Vehicle3", MergeRule.Highest),
-        new("Vehicle4", MergeRule.Highest), new("Vehicle5", MergeRule.Highest),
+        .. OwnershipKeys(key => new KeyValuePair<string, MergeRule>(key, MergeRule.Highest)),
     ]);
 
     /// <summary>Every key name with its type, for listings and checks.</summary>
@@ -96,10 +92,21 @@ public static class ProgressKeys
     [
         (TotalEarning, false), (UnlockedLevel, false), (Level, false), (Vehicle, false), (Earning, false),
         (Time, false), (GameOver, true), (RateUs, false), (Rateus1, false),
-        ("Vehicle1", false), ("Vehicle2", false), ("Vehicle3", false), ("Vehicle4", false), ("Vehicle5", false),
+        .. OwnershipKeys(key => (key, false)),
         (MyControl, false), (Texture, false), (UnlockLevelAdd, false), (FirstUnlock, true), (SelectedMode, false),
         (AdmobGdpr, false), (PlayScene, true), (RunCause, true),
     ];
+
+    private static T[] OwnershipKeys<T>(Func<string, T> entry)
+    {
+        var list = new T[OwnedVehicles];
+        for (var i = 0; i < list.Length; i++)
+        {
+            list[i] = entry(VehicleUnlocked(i + 1));
+        }
+
+        return list;
+    }
 }
 
 /// <summary>The values of <see cref="ProgressKeys.GameOver"/>: how a run ended.</summary>

@@ -23,7 +23,7 @@ public sealed partial class Vehicle : Component, IPhysicsStepListener
     private int _lookupCountdown;
 
     /// <summary>The vehicle's look and handling.</summary>
-    public VehicleTuning Model { get; set; } = VehicleCatalog.All[0];
+    public VehicleTuning Model { get; set; } = Content.ShippedVehicles.All[0].Tuning;
 
     /// <summary>The controls that carry the player's input; found in the scene when not set.</summary>
     public DrivingControls? Controls { get; set; }

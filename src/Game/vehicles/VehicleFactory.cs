@@ -22,19 +22,15 @@ public static class VehicleFactory
     public static SceneObject Create(Scene scene, int index, SceneObject? parent = null, string? tag = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (index < 0 || index >= VehicleCatalog.All.Count)
-        {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"Vehicles are numbered 0 to {VehicleCatalog.All.Count - 1}.");
-        }
-
-        var model = VehicleCatalog.All[index];
+        var entry = Entry(scene, index);
+        var model = entry.Tuning;
         var obj = scene.Create(model.Name, parent);
         if (tag is not null)
         {
             obj.Tag = tag;
         }
 
-        AddLook(scene, obj, model);
+        AddLook(scene, obj, entry);
         obj.Add(new BoxCollider
         {
             Size = model.BodySize,
@@ -58,19 +54,28 @@ public static class VehicleFactory
     public static SceneObject CreateDisplay(Scene scene, int index, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (index < 0 || index >= VehicleCatalog.All.Count)
-        {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"Vehicles are numbered 0 to {VehicleCatalog.All.Count - 1}.");
-        }
-
-        var model = VehicleCatalog.All[index];
+        var entry = Entry(scene, index);
+        var model = entry.Tuning;
         var obj = scene.Create(model.Name, parent);
-        AddLook(scene, obj, model);
+        AddLook(scene, obj, entry);
         return obj;
     }
 
-    private static void AddLook(Scene scene, SceneObject obj, VehicleTuning model)
+    // The vehicle at garage index <paramref name="index"/> of the content the scene's game plays.
+    private static VehicleEntry Entry(Scene scene, int index)
     {
+        var vehicles = GameContent.Of(scene.Host).Vehicles;
+        if (index < 0 || index >= vehicles.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Vehicles are numbered 0 to {vehicles.Count - 1}.");
+        }
+
+        return vehicles[index];
+    }
+
+    private static void AddLook(Scene scene, SceneObject obj, VehicleEntry entry)
+    {
+        var model = entry.Tuning;
         var trophy = scene.Create("Trophy", obj);
         trophy.LocalPosition = new Vector3(0, model.Clearance + model.BodySize.Y + 0.9f, 0);
         trophy.Add(new MeshRenderer { Mesh = MeshNames.Trophy, Size = new Vector3(0.7f, 1f, 0.7f), Color = new Rgba(255, 204, 64) });
@@ -80,13 +85,13 @@ public static class VehicleFactory
         body.LocalPosition = new Vector3(0, model.Clearance + (model.BodySize.Y / 2), 0);
         body.Add(new MeshRenderer { Mesh = model.BodyMesh, Size = model.BodySize, Color = model.Color });
 
-        if (model.Kind == VehicleKind.Bike)
+        if (entry.RiderMesh is { } riderMesh)
         {
             var rider = scene.Create("Rider", obj);
             // Seated: the rider's hips just under the top of the frame, hands forward on the bars.
-            var riderSize = MeshNames.NaturalSize(MeshNames.Rider);
+            var riderSize = MeshNames.NaturalSize(riderMesh);
             rider.LocalPosition = new Vector3(0, model.Clearance + model.BodySize.Y - 0.12f + (riderSize.Y / 2), -0.12f * model.BodySize.Z);
-            rider.Add(new MeshRenderer { Mesh = MeshNames.Rider, Size = riderSize, Color = new Rgba(60, 70, 90) });
+            rider.Add(new MeshRenderer { Mesh = riderMesh, Size = riderSize, Color = new Rgba(60, 70, 90) });
         }
 
         for (var i = 0; i < model.Wheels.Length; i++)
@@ -96,17 +101,18 @@ public static class VehicleFactory
             wheel.LocalPosition = ws.Axle;
             wheel.Add(new MeshRenderer
             {
-                Mesh = model.Kind == VehicleKind.Bike ? MeshNames.BikeWheel : MeshNames.CarWheel,
+                Mesh = entry.WheelMesh,
                 Size = new Vector3(model.WheelWidth, model.WheelRadius * 2, model.WheelRadius * 2),
                 Color = new Rgba(34, 34, 38),
             });
         }
     }
 
-    /// <summary>All five vehicles in garage order, each hidden when <paramref name="shown"/> is false.</summary>
+    /// <summary>Every vehicle of the garage in garage order, each hidden when <paramref name="shown"/> is false.</summary>
     public static SceneObject[] CreateAll(Scene scene, SceneObject? parent = null, bool shown = false, string? tag = null)
     {
-        var all = new SceneObject[VehicleCatalog.All.Count];
+        ArgumentNullException.ThrowIfNull(scene);
+        var all = new SceneObject[GameContent.Of(scene.Host).Vehicles.Count];
         for (var i = 0; i < all.Length; i++)
         {
             all[i] = Create(scene, i, parent, tag);

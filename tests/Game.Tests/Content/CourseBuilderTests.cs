@@ -174,7 +174,7 @@ public class CourseBuilderTests
     [Fact]
     public void A_wall_is_drawn_in_stone_sections_that_fill_exactly_the_box_that_stops_the_vehicle()
     {
-        for (var level = 1; level <= CourseLoader.LevelCount; level++)
+        for (var level = 1; level <= GameContent.Shipped.Levels.Count; level++)
         {
             var course = CourseLoader.Load(Path.Combine(CourseLoader.DefaultFolder, CourseLoader.FileName(level)));
             var b = BuildCourse(course);

@@ -15,11 +15,14 @@ public sealed class CourseLoaderTests : IDisposable
     {
         var courses = CourseLoader.LoadAll(CourseLoader.DefaultFolder);
 
-        Assert.Equal(CourseLoader.LevelCount, courses.Count);
+        // Levels 8 to 10 share the last environment.
+        string[] environments = ["Level1Env", "Level2Env", "Level3Env", "Level4Env", "Level5Env", "Level6Env", "Level7Env", "Level7ToOnward", "Level7ToOnward", "Level7ToOnward"];
+        Assert.Equal(environments.Length, courses.Count);
         for (var i = 0; i < courses.Count; i++)
         {
             Assert.Equal(i + 1, courses[i].Level);
-            Assert.Equal(CourseKinds.EnvironmentFor(i + 1), courses[i].Environment);
+            Assert.Equal(environments[i], courses[i].Environment);
+            Assert.Equal(environments[i], GameContent.Shipped.Levels[i].Environment);
             Assert.Contains(courses[i].LevelScore.ToString(System.Globalization.CultureInfo.InvariantCulture), courses[i].Objective, StringComparison.Ordinal);
             if (i > 0)
             {
@@ -35,7 +38,7 @@ public sealed class CourseLoaderTests : IDisposable
         var course = Load(CourseFixtures.Straight);
         Assert.Equal(4, course.Level);
         Assert.Equal(2, course.Checkpoints.Count);
-        Assert.Equal(75, course.PickupTotal);
+        Assert.Equal(75, course.PickupTotal(ShippedPickups.All));
     }
 
     [Theory]
@@ -44,7 +47,7 @@ public sealed class CourseLoaderTests : IDisposable
     [InlineData("\"levelTime\": 30", "\"levelTime\": \"30\"", "levelTime", "expected a number")]
     [InlineData("\"levelscore\": 40", "\"levelscore\": -5", "levelscore", "0 or more")]
     [InlineData("\"level\": 4", "\"level\": 5", "level", "level04.json")]
-    [InlineData("\"Level4Env\"", "\"Level7ToOnward\"", "environment", "\"Level4Env\"")]
+    [InlineData("\"Level4Env\"", "\"Level9Env\"", "environment", "\"Level9Env\" is not one of Level1Env")]
     [InlineData("\"levelTime\": 30", "\"levelTme\": 30", "levelTme", "unknown field")]
     [InlineData("\"end\": {", "\"finish\": {", "finish", "unknown field")]
     [InlineData("\"kind\": \"box\"", "\"kind\": \"crate\"", "pickups[3].kind", "\"crate\"")]

@@ -18,7 +18,7 @@ public sealed class ExampleCourseTests
         File.Copy(Path.Combine(Docs, "example-course.json"), path);
         var course = CourseLoader.Load(path);
         Assert.Equal(("Example Bend", 4, 2, 16, 150), (course.Name, course.Level, course.Checkpoints.Count, course.Pickups.Count, course.LevelScore));
-        Assert.Equal(245, course.PickupTotal);
+        Assert.Equal(245, course.PickupTotal(ShippedPickups.All));
 
         var page = File.ReadAllText(Path.Combine(Docs, "courses.md"));
         using var example = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });

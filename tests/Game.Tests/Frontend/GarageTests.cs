@@ -1,6 +1,5 @@
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Game.Frontend;
-using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Tests.Frontend;
@@ -52,14 +51,19 @@ public class GarageTests
         Assert.False(host.Shows("LockedImage"));
         Assert.False(host.Shows("BuyButton"));
         var garage = host.Garage();
-        for (var i = 1; i < 5; i++)
+
+        // The prices are stated here, not read from the vehicles: a changed price must fail this test.
+        int[] prices = [0, 500, 1200, 2000, 3200];
+        for (var i = 1; i < prices.Length; i++)
         {
             garage.RightFun();
             host.RunFrames(1);
             Assert.True(host.Shows("LockedImage") && host.Shows("BuyButton"), "vehicle " + (i + 1));
-            Assert.Equal(MenuScene.Prices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), garage.price!.Text);
-            Assert.Equal(MenuScene.Prices[i], garage.ChargedPrice(i));
+            Assert.Equal(prices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), garage.price!.Text);
+            Assert.Equal(prices[i], garage.ChargedPrice(i));
         }
+
+        Assert.Equal(prices, garage.vehiclepricetext);
     }
 
     [Theory]
@@ -68,7 +72,7 @@ public class GarageTests
     [InlineData(1, true)]
     public void Buying_needs_more_coins_than_the_price_and_leaves_the_rest(int overPrice, bool offered)
     {
-        var price = MenuScene.Prices[1];
+        const int price = 500;
         using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.TotalEarning, price + overPrice));
         host.OpenGarage();
         var garage = host.Garage();

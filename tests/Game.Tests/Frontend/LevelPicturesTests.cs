@@ -59,7 +59,7 @@ public sealed class LevelPicturesTests : IDisposable
         GameApp.Install(host, new GameStartOptions { AdsEnabled = false, CourseFolder = Courses, Options = new PlayerOptions { DataFolder = Path.Combine(_root, "data") } });
         host.Registry.Set(taker);
         host.Scenes.Load(SceneNames.MainMenu);
-        host.RunFrames(2 * ProgressKeys.LevelCount + 2);
+        host.RunFrames(2 * GameContent.Shipped.Levels.Count + 2);
         return host;
     }
 
@@ -73,8 +73,8 @@ public sealed class LevelPicturesTests : IDisposable
         {
             var sky = host.Rendering.SkyTop;
             Assert.Empty(taker.Problems);
-            Assert.Equal(2 * ProgressKeys.LevelCount, taker.Paths.Distinct().Count());
-            Assert.Equal(2 * ProgressKeys.LevelCount, Directory.GetFiles(Pictures, "level*.png").Length);
+            Assert.Equal(2 * GameContent.Shipped.Levels.Count, taker.Paths.Distinct().Count());
+            Assert.Equal(2 * GameContent.Shipped.Levels.Count, Directory.GetFiles(Pictures, "level*.png").Length);
             Assert.Null(host.Scenes.FindLiveObject("PictureStudio"));
             Assert.Equal(sky, host.Rendering.SkyTop);
 
@@ -113,7 +113,7 @@ public sealed class LevelPicturesTests : IDisposable
 
         Assert.All(old, p => Assert.False(File.Exists(p), p));
         Assert.Equal(2, Directory.GetFiles(Pictures, "level03-*.png").Length);
-        Assert.Equal(2 * ProgressKeys.LevelCount, Directory.GetFiles(Pictures).Length);
+        Assert.Equal(2 * GameContent.Shipped.Levels.Count, Directory.GetFiles(Pictures).Length);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class LevelSelectionTests
         using var host = MenuHost.Start(h => h.Store.SetInt(ProgressKeys.UnlockedLevel, stored));
         host.OpenLevels();
         var buttons = host.Levels().levelButton;
-        Assert.Equal(10, buttons.Length);
+        Assert.Equal(GameContent.Shipped.Levels.Count, buttons.Length);
         for (var i = 0; i < buttons.Length; i++)
         {
             Assert.Equal(i >= revealed, buttons[i].SceneObject.GetChild(0).IsShown);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Device;
+using CheckpointRush.Game.Content;
 
 namespace CheckpointRush.Game.Tests.Play;
 
@@ -65,7 +66,7 @@ public class LevelStartTests
         using var host = PlayHost.Start(level, vehicle);
         var hud = host.Hud();
         Assert.Equal(1, hud.levelpref);
-        Assert.Same(hud.BicycleList[vehicle is >= 1 and <= 5 ? vehicle - 1 : 0], hud.Loader);
+        Assert.Same(hud.BicycleList[vehicle >= 1 && vehicle <= GameContent.Shipped.Vehicles.Count ? vehicle - 1 : 0], hud.Loader);
         Assert.True(host.Log.Contains(levelLine));
         if (vehicleLine is not null)
         {

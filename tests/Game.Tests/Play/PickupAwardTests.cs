@@ -2,7 +2,6 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Play;
-using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Tests.Play;
 
@@ -11,7 +10,7 @@ public class PickupAwardTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (var level = 1; level <= ProgressKeys.LevelCount; level++)
+        for (var level = 1; level <= GameContent.Shipped.Levels.Count; level++)
         {
             data.Add(level);
         }
@@ -31,18 +30,18 @@ public class PickupAwardTests
 
         var pickups = new List<SceneObject>();
         var byTag = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var tag in PickupScores.Tags)
+        foreach (var kind in GameContent.Shipped.Pickups)
         {
             var found = new List<SceneObject>();
-            host.Scenes.FindAllWithTag(tag, found);
+            host.Scenes.FindAllWithTag(kind.Tag, found);
             pickups.AddRange(found);
-            byTag[tag] = found.Count;
+            byTag[kind.Tag] = found.Count;
         }
 
         Assert.Equal(course.Pickups.Count, pickups.Count);
-        foreach (var kind in PickupKinds.All)
+        foreach (var kind in GameContent.Shipped.Pickups)
         {
-            Assert.Equal(course.Pickups.Count(p => p.Kind == kind), byTag[PickupKinds.Tag(kind)]);
+            Assert.Equal(course.Pickups.Count(p => p.Kind == kind.Kind), byTag[kind.Tag]);
         }
 
         var before = points.score;
@@ -52,7 +51,7 @@ public class PickupAwardTests
         {
             for (var touch = 0; touch < 2; touch++)
             {
-                if (pickup.Tag == GameTags.Point)
+                if (GameContent.Shipped.PickupTagged(pickup.Tag)!.DrivenThrough)
                 {
                     host.Contacts.Trigger(vehicle, pickup);
                 }
@@ -64,18 +63,18 @@ public class PickupAwardTests
         }
 
         host.Frame(GameHost.DefaultFrameSeconds);
-        Assert.Equal(course.PickupTotal, points.score - before);
+        Assert.Equal(course.PickupTotal(GameContent.Shipped.Pickups), points.score - before);
         Assert.Equal(points.score, GetPoints.instance!.score);
     }
 
     [Theory]
-    [InlineData(PickupKinds.Football, 10)]
-    [InlineData(PickupKinds.Football12, 10)]
-    [InlineData(PickupKinds.Bottle, 20)]
-    [InlineData(PickupKinds.Box, 15)]
-    [InlineData(PickupKinds.Point, 20)]
+    [InlineData("football", 10)]
+    [InlineData("football12", 10)]
+    [InlineData("bottle", 20)]
+    [InlineData("box", 15)]
+    [InlineData("point", 20)]
     [InlineData("Box", 0)] // kinds in course files are lower case; the tag is not a kind
     [InlineData("coin", 0)]
     public void Each_pickup_kind_is_worth_its_value(string kind, int value) =>
-        Assert.Equal(value, PickupKinds.Value(kind));
+        Assert.Equal(value, GameContent.Shipped.PickupOfKind(kind)?.Score ?? 0);
 }

@@ -30,7 +30,7 @@ public class PlayModeTests
         host.RunFrames(2);
         Assert.Equal("Level4Env", hud.Environment!.Name);
         var vehicle = hud.vehicles[3].GetComponent<Vehicle>()!;
-        Assert.Equal(VehicleCatalog.All[3].Grip * PlayModeScenes.SnowGrip, vehicle.Model.Grip, 4);
+        Assert.Equal(GameContent.Shipped.Vehicles[3].Tuning.Grip * PlayModeScenes.SnowGrip, vehicle.Model.Grip, 4);
 
         // Same clock: the run ends on time like any other.
         hud.mytime = 0.01f;

@@ -3,6 +3,7 @@ using CheckpointRush.Engine;
 using CheckpointRush.Engine.Input;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.State;
 using CheckpointRush.Game.Vehicles;
 
@@ -62,14 +63,14 @@ internal sealed class DrivingFixture : IDisposable
 
 public class DrivingTests
 {
-    public static TheoryData<int> AllVehicles => [0, 1, 2, 3, 4];
+    public static TheoryData<int> AllVehicles => [.. Enumerable.Range(0, GameContent.Shipped.Vehicles.Count)];
 
     [Theory]
     [MemberData(nameof(AllVehicles))]
     public void Each_vehicle_accelerates_to_a_plausible_speed_and_brakes_to_a_stop(int index)
     {
         using var f = new DrivingFixture(index);
-        var model = VehicleCatalog.All[index];
+        var model = GameContent.Shipped.Vehicles[index].Tuning;
         f.Drive(0, 0, 0, 1);
         Assert.InRange(f.Object!.Position.Y, -0.1f, 0.1f);
         Assert.True(f.Speed < 0.2f, $"{model.Name} creeps at rest: {f.Speed}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Vehicles;
 using Xunit.Abstractions;
 
@@ -59,11 +60,11 @@ public class VehicleValueTests(ITestOutputHelper output)
     [Fact]
     public void Every_dearer_vehicle_measures_better_than_every_cheaper_one()
     {
-        var m = new Measured[VehicleCatalog.All.Count];
+        var m = new Measured[GameContent.Shipped.Vehicles.Count];
         for (var v = 0; v < m.Length; v++)
         {
             m[v] = Measure(v);
-            output.WriteLine($"{VehicleCatalog.All[v].Name,-10} top {m[v].TopSpeed * 3.6f,5:0} km/h  0-50 {m[v].ZeroToFifty,5:0.00} s  circle {m[v].Circle,4:0.0} m");
+            output.WriteLine($"{GameContent.Shipped.Vehicles[v].Tuning.Name,-10} top {m[v].TopSpeed * 3.6f,5:0} km/h  0-50 {m[v].ZeroToFifty,5:0.00} s  circle {m[v].Circle,4:0.0} m");
         }
 
         for (var cheap = 0; cheap < m.Length; cheap++)
@@ -73,8 +74,8 @@ public class VehicleValueTests(ITestOutputHelper output)
                 var (a, b) = (m[cheap], m[dear]);
                 var wins = (b.TopSpeed > a.TopSpeed ? 1 : 0) + (b.ZeroToFifty < a.ZeroToFifty ? 1 : 0) + (b.Circle < a.Circle ? 1 : 0);
                 var losses = (b.TopSpeed < a.TopSpeed ? 1 : 0) + (b.ZeroToFifty > a.ZeroToFifty ? 1 : 0) + (b.Circle > a.Circle ? 1 : 0);
-                Assert.True(wins >= 1, $"{VehicleCatalog.All[dear].Name} beats {VehicleCatalog.All[cheap].Name} at nothing");
-                Assert.True(wins >= losses, $"{VehicleCatalog.All[dear].Name} is worse than {VehicleCatalog.All[cheap].Name} on more figures than it is better");
+                Assert.True(wins >= 1, $"{GameContent.Shipped.Vehicles[dear].Tuning.Name} beats {GameContent.Shipped.Vehicles[cheap].Tuning.Name} at nothing");
+                Assert.True(wins >= losses, $"{GameContent.Shipped.Vehicles[dear].Tuning.Name} is worse than {GameContent.Shipped.Vehicles[cheap].Tuning.Name} on more figures than it is better");
             }
         }
     }

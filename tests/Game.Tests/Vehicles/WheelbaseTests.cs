@@ -1,4 +1,5 @@
 using System.Numerics;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Play;
 using CheckpointRush.Game.Vehicles;
 
@@ -6,7 +7,7 @@ namespace CheckpointRush.Game.Tests.Vehicles;
 
 public class WheelbaseTests
 {
-    private static VehicleTuning With(params float[] axles) => VehicleCatalog.All[0] with
+    private static VehicleTuning With(params float[] axles) => GameContent.Shipped.Vehicles[0].Tuning with
     {
         Wheels = [.. axles.Select((z, i) => new WheelTuning(new Vector3(i % 2 == 0 ? -0.7f : 0.7f, 0, z), Steers: z > 0, Driven: z < 0))],
     };

@@ -1,0 +1,45 @@
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Ui;
+
+namespace CheckpointRush.Game.Frontend;
+
+/// <summary>
+/// The level list's focus: the highest unlocked level on the page on view, else that page's first level,
+/// whenever nothing else has the focus.
+/// </summary>
+public sealed class LevelFocus : Component
+{
+    /// <summary>The level selection.</summary>
+    public Levelselection? Levels;
+
+    /// <summary>The layer whose default button this keeps.</summary>
+    public UiCanvas? Canvas;
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (Levels is null || Canvas is null)
+        {
+            return;
+        }
+
+        UiButton? best = null;
+        UiButton? first = null;
+        var buttons = Levels.levelButton;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (!buttons[i].IsLive)
+            {
+                continue;
+            }
+
+            first ??= buttons[i];
+            if (Levels.IsPlayable(i + 1))
+            {
+                best = buttons[i];
+            }
+        }
+
+        Canvas.DefaultButton = best ?? first;
+    }
+}
