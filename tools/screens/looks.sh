@@ -33,7 +33,7 @@ screens=(
   "road-bend|950|--quickstart 2 --autopilot|"
   "walls|900|--quickstart 2 --autopilot|"
   "logs|520|--quickstart 9 --autopilot|"
-  "result-timeout|1400|--quickstart 1|300 key Enter"
+  "result-timeout|2100|--quickstart 1|300 key Enter"
 )
 
 work="$(mktemp -d)"
