@@ -87,30 +87,25 @@ public static class CourseProof
 
     /// <summary>
     /// Proves the course in <paramref name="courseFile"/>: every vehicle of the shipped garage with both
-    /// drivers at <see cref="ProofHz"/> frames a second. <paramref name="progress"/> hears of each run as it ends.
+    /// drivers at <see cref="ProofHz"/> frames a second, <paramref name="parallel"/> runs at a time (each
+    /// on a host of its own, so the runs are the same however many go at once). The runs come in the
+    /// order of <see cref="Drivers"/>, then of the garage.
     /// </summary>
     /// <exception cref="CourseFormatException">The file cannot be read or fails the checker.</exception>
-    public static CourseVerdict Prove(string courseFile, Action<CourseRun>? progress = null, CancellationToken cancel = default)
+    public static CourseVerdict Prove(string courseFile, int parallel = 1, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(courseFile);
+        ArgumentOutOfRangeException.ThrowIfLessThan(parallel, 1);
 
         // The hash is of the bytes the proof reads: taken first, a file changed while it is proven is
         // stored under its old hash and proven again when next asked.
         var hash = CourseProofCache.HashOf(courseFile);
         var course = CourseLoader.Load(courseFile);
         var content = ContentFor(courseFile, course);
-        var runs = new List<CourseRun>();
-        foreach (var driver in Drivers)
-        {
-            for (var vehicle = 1; vehicle <= content.Vehicles.Count; vehicle++)
-            {
-                cancel.ThrowIfCancellationRequested();
-                var run = Run(content, course.Level, vehicle, ProofHz, driver);
-                runs.Add(run);
-                progress?.Invoke(run);
-            }
-        }
-
+        var vehicles = content.Vehicles.Count;
+        var runs = new CourseRun[Drivers.Count * vehicles];
+        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = parallel, CancellationToken = cancel }, i =>
+            runs[i] = Run(content, course.Level, (i % vehicles) + 1, ProofHz, Drivers[i / vehicles]));
         return new CourseVerdict { File = Path.GetFileName(courseFile), Hash = hash, Runs = runs };
     }
 
