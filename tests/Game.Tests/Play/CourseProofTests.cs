@@ -65,6 +65,8 @@ public sealed class CourseProofTests
     [InlineData("{ not json")]
     [InlineData("{\"File\": \"level04.json\", \"Hash\": \"0000\", \"Runs\": []}")]
     [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"Runs\": [null]}")]
     public void A_damaged_or_misplaced_stored_verdict_is_not_known(string text)
     {
         using var folder = new TempFolder();
@@ -72,7 +74,7 @@ public sealed class CourseProofTests
         var path = CopyExample(folder);
         var hash = CourseProofCache.HashOf(path);
         Directory.CreateDirectory(Path.Combine(data, CourseProofCache.FolderName));
-        File.WriteAllText(Path.Combine(data, CourseProofCache.FolderName, hash + ".json"), text);
+        File.WriteAllText(Path.Combine(data, CourseProofCache.FolderName, hash + ".json"), text.Replace("HASH", hash, StringComparison.Ordinal));
 
         Assert.Equal(ProofState.Unknown, CourseProof.Cached(data, path));
     }
