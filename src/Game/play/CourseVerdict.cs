@@ -90,7 +90,7 @@ public static class CourseProofCache
             var verdict = JsonSerializer.Deserialize<CourseVerdict>(bytes);
 
             // A file renamed by hand, or cut short, is no verdict on this course.
-            return verdict is { Runs: not null } && verdict.Hash == hash ? verdict : null;
+            return verdict is { Runs: not null } && verdict.Hash == hash && !verdict.Runs.Contains(null!) ? verdict : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotARegularFileException)
         {
