@@ -54,7 +54,7 @@ public static class ProveCommand
         output.Write(Format(verdict, course));
         try
         {
-            CourseProofCache.Store(folder, verdict);
+            CourseProof.Store(folder, verdict);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Security.Cryptography;
+using System.Text.Json;
 using CheckpointRush.Engine;
 using CheckpointRush.Game.Content;
 using CheckpointRush.Game.State;
@@ -82,6 +84,8 @@ public static class CourseProof
     /// <summary>Frames a second of a proof's runs: the rate the game is held to by default.</summary>
     public const int ProofHz = 60;
 
+    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
     /// <summary>Seconds a run may go on past the course's whole time before it is stopped as not ending.</summary>
     public const float OvertimeSeconds = 90f;
 
@@ -99,7 +103,7 @@ public static class CourseProof
 
         // The hash is of the bytes the proof reads: taken first, a file changed while it is proven is
         // stored under its old hash and proven again when next asked.
-        var hash = CourseProofCache.HashOf(courseFile);
+        var hash = CourseProofs.HashOf(courseFile);
         var course = CourseLoader.Load(courseFile);
         var content = ContentFor(courseFile, course);
         var vehicles = content.Vehicles.Count;
@@ -109,8 +113,59 @@ public static class CourseProof
         return new CourseVerdict { File = Path.GetFileName(courseFile), Hash = hash, Runs = runs };
     }
 
-    /// <summary>The stored verdict of <paramref name="courseFile"/> as it is now; see <see cref="CourseProofCache.Cached"/>.</summary>
-    public static ProofState Cached(string dataFolder, string courseFile) => CourseProofCache.Cached(dataFolder, courseFile);
+    /// <summary>The kept verdict of <paramref name="courseFile"/> as it is now; see <see cref="CourseProofs.Cached"/>.</summary>
+    public static ProofState Cached(string dataFolder, string courseFile) => CourseProofs.Cached(dataFolder, courseFile);
+
+    /// <summary>
+    /// Keeps <paramref name="verdict"/> in <paramref name="dataFolder"/> under its hash. The file is
+    /// written beside its place and moved there, so a reader never sees half of one.
+    /// </summary>
+    public static void Store(string dataFolder, CourseVerdict verdict)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(verdict);
+        var path = CourseProofs.PathFor(dataFolder, verdict.Hash);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(verdict, JsonOptions));
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
+    }
+
+    /// <summary>
+    /// Proves <paramref name="courseFile"/> on a worker thread, one run at a time, and keeps the verdict in
+    /// <paramref name="dataFolder"/>; the task gives the verdict, or null when the file cannot be read or
+    /// fails the checker (nothing is kept then: the checker's reason is what the course shows).
+    /// </summary>
+    public static Task<CourseVerdict?> ProveInBackground(string dataFolder, string courseFile, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(courseFile);
+
+        // Each run makes a host of its own, which becomes the current host of the worker's flow only:
+        // the game's own host stays current on the thread that asked.
+        return Task.Run<CourseVerdict?>(() =>
+        {
+            CourseVerdict verdict;
+            try
+            {
+                verdict = Prove(courseFile, cancel: cancel);
+            }
+            catch (CourseFormatException)
+            {
+                return null;
+            }
+
+            Store(dataFolder, verdict);
+            return verdict;
+        }, cancel);
+    }
 
     /// <summary>
     /// The content a proof of <paramref name="course"/> (read from <paramref name="courseFile"/>) plays: its

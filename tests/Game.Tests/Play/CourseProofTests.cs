@@ -1,4 +1,5 @@
 using System.Numerics;
+using CheckpointRush.Engine;
 using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Play;
 
@@ -39,42 +40,45 @@ public sealed class CourseProofTests
         var path = CopyExample(folder);
         Assert.Equal(ProofState.Unknown, CourseProof.Cached(data, path));
 
-        // Proven off the calling thread; the verdict is stored under the file's hash.
-        var first = await CourseProofCache.ProveInBackground(data, path);
+        // Proven off the calling thread, whose host stays its own; the verdict is stored under the file's hash.
+        using var game = new GameHost();
+        var first = await CourseProof.ProveInBackground(data, path);
         Assert.NotNull(first);
+        Assert.Same(game, GameHost.Current);
         Assert.Equal(ProofState.Proven, CourseProof.Cached(data, path));
-        var stored = Path.Combine(data, CourseProofCache.FolderName, first.Hash + ".json");
+        var stored = Path.Combine(data, CourseProofs.FolderName, first.Hash + ".json");
         Assert.True(File.Exists(stored));
 
         // What is asked is what was stored, with nothing driven again: a verdict written under this hash is the answer.
-        CourseProofCache.Store(data, first with { Runs = [.. first.Runs.Select(r => r with { Finished = false })] });
+        CourseProof.Store(data, first with { Runs = [.. first.Runs.Select(r => r with { Finished = false })] });
         Assert.Equal(ProofState.Unproven, CourseProof.Cached(data, path));
-        CourseProofCache.Store(data, first);
+        CourseProof.Store(data, first);
 
         // An edited file (one comment more) is not known until it is proven again; the old verdict stays under the old hash.
         File.AppendAllText(path, "\n// edited\n");
         Assert.Equal(ProofState.Unknown, CourseProof.Cached(data, path));
-        var second = await CourseProofCache.ProveInBackground(data, path);
+        var second = await CourseProof.ProveInBackground(data, path);
         Assert.NotNull(second);
         Assert.NotEqual(first.Hash, second.Hash);
         Assert.Equal(ProofState.Proven, CourseProof.Cached(data, path));
-        Assert.Equal(2, Directory.GetFiles(Path.Combine(data, CourseProofCache.FolderName)).Length);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(data, CourseProofs.FolderName)).Length);
     }
 
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"0000\", \"Runs\": []}")]
+    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"0000\", \"Runs\": [], \"Proven\": false}")]
     [InlineData("")]
     [InlineData("null")]
-    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"Runs\": [null]}")]
+    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"Runs\": [null], \"Proven\": true}")]
+    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"Runs\": [], \"Proven\": \"yes\"}")]
     public void A_damaged_or_misplaced_stored_verdict_is_not_known(string text)
     {
         using var folder = new TempFolder();
         var data = folder.File("data");
         var path = CopyExample(folder);
-        var hash = CourseProofCache.HashOf(path);
-        Directory.CreateDirectory(Path.Combine(data, CourseProofCache.FolderName));
-        File.WriteAllText(Path.Combine(data, CourseProofCache.FolderName, hash + ".json"), text.Replace("HASH", hash, StringComparison.Ordinal));
+        var hash = CourseProofs.HashOf(path);
+        Directory.CreateDirectory(Path.Combine(data, CourseProofs.FolderName));
+        File.WriteAllText(Path.Combine(data, CourseProofs.FolderName, hash + ".json"), text.Replace("HASH", hash, StringComparison.Ordinal));
 
         Assert.Equal(ProofState.Unknown, CourseProof.Cached(data, path));
     }
@@ -89,8 +93,8 @@ public sealed class CourseProofTests
 
         var error = Assert.Throws<CourseFormatException>(() => CourseProof.Prove(path));
         Assert.Equal("roadWidth", error.Field);
-        Assert.Null(await CourseProofCache.ProveInBackground(data, path));
-        Assert.False(Directory.Exists(Path.Combine(data, CourseProofCache.FolderName)));
+        Assert.Null(await CourseProof.ProveInBackground(data, path));
+        Assert.False(Directory.Exists(Path.Combine(data, CourseProofs.FolderName)));
         Assert.Equal(ProofState.Unknown, CourseProof.Cached(data, path));
         Assert.Equal(ProofState.Unknown, CourseProof.Cached(data, folder.File("missing.json")));
     }
