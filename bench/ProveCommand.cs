@@ -1,14 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using CheckpointRush.Engine;
-using CheckpointRush.Game;
 using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Play;
-using CheckpointRush.Game.State;
-using CheckpointRush.Game.Vehicles;
 
 namespace CheckpointRush.Bench;
 
@@ -65,10 +60,10 @@ public static class ProveCommand
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
     /// <summary>The driver that steers like a gamepad: the autopilot's values reach the controls at once.</summary>
-    public const string Expert = "expert";
+    public const string Expert = CourseProof.Expert;
 
     /// <summary>The driver that plays like a person at the keyboard.</summary>
-    public const string Keyboard = "keyboard";
+    public const string Keyboard = CourseProof.Keyboard;
 
     private static readonly string[] Drivers = [Expert, Keyboard];
 
@@ -255,164 +250,25 @@ public static class ProveCommand
     public static ProveCell RunCell(int level, int vehicle, int hz, TextWriter? trace = null, string driver = Expert, bool snow = false)
     {
         var clock = Stopwatch.StartNew();
-        var course = CourseLoader.LoadAll(CourseLoader.DefaultFolder)[level - 1];
-        var whole = course.LevelTime + (PlayerTriger.CheckpointSeconds * course.Checkpoints.Count);
-        var dt = 1f / hz;
-        using var host = new GameHost();
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, Autopilot = !snow, KeyboardPlayer = driver == Keyboard, RepeatablePhysics = true });
-        host.Store.SetInt(ProgressKeys.Level, level);
-        host.Store.SetInt(ProgressKeys.Vehicle, vehicle);
-        host.Scenes.Load(snow ? SceneNames.GamePlay1 : SceneNames.Gameplay);
-        if (snow)
-        {
-            host.Frame(dt);
-            host.Scenes.Current.Create("Autopilot").Add(new Autopilot { Course = course, Keyboard = driver == Keyboard ? new KeyboardPlayer() : null });
-        }
-
-        var maxFrames = (int)((whole + 90f) * hz);
-        var drove = false;
-        var accepted = false;
-        float left = 0, acceptedLeft = 0, lowest = float.MaxValue;
-        var score = 0;
-        var required = course.LevelScore;
-        var lastPosition = Vector3.Zero;
-        var lastSpeed = 0f;
-        var lastThrottle = 0f;
-        var putBacks = 0;
-        var mode = DriveMode.Waiting;
-        var playing = snow ? SceneNames.GamePlay1 : SceneNames.Gameplay;
-        for (var f = 0; f < maxFrames && host.Scenes.Current.Name != SceneNames.GameOver; f++)
-        {
-            host.Frame(dt);
-            if (host.Scenes.Current.Name != playing || HudCameraScript.instance is not { } hud)
-            {
-                continue;
-            }
-
-            left = hud.mytime;
-            score = GetPoints.instance?.score ?? 0;
-            required = hud.scoress;
-            var live = hud.controlls is { IsLive: true };
-            drove |= live;
-            if (!accepted)
-            {
-                lowest = MathF.Min(lowest, left);
-            }
-
-            if (drove && !live && !accepted)
-            {
-                accepted = true;
-                acceptedLeft = left;
-            }
-
-            if (hud.Loader?.GetComponent<Vehicle>() is { } v)
-            {
-                lastPosition = v.SceneObject.Position;
-                lastSpeed = v.ForwardSpeed;
-                lastThrottle = v.Input.Throttle;
-            }
-
-            if (host.Scenes.FindComponent<Autopilot>() is { Planner: { } planner })
-            {
-                putBacks = planner.PutBacks;
-                mode = planner.Mode;
-                if (trace is not null && f % (hz / 2) == 0)
-                {
-                    var (off, along) = planner.Project(new Vector2(lastPosition.X, lastPosition.Z));
-                    trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {left,6:0.0} at ({lastPosition.X,7:0.0} {lastPosition.Z,7:0.0}) along {along,5:0} off {off,4:0.0} v {lastSpeed,5:0.0}/{planner.WantedSpeed,5:0.0} {planner.Mode,-9} aim ({planner.Aim.X,7:0.0} {planner.Aim.Y,7:0.0}) pickup {planner.TargetPickup,3} score {score}"));
-                }
-            }
-        }
-
-        var reason = host.Store.GetString(ProgressKeys.GameOver);
-        var ended = host.Scenes.Current.Name == SceneNames.GameOver;
-        var finished = ended && reason == ResultReasons.LevelComplete;
-        var secondsLeft = finished ? acceptedLeft : MathF.Max(0, left);
-        string cause;
-        if (finished)
-        {
-            cause = "";
-        }
-        else if (!ended)
-        {
-            cause = $"did not end ({mode})";
-        }
-        else if (RunEndCause(host) is { } logged)
-        {
-            cause = lastSpeed < -0.3f || (lastThrottle < 0 && lastSpeed < 0.5f)
-                ? string.Create(CultureInfo.InvariantCulture, $"{logged}, reversing at {-lastSpeed:0.0} m/s ({mode})")
-                : string.Create(CultureInfo.InvariantCulture, $"{logged} at {lastSpeed:0.0} m/s ({mode})");
-        }
-        else if (left < 0)
-        {
-            cause = score < required ? $"clock ran out, short of score ({mode})" : $"clock ran out ({mode})";
-        }
-        else if (host.Log.Contains("nai score hoi"))
-        {
-            cause = "end point short of score";
-        }
-        else
-        {
-            var what = NearestHazard(course, lastPosition);
-            cause = lastSpeed < -0.3f || lastThrottle < 0 && lastSpeed < 0.5f
-                ? string.Create(CultureInfo.InvariantCulture, $"crash: {what} reversing at {-lastSpeed:0.0} m/s")
-                : string.Create(CultureInfo.InvariantCulture, $"crash: {what} at {lastSpeed:0.0} m/s");
-        }
-
+        var run = CourseProof.Run(GameContent.Shipped, level, vehicle, hz, driver, snow, trace);
         return new ProveCell
         {
-            Driver = driver,
-            Snow = snow,
-            Level = level,
-            Vehicle = vehicle,
-            Hz = hz,
-            Result = ended ? reason : "none",
-            Finished = finished,
-            SecondsLeft = secondsLeft,
-            Slack = secondsLeft / whole,
-            Score = score,
-            Required = required,
-            LowestClock = lowest == float.MaxValue ? 0 : lowest,
-            Cause = cause,
-            PutBacks = putBacks,
+            Driver = run.Driver,
+            Snow = run.Snow,
+            Level = run.Level,
+            Vehicle = run.Vehicle,
+            Hz = run.Hz,
+            Result = run.Result,
+            Finished = run.Finished,
+            SecondsLeft = run.SecondsLeft,
+            Slack = run.Slack,
+            Score = run.Score,
+            Required = run.Required,
+            LowestClock = run.LowestClock,
+            Cause = run.Cause,
+            PutBacks = run.PutBacks,
             Seconds = clock.Elapsed.TotalSeconds,
         };
-    }
-
-    /// <summary>The cause of the log's "Run ended" line, if the run wrote one.</summary>
-    private static string? RunEndCause(GameHost host)
-    {
-        const string Prefix = "Run ended: ";
-        foreach (var line in host.Log.Recent)
-        {
-            var at = line.IndexOf(Prefix, StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                var rest = line[(at + Prefix.Length)..];
-                var semicolon = rest.IndexOf(';', StringComparison.Ordinal);
-                return semicolon >= 0 ? rest[..semicolon] : rest;
-            }
-        }
-
-        return null;
-    }
-
-    private static string NearestHazard(CourseData course, Vector3 at)
-    {
-        var best = float.MaxValue;
-        var name = "unknown";
-        foreach (var h in course.CrashVolumes)
-        {
-            var q = Vector2.Abs(new Vector2(at.X - h.Position.X, at.Z - h.Position.Z)) - (new Vector2(h.Size.X, h.Size.Z) / 2);
-            var d = Vector2.Max(q, Vector2.Zero).Length();
-            if (d < best)
-            {
-                best = d;
-                name = h.Kind;
-            }
-        }
-
-        return best < 6f ? name : "off the course";
     }
 
     /// <summary>The matrix as printed: one row per run, then per level what the runs prove for each driver.</summary>

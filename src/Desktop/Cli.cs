@@ -173,6 +173,8 @@ public static class Cli
         private readonly Option<bool> _json = new("--json") { Description = "Print the progress as JSON" };
         private readonly Option<bool> _yes = new("--yes") { Description = "Clear without asking" };
 
+        private readonly Argument<string> _courseFile = new("FILE") { Description = "The course file to prove" };
+
         public RootCommand Build(TextReader input, TextWriter output, TextWriter error)
         {
             foreach (var (option, what) in new (Option<string?>, string)[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_inputScript, "a file name"), (_replay, "a file name"), (_ghost, "a file name") })
@@ -276,6 +278,11 @@ public static class Cli
             progress.Subcommands.Add(show);
             progress.Subcommands.Add(reset);
             root.Subcommands.Add(progress);
+
+            var prove = new Command("prove", "Drive a course file headless with every vehicle, as the keyboard player and as the expert, and print how each run ended (exit 0: the keyboard player finishes with a vehicle, 1: with none, 2: the file cannot be read or breaks a rule)");
+            prove.Arguments.Add(_courseFile);
+            prove.SetAction(parsed => ProveCommand.Run(parsed.GetValue(_courseFile)!, parsed.GetValue(_dataDir), output, error));
+            root.Subcommands.Add(prove);
             return root;
         }
 
