@@ -101,7 +101,7 @@ public sealed class DrivingControls : Component
     public static float KeyEaseRate(float speed)
     {
         var s = MathF.Abs(speed) / KeyEaseHalfSpeed;
-        return 4f / (1f + (s * s));
+        return 6f / (1f + (s * s));
     }
 
     /// <summary>How fast, in steer per second, the steer goes back to straight with the keys let go at <paramref name="speed"/>.</summary>
