@@ -146,12 +146,20 @@ public sealed class GameContent
 
     private static VehicleEntry[] NumberVehicles(IReadOnlyList<VehicleEntry> vehicles)
     {
-        float speed = 0, accel = 0, grip = 0;
+        // The bars are drawn from what the vehicles measured on the road, each against the best of the garage.
+        float speed = 0, quickest = float.PositiveInfinity, tightest = float.PositiveInfinity;
         foreach (var v in vehicles)
         {
-            speed = MathF.Max(speed, v.Tuning.TopSpeed);
-            accel = MathF.Max(accel, v.Tuning.Acceleration);
-            grip = MathF.Max(grip, v.Tuning.Grip);
+            speed = MathF.Max(speed, v.Figures.TopSpeed);
+            if (v.Figures.ZeroToFifty > 0)
+            {
+                quickest = MathF.Min(quickest, v.Figures.ZeroToFifty);
+            }
+
+            if (v.Figures.TurningCircle > 0)
+            {
+                tightest = MathF.Min(tightest, v.Figures.TurningCircle);
+            }
         }
 
         var numbered = new VehicleEntry[vehicles.Count];
@@ -169,7 +177,7 @@ public sealed class GameContent
             {
                 Number = number,
                 UnlockKey = owned ? ProgressKeys.VehicleUnlocked(number) : null,
-                Stats = new GarageStats(v.Tuning.TopSpeed / speed, v.Tuning.Acceleration / accel, v.Tuning.Grip / grip),
+                Stats = GarageStats.Of(v.Figures, speed, quickest, tightest),
             };
         }
 

@@ -106,14 +106,15 @@ public static class ShippedVehicles
 
     /// <summary>
     /// Every shipped vehicle, in garage order ("Vehicle" n is entry n − 1), with the name the garage shows
-    /// and the coins it charges and shows; the first is free.
+    /// the coins it charges and shows (the first is free), and what it measured on the road: top speed m/s,
+    /// 0–50 km/h in seconds (the bicycle never gets there) and its turning circle at 18 km/h in metres.
     /// </summary>
     public static IReadOnlyList<VehicleEntry> All { get; } =
     [
-        new() { Tuning = Tunings[0], DisplayName = "Bicycle", Price = 0 },
-        new() { Tuning = Tunings[1], DisplayName = "Motorbike", Price = 500 },
-        new() { Tuning = Tunings[2], DisplayName = "Buggy", Price = 1200 },
-        new() { Tuning = Tunings[3], DisplayName = "Pickup", Price = 2000 },
-        new() { Tuning = Tunings[4], DisplayName = "Sports car", Price = 3200 },
+        new() { Tuning = Tunings[0], DisplayName = "Bicycle", Price = 0, Figures = new(13.41f, float.PositiveInfinity, 4.97f) },
+        new() { Tuning = Tunings[1], DisplayName = "Motorbike", Price = 500, Figures = new(25.01f, 2.23f, 8.51f) },
+        new() { Tuning = Tunings[2], DisplayName = "Buggy", Price = 1200, Figures = new(26.02f, 2.07f, 8.76f) },
+        new() { Tuning = Tunings[3], DisplayName = "Pickup", Price = 2000, Figures = new(28.90f, 1.98f, 13.50f) },
+        new() { Tuning = Tunings[4], DisplayName = "Sports car", Price = 3200, Figures = new(38.47f, 1.77f, 14.25f) },
     ];
 }

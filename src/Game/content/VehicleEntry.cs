@@ -4,7 +4,7 @@ namespace CheckpointRush.Game.Content;
 
 /// <summary>
 /// One vehicle of the garage: its look and handling, the meshes it is drawn with, the name and price the
-/// garage shows, and (filled in by the <see cref="GameContent"/> that holds it) its number, the store key
+/// garage shows, what it measured on the road, and (filled in by the <see cref="GameContent"/> that holds it) its number, the store key
 /// that says it is owned, and its stat bars.
 /// </summary>
 public sealed record VehicleEntry
@@ -13,6 +13,12 @@ public sealed record VehicleEntry
 
     /// <summary>The name the garage shows.</summary>
     public required string DisplayName { get; init; }
+
+    /// <summary>
+    /// What it does on the road, measured by driving it (a test drives each shipped vehicle again and fails
+    /// when these drift from the road): the garage's bars are drawn from these, not from its tuning.
+    /// </summary>
+    public required RoadFigures Figures { get; init; }
 
     /// <summary>Coins charged and shown for it; 0 for one that is free or never locked.</summary>
     public int Price { get; init; }
@@ -33,5 +39,27 @@ public sealed record VehicleEntry
     public GarageStats Stats { get; init; }
 }
 
-/// <summary>The garage's stat bars of a vehicle, each as a fraction of the best in the garage.</summary>
-public readonly record struct GarageStats(float TopSpeed, float Acceleration, float Grip);
+/// <summary>
+/// A vehicle's measured figures on flat ground: top speed in m/s with the gas held; seconds from a
+/// standstill to 50 km/h (infinite for one that never gets there); and the width, in metres, of the circle
+/// it drives at full lock at 18 km/h.
+/// </summary>
+public readonly record struct RoadFigures(float TopSpeed, float ZeroToFifty, float TurningCircle);
+
+/// <summary>
+/// The garage's stat bars of a vehicle, each as a fraction of the best in the garage: top speed, acceleration
+/// (the quickest 0–50 km/h over its own; 0 for one that never reaches it) and turning (the tightest circle
+/// over its own).
+/// </summary>
+public readonly record struct GarageStats(float TopSpeed, float Acceleration, float Turning)
+{
+    /// <summary>The bars of <paramref name="own"/> against the best figures of the garage.</summary>
+    public static GarageStats Of(RoadFigures own, float bestTopSpeed, float bestZeroToFifty, float tightestCircle) => new(
+        Fraction(own.TopSpeed, bestTopSpeed),
+        Fraction(bestZeroToFifty, own.ZeroToFifty),
+        Fraction(tightestCircle, own.TurningCircle));
+
+    // A share of the best, 0 where the figure is missing or never reached.
+    private static float Fraction(float part, float whole) =>
+        part > 0 && float.IsFinite(part) && whole > 0 && float.IsFinite(whole) ? MathF.Min(part / whole, 1f) : 0f;
+}

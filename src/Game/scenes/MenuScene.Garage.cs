@@ -106,7 +106,7 @@ public static partial class MenuScene
         UiKit.Label(scene, card, "VehicleKind", TopLeft(new Vector2(30, 78), new Vector2(344, 32)), (entry.Tuning.Kind == VehicleKind.Bike ? "Bike" : "Car") + " · vehicle " + (index + 1) + " of " + content.Vehicles.Count, 22, Palette.TextDim, TextAlign.Left);
         StatRow(scene, card, "TopSpeed", "Top speed", entry.Stats.TopSpeed, 130);
         StatRow(scene, card, "Acceleration", "Acceleration", entry.Stats.Acceleration, 200);
-        StatRow(scene, card, "Grip", "Grip", entry.Stats.Grip, 270);
+        StatRow(scene, card, "Turning", "Turning", entry.Stats.Turning, 270);
         return card;
     }
 

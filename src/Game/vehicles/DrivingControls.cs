@@ -101,7 +101,7 @@ public sealed class DrivingControls : Component
     public static float KeyEaseRate(float speed)
     {
         var s = MathF.Abs(speed) / KeyEaseHalfSpeed;
-        return 4f / (1f + (s * s));
+        return 6f / (1f + (s * s));
     }
 
     /// <summary>How fast, in steer per second, the steer goes back to straight with the keys let go at <paramref name="speed"/>.</summary>
@@ -168,7 +168,9 @@ public sealed class DrivingControls : Component
         // slower a key turns it in, so a short tap at speed nudges the vehicle instead of throwing it off
         // the road, while letting go recentres quicker at speed.
         var keyTarget = (right ? 1f : 0f) - (left ? 1f : 0f);
-        var rate = keyTarget == 0 || MathF.Sign(keyTarget) != MathF.Sign(_keySteer) ? KeyRecentreRate(Speed) : KeyEaseRate(Speed);
+        // Only a steer that is off centre recentres: from straight a key eases in, whatever the frame rate.
+        var recentring = keyTarget == 0 || (_keySteer != 0 && MathF.Sign(keyTarget) != MathF.Sign(_keySteer));
+        var rate = recentring ? KeyRecentreRate(Speed) : KeyEaseRate(Speed);
         _keySteer += Math.Clamp(keyTarget - _keySteer, -rate * dt, rate * dt);
 
         var throttle = (gas ? 1f : 0f) - (back ? 1f : 0f);

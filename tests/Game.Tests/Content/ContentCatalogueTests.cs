@@ -37,6 +37,7 @@ public sealed class ContentCatalogueTests : IDisposable
     {
         Tuning = ShippedVehicles.All[2].Tuning with { Name = "Tractor", Color = new Rgba(40, 140, 60), TopSpeed = 24 },
         DisplayName = "Farm tractor",
+        Figures = new(TopSpeed: 20f, ZeroToFifty: 6f, TurningCircle: 9f),
     };
 
     // Level 10's course copied as level 11.
@@ -66,7 +67,7 @@ public sealed class ContentCatalogueTests : IDisposable
         Assert.Equal([true, true, true, false], content.Levels.Take(4).Select(l => l.HasIntro));
         Assert.Equal(["Vehicle1", "Vehicle2", "Vehicle3", "Vehicle4", "Vehicle5"], content.Vehicles.Select(v => v.UnlockKey));
         Assert.Equal(1f, content.Vehicles.Max(v => v.Stats.TopSpeed));
-        Assert.Equal(14f / 40f, content.Vehicles[0].Stats.TopSpeed, 4);
+        Assert.Equal(ShippedVehicles.All[0].Figures.TopSpeed / ShippedVehicles.All[4].Figures.TopSpeed, content.Vehicles[0].Stats.TopSpeed, 4);
 
         var sixth = GameContent.Load(_folder, [.. ShippedVehicles.All, Tractor]).Vehicles[5];
         Assert.Equal((6, null, 0), (sixth.Number, sixth.UnlockKey, sixth.Price));
@@ -154,8 +155,8 @@ public sealed class ContentCatalogueTests : IDisposable
         var card = host.Scenes.FindLiveObject("VehicleCard6")!;
         Assert.Equal("Farm tractor", card.FindDescendant("VehicleName")!.GetComponent<UiText>()!.Text);
         Assert.Equal("Car · vehicle 6 of 6", card.FindDescendant("VehicleKind")!.GetComponent<UiText>()!.Text);
-        Assert.Equal(content.Vehicles[5].Stats.Grip, card.FindDescendant("GripFill")!.GetComponent<UiRect>()!.AnchorMax.X, 4);
-        Assert.Equal(24f / 40f, content.Vehicles[5].Stats.TopSpeed, 4);
+        Assert.Equal(content.Vehicles[5].Stats.Turning, card.FindDescendant("TurningFill")!.GetComponent<UiRect>()!.AnchorMax.X, 4);
+        Assert.Equal(20f / ShippedVehicles.All[4].Figures.TopSpeed, content.Vehicles[5].Stats.TopSpeed, 4);
 
         Assert.False(garage.isLocked);
         Assert.False(host.Shows("LockedImage") || host.Shows("BuyButton"));

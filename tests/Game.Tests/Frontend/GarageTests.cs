@@ -1,4 +1,7 @@
+using CheckpointRush.Engine;
 using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Frontend;
 using CheckpointRush.Game.State;
 
@@ -6,6 +9,62 @@ namespace CheckpointRush.Game.Tests.Frontend;
 
 public class GarageTests
 {
+    // The bars as drawn on each card, in garage order: top speed, acceleration, turning.
+    private static float[][] ShownBars(GameHost host)
+    {
+        var cards = host.Garage().vehicles;
+        var bars = new float[cards.Length][];
+        for (var i = 0; i < cards.Length; i++)
+        {
+            bars[i] = [.. new[] { "TopSpeedFill", "AccelerationFill", "TurningFill" }.Select(n => cards[i].FindDescendant(n)!.GetComponent<UiRect>()!.AnchorMax.X)];
+        }
+
+        return bars;
+    }
+
+    // The bars come from what the vehicles measured on the road, so a dearer vehicle shows a longer bar
+    // than every cheaper one in at least one of them and shorter ones in no more than it shows longer.
+    [Fact]
+    public void The_bars_rank_every_dearer_vehicle_above_every_cheaper_one_in_at_least_one()
+    {
+        using var host = MenuHost.Start();
+        host.OpenGarage();
+        var bars = ShownBars(host);
+        var prices = host.Garage().vehicles.Select((_, i) => GameContent.Shipped.Vehicles[i].Price).ToArray();
+        Assert.Equal(5, bars.Length);
+        for (var cheap = 0; cheap < bars.Length; cheap++)
+        {
+            for (var dear = cheap + 1; dear < bars.Length; dear++)
+            {
+                Assert.True(prices[dear] > prices[cheap]);
+                var longer = bars[dear].Zip(bars[cheap]).Count(p => p.First > p.Second);
+                var shorter = bars[dear].Zip(bars[cheap]).Count(p => p.First < p.Second);
+                Assert.True(longer >= 1 && longer >= shorter, $"vehicle {dear + 1} [{string.Join(", ", bars[dear])}] against vehicle {cheap + 1} [{string.Join(", ", bars[cheap])}]");
+            }
+        }
+
+        // Top speed and acceleration each put the five in price order; the bicycle, which never reaches
+        // 50 km/h, shows the shortest acceleration bar and turns the tightest.
+        for (var i = 1; i < bars.Length; i++)
+        {
+            Assert.True(bars[i][0] > bars[i - 1][0] && bars[i][1] > bars[i - 1][1], $"vehicle {i + 1} against {i}");
+        }
+
+        Assert.Equal(0.05f, bars[0][1], 4);
+        Assert.Equal(1f, bars[0][2], 4);
+    }
+
+    // A retune without new figures leaves the bars alone: they read the figures, not the tuning numbers.
+    [Fact]
+    public void The_bars_follow_the_measured_figures_not_the_tuning()
+    {
+        VehicleEntry[] retuned = [.. ShippedVehicles.All.Select(v => v with { Tuning = v.Tuning with { TopSpeed = 50, Acceleration = 1, Grip = 3 } })];
+        var stats = GameContent.Load(GameContent.Shipped.CourseFolder, retuned).Vehicles.Select(v => v.Stats);
+        Assert.Equal(GameContent.Shipped.Vehicles.Select(v => v.Stats), stats);
+        var quickest = ShippedVehicles.All[4].Figures;
+        Assert.Equal(quickest.ZeroToFifty / ShippedVehicles.All[1].Figures.ZeroToFifty, GameContent.Shipped.Vehicles[1].Stats.Acceleration, 4);
+    }
+
     [Theory]
     [InlineData(0, false, true)]
     [InlineData(1, true, true)]

@@ -14,7 +14,8 @@ public class KeySteeringTests
     private const float Speed = 60f / 3.6f;
 
     // Rolling straight up level 4's first straight at 60 km/h (the bicycle at its top speed) with the gas
-    // held, one tap of Right on the keyboard: the most it strays sideways in the 1.5 s from the tap.
+    // held, one tap of Right on the keyboard: the most it strays sideways in the 1.5 s from the tap. At 30
+    // frames a second the tap's first frame steers twice as long, so the ease-in has to hold from centre.
     private static float Drift(int vehicle, float tapSeconds, float dt = Dt)
     {
         using var host = PlayHost.Start(level: 4, vehicle: vehicle);
@@ -52,6 +53,11 @@ public class KeySteeringTests
     [InlineData(3, 60)]
     [InlineData(4, 60)]
     [InlineData(5, 60)]
+    [InlineData(1, 30)]
+    [InlineData(2, 30)]
+    [InlineData(3, 30)]
+    [InlineData(4, 30)]
+    [InlineData(5, 30)]
     public void A_short_tap_at_speed_moves_the_vehicle_a_little_sideways(int vehicle, int hz)
     {
         Assert.InRange(Drift(vehicle, 0.1f, 1f / hz), 0.05f, 1.5f);
