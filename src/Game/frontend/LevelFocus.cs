@@ -40,6 +40,19 @@ public sealed class LevelFocus : Component
             }
         }
 
+        // On the pages of the player's own courses, the first of them.
+        if (first is null)
+        {
+            var own = Levels.OwnCourseButtons;
+            for (var i = 0; i < own.Length && first is null; i++)
+            {
+                if (own[i].IsLive)
+                {
+                    first = own[i];
+                }
+            }
+        }
+
         Canvas.DefaultButton = best ?? first;
     }
 }

@@ -41,13 +41,20 @@ public sealed class FinalGameOver : Component
     public AudioClip? CrashClip;
     public SceneObject? NextButtonSkip;
 
+    /// <summary>The line that says a course of the player's own pays no coins, shown after one.</summary>
+    public SceneObject? ownCourseNote;
+
+    /// <summary>What <see cref="ownCourseNote"/> says.</summary>
+    public const string OwnCourseNoCoins = "Your own course: no coins are paid and no level is unlocked.";
+
     /// <summary>The failure panels' lines that say what ended the run, from <see cref="ProgressKeys.RunCause"/>.</summary>
     public List<UiText> CauseLines { get; } = [];
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (Host.Store.GetInt(ProgressKeys.Level) == LastLevel)
+        // A course of one's own has no next level.
+        if (Host.Store.GetInt(ProgressKeys.Level) == LastLevel || Play.PlayChoice.IsOwnCourse(Host))
         {
             NextButtonSkip?.Hide();
         }
@@ -57,11 +64,13 @@ public sealed class FinalGameOver : Component
     protected override void Start()
     {
         var store = Host.Store;
+        var own = Play.PlayChoice.IsOwnCourse(Host);
+        ownCourseNote?.SetShown(own);
 
         // The run's coins are booked on every visit, whatever the result, with the next level's unlock after
         // a completed level, as one change; unless the finish booked them already.
-        var earning = store.GetInt(ProgressKeys.Earning);
-        if (!RunBooking.TakeBookedAtFinish(Host))
+        var earning = own ? 0 : store.GetInt(ProgressKeys.Earning);
+        if (!RunBooking.TakeBookedAtFinish(Host) && !own)
         {
             store.Write(RunBooking.Book(store, new ProgressChanges()));
         }
@@ -103,7 +112,7 @@ public sealed class FinalGameOver : Component
             AdManager.Instance?.ShowSequence(0);
             playCompleteSound();
             var level = store.GetInt(ProgressKeys.Level);
-            if (level % 3 == 0)
+            if (!own && level % 3 == 0)
             {
                 var rated = store.GetInt(ProgressKeys.RateUs);
                 if (rated == 0)
@@ -121,7 +130,7 @@ public sealed class FinalGameOver : Component
 
         // The once-only prompt on every third level, whatever the result; it may show the dialog that the
         // completed level's rule just hid.
-        if (store.GetInt(ProgressKeys.Level) % 3 == 0 && store.GetInt(ProgressKeys.Rateus1) == 0)
+        if (!own && store.GetInt(ProgressKeys.Level) % 3 == 0 && store.GetInt(ProgressKeys.Rateus1) == 0)
         {
             dialog?.Show();
             store.SetInt(ProgressKeys.Rateus1, 1);
@@ -142,7 +151,7 @@ public sealed class FinalGameOver : Component
         FBManager.Instance?.ShowInterstitial();
         var store = Host.Store;
         var level = store.GetInt(ProgressKeys.Level);
-        if (level <= LastLevel - 1)
+        if (level <= LastLevel - 1 && !Play.PlayChoice.IsOwnCourse(Host))
         {
             store.SetInt(ProgressKeys.Level, level + 1);
             StartSequence(Wait2());
