@@ -58,8 +58,9 @@ public static class PlayChoice
         ArgumentNullException.ThrowIfNull(host);
         var store = host.Store;
         var content = GameContent.Of(host);
+        // A course of the player's own is handed over on the host: the stored level is the levels' and stays as it is.
         var level = store.GetInt(ProgressKeys.Level);
-        if (level != StoredLevel(host))
+        if (!IsOwnCourse(host) && level != StoredLevel(host))
         {
             host.Log.Warn($"Stored \"Level\" is {level}, outside 1 to {content.Levels.Count}; playing level 1.");
             store.SetInt(ProgressKeys.Level, 1);
