@@ -4,7 +4,6 @@ using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Ads;
 using CheckpointRush.Game.Content;
-using CheckpointRush.Game.Play;
 using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 using SeqWait = CheckpointRush.Engine.Sequences.Wait;

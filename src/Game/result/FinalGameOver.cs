@@ -54,7 +54,7 @@ public sealed class FinalGameOver : Component
     protected override void Awake()
     {
         // A course of one's own has no next level.
-        if (Host.Store.GetInt(ProgressKeys.Level) == LastLevel || Play.PlayChoice.IsOwnCourse(Host))
+        if (Host.Store.GetInt(ProgressKeys.Level) == LastLevel || OwnCourseChoice.IsSet(Host))
         {
             NextButtonSkip?.Hide();
         }
@@ -64,7 +64,7 @@ public sealed class FinalGameOver : Component
     protected override void Start()
     {
         var store = Host.Store;
-        var own = Play.PlayChoice.IsOwnCourse(Host);
+        var own = OwnCourseChoice.IsSet(Host);
         ownCourseNote?.SetShown(own);
 
         // The run's coins are booked on every visit, whatever the result, with the next level's unlock after
@@ -151,7 +151,7 @@ public sealed class FinalGameOver : Component
         FBManager.Instance?.ShowInterstitial();
         var store = Host.Store;
         var level = store.GetInt(ProgressKeys.Level);
-        if (level <= LastLevel - 1 && !Play.PlayChoice.IsOwnCourse(Host))
+        if (level <= LastLevel - 1 && !OwnCourseChoice.IsSet(Host))
         {
             store.SetInt(ProgressKeys.Level, level + 1);
             StartSequence(Wait2());

@@ -43,7 +43,7 @@ public static partial class MenuScene
         ArgumentNullException.ThrowIfNull(scene);
 
         // Back at the menu, the play scenes play the chosen level again, not the last course of one's own.
-        Play.OwnCourseChoice.Clear(scene.Host);
+        OwnCourseChoice.Clear(scene.Host);
         var content = GameContent.Of(scene.Host);
         var levels = LevelTitles(scene, content);
         Light(scene);

@@ -1,7 +1,5 @@
 using CheckpointRush.Engine;
-using CheckpointRush.Game.Content;
-
-namespace CheckpointRush.Game.Play;
+namespace CheckpointRush.Game.Content;
 
 /// <summary>
 /// The hand-over of a course of the player's own to the play scene. It lives on the host, never in the
@@ -22,6 +20,9 @@ public sealed class OwnCourseChoice
         ArgumentNullException.ThrowIfNull(host);
         return host.Registry.Get<OwnCourseChoice>();
     }
+
+    /// <summary>Whether <paramref name="host"/> plays a course of the player's own.</summary>
+    public static bool IsSet(GameHost host) => Of(host) is not null;
 
     /// <summary>Hands <paramref name="course"/> to the play scenes of <paramref name="host"/>.</summary>
     public static void Choose(GameHost host, OwnCourse course)
