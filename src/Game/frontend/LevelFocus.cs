@@ -40,15 +40,19 @@ public sealed class LevelFocus : Component
             }
         }
 
-        // On the pages of the player's own courses, the first of them.
+        // On the pages of the player's own courses, the first that can be started, else the first of them.
         if (first is null)
         {
             var own = Levels.OwnCourseButtons;
-            for (var i = 0; i < own.Length && first is null; i++)
+            for (var i = 0; i < own.Length && best is null; i++)
             {
                 if (own[i].IsLive)
                 {
-                    first = own[i];
+                    first ??= own[i];
+                    if (own[i].SceneObject.GetComponent<OwnCourseButton>()?.Course is { Playable: true })
+                    {
+                        best = own[i];
+                    }
                 }
             }
         }

@@ -48,7 +48,7 @@ public static partial class MenuScene
 
         // One page per five levels, "Panel1", "Panel2", …; each level's button stands on its page and in
         // its slot as the content places it.
-        // The player's own courses follow on pages of their own, titled as theirs.
+        // The player's own courses follow on pages of their own, titled as theirs under the buttons.
         var ownPages = (own.Count + GameContent.LevelsPerPage - 1) / GameContent.LevelsPerPage;
         var pages = new SceneObject[content.PageCount + ownPages];
         for (var p = 0; p < pages.Length; p++)
@@ -57,7 +57,7 @@ public static partial class MenuScene
             pages[p].Add(UiRect.Fill());
             if (p >= content.PageCount)
             {
-                UiKit.Label(scene, pages[p], "OwnCoursesTitle", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -128)), OwnCoursesTitle, 30, Palette.Accent);
+                UiKit.Label(scene, pages[p], "OwnCoursesTitle", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, 196)), OwnCoursesTitle, 30, Palette.Accent);
             }
         }
 
