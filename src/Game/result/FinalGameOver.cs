@@ -41,11 +41,11 @@ public sealed class FinalGameOver : Component
     public AudioClip? CrashClip;
     public SceneObject? NextButtonSkip;
 
-    /// <summary>The line that says a course of the player's own pays no coins, shown after one.</summary>
-    public SceneObject? ownCourseNote;
+    /// <summary>The completed panel's tip line, which says what a win pays; after a course of the player's own it says it pays nothing.</summary>
+    public UiText? completeTip;
 
-    /// <summary>What <see cref="ownCourseNote"/> says.</summary>
-    public const string OwnCourseNoCoins = "Your own course: no coins are paid and no level is unlocked.";
+    /// <summary>What <see cref="completeTip"/> says after a course of the player's own.</summary>
+    public const string OwnCourseNoCoins = "A course of your own pays no coins and unlocks no level.";
 
     /// <summary>The failure panels' lines that say what ended the run, from <see cref="ProgressKeys.RunCause"/>.</summary>
     public List<UiText> CauseLines { get; } = [];
@@ -65,7 +65,10 @@ public sealed class FinalGameOver : Component
     {
         var store = Host.Store;
         var own = OwnCourseChoice.IsSet(Host);
-        ownCourseNote?.SetShown(own);
+        if (own && completeTip is not null)
+        {
+            completeTip.Text = OwnCourseNoCoins;
+        }
 
         // The run's coins are booked on every visit, whatever the result, with the next level's unlock after
         // a completed level, as one change; unless the finish booked them already.

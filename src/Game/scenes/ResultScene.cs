@@ -98,7 +98,7 @@ public static class ResultScene
         (controller.timeUp, _) = Panel(scene, controller, TimeUp, withNext: false);
         (controller.missionIncomplete, _) = Panel(scene, controller, MissionIncomplete, withNext: false);
         (controller.timeTxt, controller.earningTxt) = Figures(scene);
-        controller.ownCourseNote = OwnCourseNote(scene);
+        controller.completeTip = controller.levelComplete.FindDescendant(LevelComplete.Name + "Tip")?.GetComponent<UiText>();
         UiButton later;
         (controller.dialog, later) = RateDialog(scene, controller);
         RecordLines(scene);
@@ -214,15 +214,6 @@ public static class ResultScene
         var box = UiKit.Panel(scene, canvas, name, UiRect.Centered(320, 124, new Vector2(x, 44)), Palette.Deep, 0.25f);
         UiKit.Label(scene, box, name + "Caption", UiRect.Pinned(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 34), new Vector2(0, 12)), caption, 22, Palette.TextDim);
         return UiKit.Label(scene, box, name == "TimeFigure" ? "timeTxt" : "earningTxt", UiRect.Pinned(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(300, 66), new Vector2(0, -12)), "", 50, Palette.Accent);
-    }
-
-    // The line under the figures that says a course of the player's own pays no coins; hidden for the levels.
-    private static SceneObject OwnCourseNote(Scene scene)
-    {
-        var canvas = UiKit.Canvas(scene, "OwnCourseCanvas", FiguresLayer, bands: ReservedBands.Fit);
-        var note = UiKit.Label(scene, canvas, "OwnCourseNote", UiRect.Centered(CardSize.X - 60, 30, new Vector2(0, 172)), FinalGameOver.OwnCourseNoCoins, 22, Palette.TextDim);
-        note.Hide();
-        return note;
     }
 
     // Over the completed card: the "New record!" badge on its top edge, and the times between the figures and the buttons.

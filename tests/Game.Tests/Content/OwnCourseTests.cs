@@ -163,7 +163,7 @@ public sealed class OwnCourseTests : IDisposable
         host.Scenes.FindComponents(shown);
         Assert.Contains(shown, t => t.Text == "Level complete!");
         Assert.Equal(" $ 0", host.Scenes.FindLiveObject("earningTxt")!.GetComponent<UiText>()!.Text);
-        Assert.Equal(FinalGameOver.OwnCourseNoCoins, host.Scenes.FindLiveObject("OwnCourseNote")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(FinalGameOver.OwnCourseNoCoins, host.Scenes.FindLiveObject("LevelCompletePanelTip")!.GetComponent<UiText>()!.Text);
         Assert.False(host.Shows("NextButton"));
         Assert.Equal(before, LevelKeys(store));
         Assert.Equal(500, store.GetInt(ProgressKeys.TotalEarning));
