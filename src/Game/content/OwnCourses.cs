@@ -140,7 +140,8 @@ public static class OwnCourses
         ArgumentNullException.ThrowIfNull(checksum);
         Span<byte> hash = stackalloc byte[32];
         SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(checksum), hash);
-        var n = BinaryPrimitives.ReadInt32LittleEndian(hash) & 0x3FFFFFFF;
+        // Nine digits at most, as a replay's name writes its level.
+        var n = BinaryPrimitives.ReadInt32LittleEndian(hash) & 0x1FFFFFFF;
         return FirstRecordLevel + n;
     }
 

@@ -88,9 +88,10 @@ public sealed class OwnCourseTests : IDisposable
                 File.CreateSymbolicLink(path, Put("..target.json.txt", Example));
                 break;
             case "pipe":
-                using (var mkfifo = Process.Start("mkfifo", path))
+                using (var mkfifo = Process.Start("mkfifo", [path]))
                 {
                     mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
                 }
 
                 break;
@@ -172,8 +173,14 @@ public sealed class OwnCourseTests : IDisposable
         var own = OwnCourses.Load(path);
         var records = RunArchive.Records(host);
         Assert.Null(records.Best(4, 1));
-        Assert.True(records.Best(own.RecordLevel, 1) is { } best && best.IsFor(ReplayFile.Checksum(path)));
+        var best = records.Best(own.RecordLevel, 1);
+        Assert.True(best is not null && best.IsFor(ReplayFile.Checksum(path)));
+        Assert.True(RunArchive.IsOwnName(best.Replay), best.Replay);
+        Assert.Equal(own.RecordLevel, RunArchive.For(host).Load(best.Replay, host.Log)!.Level);
         Assert.NotEqual(own.RecordLevel, OwnCourses.Load(Put("example.json", Example + " ")).RecordLevel);
+
+        // Every course's record level is clear of the levels and fits the nine digits of a replay's name.
+        Assert.All(Enumerable.Range(0, 200), i => Assert.InRange(OwnCourses.RecordLevelOf(i.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)), OwnCourses.FirstRecordLevel, 999_999_999));
     }
 
     private static List<ProgressEntry> LevelKeys(IProgressStore store)
