@@ -3,8 +3,12 @@ using System.Numerics;
 
 namespace CheckpointRush.Game.Content;
 
-/// <summary>The rules that make a well-formed course playable, with the pickup kinds <paramref name="kinds"/> the game knows.</summary>
-internal sealed class CourseChecker(string file, CourseData c, IReadOnlyList<PickupKind> kinds)
+/// <summary>
+/// The rules that make a well-formed course playable, with the pickup kinds <paramref name="kinds"/> the game
+/// knows. A shipped course is named by its level (<paramref name="namedByLevel"/>); a player's own course has
+/// a free name and its <c>level</c> only says which of the levels it plays as.
+/// </summary>
+internal sealed class CourseChecker(string file, CourseData c, IReadOnlyList<PickupKind> kinds, bool namedByLevel = true)
 {
     private float HalfRoad => c.RoadWidth / 2;
 
@@ -20,8 +24,14 @@ internal sealed class CourseChecker(string file, CourseData c, IReadOnlyList<Pic
 
     private void CheckHeader()
     {
-        var expected = FileLevel();
-        if (c.Level != expected)
+        if (!namedByLevel)
+        {
+            if (c.Level < 1 || c.Level > OwnCourses.PlaysAsLevels)
+            {
+                throw Fail("level", $"is {c.Level}; a course of your own plays as one of the levels 1 to {OwnCourses.PlaysAsLevels}");
+            }
+        }
+        else if (FileLevel() is var expected && c.Level != expected)
         {
             throw Fail("level", $"is {c.Level}, but the file is {CourseLoader.FileName(expected)} (level {expected})");
         }

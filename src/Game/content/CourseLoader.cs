@@ -36,7 +36,7 @@ public static class CourseLoader
     // Courses already read in this process, by full path, with the file's time stamp and length when read.
     private static readonly ConcurrentDictionary<string, CachedCourse> Cache = new(StringComparer.Ordinal);
 
-    private sealed record CachedCourse(DateTime WriteTimeUtc, long Length, IReadOnlyList<PickupKind> Kinds, CourseData Course);
+    private sealed record CachedCourse(DateTime WriteTimeUtc, long Length, IReadOnlyList<PickupKind> Kinds, bool NamedByLevel, CourseData Course);
 
     /// <summary>
     /// Reads and checks one course file. A file is parsed once per process: later loads answer the course
@@ -44,7 +44,15 @@ public static class CourseLoader
     /// time, so a mended course is picked up at the next load. The pickups are checked against
     /// <paramref name="kinds"/>, the shipped kinds when null.
     /// </summary>
-    public static CourseData Load(string path, IReadOnlyList<PickupKind>? kinds = null)
+    public static CourseData Load(string path, IReadOnlyList<PickupKind>? kinds = null) => Load(path, kinds, namedByLevel: true);
+
+    /// <summary>
+    /// Reads and checks a player's own course file as <see cref="Load(string, IReadOnlyList{PickupKind}?)"/> does,
+    /// except that its name is free: its <c>level</c> says which level it plays as.
+    /// </summary>
+    public static CourseData LoadOwn(string path, IReadOnlyList<PickupKind>? kinds = null) => Load(path, kinds, namedByLevel: false);
+
+    private static CourseData Load(string path, IReadOnlyList<PickupKind>? kinds, bool namedByLevel)
     {
         ArgumentNullException.ThrowIfNull(path);
         kinds ??= ShippedPickups.All;
@@ -56,22 +64,22 @@ public static class CourseLoader
         var exists = info.Exists;
         var written = exists ? info.LastWriteTimeUtc : DateTime.MinValue;
         var length = exists ? info.Length : -1;
-        if (exists && Cache.TryGetValue(full, out var cached) && cached.WriteTimeUtc == written && cached.Length == length && ReferenceEquals(cached.Kinds, kinds))
+        if (exists && Cache.TryGetValue(full, out var cached) && cached.WriteTimeUtc == written && cached.Length == length && ReferenceEquals(cached.Kinds, kinds) && cached.NamedByLevel == namedByLevel)
         {
             return cached.Course;
         }
 
         Cache.TryRemove(full, out _);
-        var course = Read(full, kinds);
+        var course = Read(full, kinds, namedByLevel);
         if (exists)
         {
-            Cache[full] = new CachedCourse(written, length, kinds, course);
+            Cache[full] = new CachedCourse(written, length, kinds, namedByLevel, course);
         }
 
         return course;
     }
 
-    private static CourseData Read(string path, IReadOnlyList<PickupKind> kinds)
+    private static CourseData Read(string path, IReadOnlyList<PickupKind> kinds, bool namedByLevel)
     {
         var file = Path.GetFileName(path);
         string json;
@@ -97,7 +105,7 @@ public static class CourseLoader
             throw new CourseFormatException(file, "", $"cannot be read ({e.Message})", e);
         }
 
-        return Parse(json, file, kinds);
+        return Parse(json, file, kinds, namedByLevel);
     }
 
     /// <summary>
@@ -175,7 +183,9 @@ public static class CourseLoader
     }
 
     /// <summary>Reads and checks a course from its text; <paramref name="fileName"/> names it in errors and gives its level.</summary>
-    public static CourseData Parse(string json, string fileName, IReadOnlyList<PickupKind>? kinds = null)
+    public static CourseData Parse(string json, string fileName, IReadOnlyList<PickupKind>? kinds = null) => Parse(json, fileName, kinds, namedByLevel: true);
+
+    private static CourseData Parse(string json, string fileName, IReadOnlyList<PickupKind>? kinds, bool namedByLevel)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(fileName);
@@ -193,7 +203,7 @@ public static class CourseLoader
         using (doc)
         {
             var course = new CourseReader(fileName).Read(doc.RootElement);
-            new CourseChecker(fileName, course, kinds ?? ShippedPickups.All).Check();
+            new CourseChecker(fileName, course, kinds ?? ShippedPickups.All, namedByLevel).Check();
             return course;
         }
     }

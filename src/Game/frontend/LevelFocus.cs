@@ -40,6 +40,23 @@ public sealed class LevelFocus : Component
             }
         }
 
+        // On the pages of the player's own courses, the first that can be started, else the first of them.
+        if (first is null)
+        {
+            var own = Levels.OwnCourseButtons;
+            for (var i = 0; i < own.Length && best is null; i++)
+            {
+                if (own[i].IsLive)
+                {
+                    first ??= own[i];
+                    if (own[i].SceneObject.GetComponent<OwnCourseButton>()?.Course is { Playable: true })
+                    {
+                        best = own[i];
+                    }
+                }
+            }
+        }
+
         Canvas.DefaultButton = best ?? first;
     }
 }

@@ -3,6 +3,7 @@ using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Ads;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Scenes;
 using CheckpointRush.Game.State;
 using SeqWait = CheckpointRush.Engine.Sequences.Wait;
@@ -28,6 +29,9 @@ public sealed class Levelselection : Component
 
     public AudioClip? click;
     public UiButton[] levelButton = [];
+
+    /// <summary>The buttons of the player's own courses, on the pages after the levels'.</summary>
+    public UiButton[] OwnCourseButtons = [];
     public SceneObject? loading;
     public int levelNum = 1;
     public int unlockLevelNum;
@@ -94,6 +98,35 @@ public sealed class Levelselection : Component
         }
     }
 
+    /// <summary>
+    /// Starts <paramref name="course"/>, a course of the player's own, in the classic mode whatever mode is
+    /// picked; it is handed to the play scene on the host and writes none of the levels' keys. A course the
+    /// checker refuses is not started: its button already says why.
+    /// </summary>
+    public void LoadOwnCourse(OwnCourse course)
+    {
+        ArgumentNullException.ThrowIfNull(course);
+        playClickSound();
+        lockDialog?.Hide();
+        if (!course.Playable)
+        {
+            Host.Log.Info($"Your course {course.FileName} cannot be started: {OwnCourses.Reason(course)}");
+            return;
+        }
+
+        StartSequence(WaitforOwnCourse(course));
+    }
+
+    private IEnumerator<SeqWait> WaitforOwnCourse(OwnCourse course)
+    {
+        FBManager.Instance?.HideBanner();
+        AdManager.Instance?.ShowSequence(0);
+        LoadingBar.Show(loading, PlayWaitSeconds);
+        yield return SeqWait.Seconds(PlayWaitSeconds);
+        OwnCourseChoice.Choose(Host, course);
+        Host.Scenes.LoadAsync(SceneNames.Gameplay);
+    }
+
     private IEnumerator<SeqWait> WaitforLoadlevel()
     {
         var chosen = levelNum;
@@ -108,6 +141,7 @@ public sealed class Levelselection : Component
     // what loads is the level this wait began for, whatever was pressed or stored meanwhile.
     private void LoadChosen(string scene, int level)
     {
+        OwnCourseChoice.Clear(Host);
         Host.Store.SetInt(ProgressKeys.Level, level);
         Host.Scenes.LoadAsync(scene);
     }

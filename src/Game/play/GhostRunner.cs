@@ -68,7 +68,8 @@ public sealed class GhostRunner : Component
         SceneObject.Hide();
         var archive = RunArchive.For(Host);
         var hud = HudCameraScript.instance;
-        var level = PlayChoice.Level(Host);
+        var level = PlayChoice.RecordLevel(Host);
+        var course = PlayChoice.CourseChecksum(Host, archive.CourseFolder);
         var v = PlayChoice.Vehicle(Host);
         if (archive.Playback || hud is null)
         {
@@ -87,7 +88,7 @@ public sealed class GhostRunner : Component
         {
             // The player's options, where the program gives them, follow the settings screen's changes.
             var ghost = Host.Registry.Get<State.PlayerOptions>()?.Ghost ?? archive.Ghost;
-            if (!ghost || RunArchive.Records(Host).Best(level, v) is not { } best || !best.IsFor(ReplayFile.Checksum(archive.CourseFolder, level)))
+            if (!ghost || RunArchive.Records(Host).Best(level, v) is not { } best || !best.IsFor(course))
             {
                 return;
             }
@@ -103,7 +104,7 @@ public sealed class GhostRunner : Component
         var vehicle = hud.vehicles[v - 1];
 
         // Checked again at each run: the course file may have changed since the replay was taken.
-        var mismatch = replay.Mismatch(ReplayFile.CurrentGameVersion, ReplayFile.Checksum(archive.CourseFolder, level));
+        var mismatch = replay.Mismatch(ReplayFile.CurrentGameVersion, course);
         if (mismatch is not null)
         {
             Host.Log.Info("No ghost this run: its replay does not fit, " + mismatch + ".");

@@ -444,11 +444,18 @@ public sealed class HudCameraScript : Component
 
         // The result, its coins and the next level's unlock, with the run's record, are one change of the
         // store: a run killed at any moment of its finish has all of it booked or none.
+        // A course of the player's own pays nothing and unlocks nothing: nobody prints coins with a course
+        // of their own, and the levels' progress is the levels' alone.
+        var own = PlayChoice.IsOwnCourse(Host);
         var changes = new ProgressChanges()
-            .SetInt(ProgressKeys.Earning, Coins.LevelReward)
+            .SetInt(ProgressKeys.Earning, own ? 0 : Coins.LevelReward)
             .SetInt(ProgressKeys.Time, (int)mytime)
             .SetString(ProgressKeys.GameOver, ResultReasons.LevelComplete);
-        RunBooking.Book(Host.Store, changes);
+        if (!own)
+        {
+            RunBooking.Book(Host.Store, changes);
+        }
+
         LogRunEnd("finished at the end point", RunCauses.Finished);
         if (Host.Registry.Get<RunRecorder>() is { } recorder)
         {

@@ -106,11 +106,14 @@ public sealed class ReplayFile
     public IReadOnlyList<GhostPose> Poses { get; init; } = [];
 
     /// <summary>A short checksum of the course file of <paramref name="level"/> in <paramref name="courseFolder"/>; "" when it cannot be read.</summary>
-    public static string Checksum(string courseFolder, int level)
+    public static string Checksum(string courseFolder, int level) => Checksum(Path.Combine(courseFolder, CourseLoader.FileName(level)));
+
+    /// <summary>A short checksum of the course file at <paramref name="courseFile"/> (the first 8 bytes of its SHA-256, in hex); "" when it cannot be read.</summary>
+    public static string Checksum(string courseFile)
     {
         try
         {
-            var bytes = File.ReadAllBytes(Path.Combine(courseFolder, CourseLoader.FileName(level)));
+            var bytes = DataFiles.ReadRegular(courseFile, (int)CourseLoader.MaxFileBytes);
             return Convert.ToHexStringLower(SHA256.HashData(bytes).AsSpan(0, 8));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

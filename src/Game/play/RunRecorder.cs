@@ -94,10 +94,10 @@ public sealed class RunRecorder : Component
         var store = Host.Store;
         var poses = new GhostPose[_poseCount];
         Array.Copy(_poses, poses, _poseCount);
-        var level = PlayChoice.Level(Host);
+        var level = PlayChoice.RecordLevel(Host);
         return new ReplayFile
         {
-            CourseChecksum = ReplayFile.Checksum(_archive!.CourseFolder, level),
+            CourseChecksum = PlayChoice.CourseChecksum(Host, _archive!.CourseFolder),
             Level = level,
             Vehicle = PlayChoice.Vehicle(Host),
             Control = _startControl,
@@ -157,10 +157,10 @@ public sealed class RunRecorder : Component
         _started = Host.Device.LocalNow;
         _startScale = Host.Clock.TimeScale;
         _startControl = Host.Store.GetInt(ProgressKeys.MyControl);
-        _replayName = _archive.NameFor(_started, PlayChoice.Level(Host), PlayChoice.Vehicle(Host));
+        _replayName = _archive.NameFor(_started, PlayChoice.RecordLevel(Host), PlayChoice.Vehicle(Host));
 
         // Records belong to the course file as it is now: a record of an edited file is no best of this one.
-        _course = ReplayFile.Checksum(_archive.CourseFolder, PlayChoice.Level(Host));
+        _course = PlayChoice.CourseChecksum(Host, _archive.CourseFolder);
         splitLine?.Hide();
     }
 
@@ -270,7 +270,7 @@ public sealed class RunRecorder : Component
         }
 
         var run = new RunRecord(
-            PlayChoice.Level(Host),
+            PlayChoice.RecordLevel(Host),
             PlayChoice.Vehicle(Host),
             Ms(_runSeconds),
             [.. _splitsMs],

@@ -41,13 +41,20 @@ public sealed class FinalGameOver : Component
     public AudioClip? CrashClip;
     public SceneObject? NextButtonSkip;
 
+    /// <summary>The completed panel's tip line, which says what a win pays; after a course of the player's own it says it pays nothing.</summary>
+    public UiText? completeTip;
+
+    /// <summary>What <see cref="completeTip"/> says after a course of the player's own.</summary>
+    public const string OwnCourseNoCoins = "A course of your own pays no coins and unlocks no level.";
+
     /// <summary>The failure panels' lines that say what ended the run, from <see cref="ProgressKeys.RunCause"/>.</summary>
     public List<UiText> CauseLines { get; } = [];
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (Host.Store.GetInt(ProgressKeys.Level) == LastLevel)
+        // A course of one's own has no next level.
+        if (Host.Store.GetInt(ProgressKeys.Level) == LastLevel || OwnCourseChoice.IsSet(Host))
         {
             NextButtonSkip?.Hide();
         }
@@ -57,11 +64,16 @@ public sealed class FinalGameOver : Component
     protected override void Start()
     {
         var store = Host.Store;
+        var own = OwnCourseChoice.IsSet(Host);
+        if (own && completeTip is not null)
+        {
+            completeTip.Text = OwnCourseNoCoins;
+        }
 
         // The run's coins are booked on every visit, whatever the result, with the next level's unlock after
         // a completed level, as one change; unless the finish booked them already.
-        var earning = store.GetInt(ProgressKeys.Earning);
-        if (!RunBooking.TakeBookedAtFinish(Host))
+        var earning = own ? 0 : store.GetInt(ProgressKeys.Earning);
+        if (!RunBooking.TakeBookedAtFinish(Host) && !own)
         {
             store.Write(RunBooking.Book(store, new ProgressChanges()));
         }
@@ -103,7 +115,7 @@ public sealed class FinalGameOver : Component
             AdManager.Instance?.ShowSequence(0);
             playCompleteSound();
             var level = store.GetInt(ProgressKeys.Level);
-            if (level % 3 == 0)
+            if (!own && level % 3 == 0)
             {
                 var rated = store.GetInt(ProgressKeys.RateUs);
                 if (rated == 0)
@@ -121,7 +133,7 @@ public sealed class FinalGameOver : Component
 
         // The once-only prompt on every third level, whatever the result; it may show the dialog that the
         // completed level's rule just hid.
-        if (store.GetInt(ProgressKeys.Level) % 3 == 0 && store.GetInt(ProgressKeys.Rateus1) == 0)
+        if (!own && store.GetInt(ProgressKeys.Level) % 3 == 0 && store.GetInt(ProgressKeys.Rateus1) == 0)
         {
             dialog?.Show();
             store.SetInt(ProgressKeys.Rateus1, 1);
@@ -142,7 +154,7 @@ public sealed class FinalGameOver : Component
         FBManager.Instance?.ShowInterstitial();
         var store = Host.Store;
         var level = store.GetInt(ProgressKeys.Level);
-        if (level <= LastLevel - 1)
+        if (level <= LastLevel - 1 && !OwnCourseChoice.IsSet(Host))
         {
             store.SetInt(ProgressKeys.Level, level + 1);
             StartSequence(Wait2());

@@ -58,7 +58,7 @@ public sealed class RecordBoard : Component
         var store = Host.Store;
         if (store.GetString(ProgressKeys.GameOver) != ResultReasons.LevelComplete
             || LastRunOffer.For(Host).Offer is not { } offer
-            || offer.Run.Level != store.GetInt(ProgressKeys.Level))
+            || offer.Run.Level != (Content.OwnCourseChoice.Of(Host) is { } own ? own.Course.RecordLevel : store.GetInt(ProgressKeys.Level)))
         {
             return;
         }

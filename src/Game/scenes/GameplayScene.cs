@@ -36,19 +36,37 @@ public static class GameplayScene
     /// </summary>
     public static Action<Scene> Builder(bool autopilot = false, Action<string>? onCourseError = null, bool keyboard = false) => scene =>
     {
-        var loaded = CourseLoader.LoadEach(GameContent.Of(scene.Host));
+        var content = GameContent.Of(scene.Host);
+        var loaded = CourseLoader.LoadEach(content);
         var chosen = PlayChoice.Level(scene.Host);
+        var own = OwnCourseChoice.Of(scene.Host);
         var courses = new CourseData?[loaded.Count];
         for (var i = 0; i < loaded.Count; i++)
         {
             courses[i] = loaded[i].Course;
-            if (loaded[i].Error is { } e && i != chosen - 1)
+            if (loaded[i].Error is { } e && (i != chosen - 1 || own is not null))
             {
                 scene.Host.Log.Warn($"Level {i + 1} cannot be played: {e.Message}");
             }
         }
 
-        if (loaded[chosen - 1].Error is { } error)
+        if (own is not null)
+        {
+            // A course of one's own is read again at every load of the scene (the quick retry too), so an
+            // edit saved to its file plays at the next retry; an unchanged file is not parsed again.
+            var course = own.Reload(content.Pickups);
+            if (course.Error is { } ownError)
+            {
+                scene.Host.Log.Error($"Your course {course.FileName} cannot be played: {ownError.Message}");
+                BuildCourseError(scene, ownError.Message);
+                onCourseError?.Invoke(ownError.Message);
+                return;
+            }
+
+            chosen = PlayChoice.Level(scene.Host);
+            courses[chosen - 1] = course.Course;
+        }
+        else if (loaded[chosen - 1].Error is { } error)
         {
             scene.Host.Log.Error($"Level {chosen} cannot be played: {error.Message}");
             BuildCourseError(scene, error.Message);
@@ -143,7 +161,7 @@ public static class GameplayScene
         });
 
         AddRoadRecovery(hudObject, hud, courses, vehicles);
-        var (football, smash) = PlayHud.Build(scene, hud, $"Level {course.Level}: {course.Name}", course.Objective);
+        var (football, smash) = PlayHud.Build(scene, hud, PlayChoice.IsOwnCourse(scene.Host) ? $"Your course: {course.Name}" : $"Level {course.Level}: {course.Name}", course.Objective);
         foreach (var v in vehicles)
         {
             v.GetComponent<GetPoints>()!.foot = football;

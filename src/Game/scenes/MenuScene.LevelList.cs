@@ -13,8 +13,12 @@ namespace CheckpointRush.Game.Scenes;
 /// <summary>The menu scene's third screen: the level list, five levels a page on as many pages as the content has levels.</summary>
 public static partial class MenuScene
 {
+    /// <summary>The title over each page of the player's own courses.</summary>
+    public const string OwnCoursesTitle = "Your courses";
+
     private static void LevelScreen(Scene scene, SceneObject panel, Levelselection levels, SceneObject script, GameContent content, IReadOnlyList<(string Name, string Environment)> titles)
     {
+        var own = OwnCourses.List(OwnCourses.FolderIn(scene.Host.Registry.Get<PlayerOptions>()?.DataFolder), content.Pickups);
         // The garage's view stays behind the list, dimmed so that the buttons read clearly.
         UiKit.Panel(scene, panel, "LevelBackdrop", UiRect.Fill(), new Rgba(14, 22, 40, 190), roundness: 0);
         TopBar(scene, panel, "CHOOSE A LEVEL", levels.BackButton, "LevelBack");
@@ -44,11 +48,17 @@ public static partial class MenuScene
 
         // One page per five levels, "Panel1", "Panel2", …; each level's button stands on its page and in
         // its slot as the content places it.
-        var pages = new SceneObject[content.PageCount];
+        // The player's own courses follow on pages of their own, titled as theirs under the buttons.
+        var ownPages = (own.Count + GameContent.LevelsPerPage - 1) / GameContent.LevelsPerPage;
+        var pages = new SceneObject[content.PageCount + ownPages];
         for (var p = 0; p < pages.Length; p++)
         {
             pages[p] = scene.Create("Panel" + (p + 1), panel);
             pages[p].Add(UiRect.Fill());
+            if (p >= content.PageCount)
+            {
+                UiKit.Label(scene, pages[p], "OwnCoursesTitle", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, 196)), OwnCoursesTitle, 30, Palette.Accent);
+            }
         }
 
         levels.Pages = pages;
@@ -74,6 +84,7 @@ public static partial class MenuScene
         }
 
         levels.levelButton = buttons;
+        levels.OwnCourseButtons = OwnCourseButtons(scene, levels, template, pages, content.PageCount, own);
 
         var left = UiKit.Button(scene, panel, "LeftBtn", UiRect.At(new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(52, 32)), "", levels.SlectPanelOne, Key.Left, Palette.Deep);
         left.GetComponent<UiButton>()!.Sprite = "arrow-left";
@@ -115,6 +126,61 @@ public static partial class MenuScene
         levels.lockDialog = locked;
 
         script.Add(new LevelFocus { Levels = levels, Canvas = panel.GetComponent<UiCanvas>() });
+    }
+
+    // One button per course of the player's own, five to a page from page firstPage on: always unlocked,
+    // its name and file, and for a course the checker refuses its reason in place of the picture.
+    private static UiButton[] OwnCourseButtons(Scene scene, Levelselection levels, SceneObject template, SceneObject[] pages, int firstPage, IReadOnlyList<OwnCourse> own)
+    {
+        var buttons = new UiButton[own.Count];
+        for (var i = 0; i < own.Count; i++)
+        {
+            var course = own[i];
+            var copy = SceneObject.Instantiate(template, scene, pages[firstPage + (i / GameContent.LevelsPerPage)]);
+            copy.Name = "OwnCourse" + (i + 1) + "Button";
+            var rect = copy.GetComponent<UiRect>()!;
+            var offset = new Vector2(-2 * 206 + (i % GameContent.LevelsPerPage * 206), 32);
+            rect.OffsetMin = offset - new Vector2(95, 130);
+            rect.OffsetMax = offset + new Vector2(95, 130);
+            // The copy's level action stays unwired: the button is the own course's.
+            copy.GetComponent<LevelButtonAction>()!.Levels = null;
+            var action = copy.Add(new OwnCourseButton { Levels = levels, Course = course });
+            var button = copy.GetComponent<UiButton>()!;
+            button.OnClick = action.Press;
+            copy.GetChild(0).Hide();
+
+            var title = copy.FindDescendant("Number")!.GetComponent<UiText>()!;
+            title.Text = course.Title;
+            title.FontSize = 26;
+            var file = copy.FindDescendant("Name")!.GetComponent<UiText>()!;
+            file.Text = course.FileName;
+            file.FontSize = 18;
+            file.Color = Palette.TextDim;
+
+            // The marker line stands between the picture and the name, empty until something fills it.
+            var marker = scene.Create("Marker", copy);
+            marker.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), OffsetMin = new Vector2(14, 134), OffsetMax = new Vector2(-14, 156) });
+            action.Marker = marker.Add(new UiText { FontSize = 17, Color = Palette.Accent, Align = TextAlign.Left });
+            var titleRect = copy.FindDescendant("Number")!.GetComponent<UiRect>()!;
+            titleRect.OffsetMin = new Vector2(14, 156);
+            titleRect.OffsetMax = new Vector2(-14, 192);
+
+            if (course.Playable)
+            {
+                LevelPicture(copy, course.Course!.Environment);
+            }
+            else
+            {
+                copy.FindDescendant("Picture")!.Hide();
+                var reason = scene.Create("Reason", copy);
+                reason.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), OffsetMin = new Vector2(12, 12), OffsetMax = new Vector2(-12, 132) });
+                reason.Add(new UiText { Text = OwnCourses.Reason(course), FontSize = 15, Color = Palette.Stop, Align = TextAlign.Left, Wrap = true });
+            }
+
+            buttons[i] = button;
+        }
+
+        return buttons;
     }
 
     // The small picture on a level's button: the colours of the environment its course names (a picture

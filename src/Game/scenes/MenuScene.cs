@@ -41,6 +41,9 @@ public static partial class MenuScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+
+        // Back at the menu, the play scenes play the chosen level again, not the last course of one's own.
+        OwnCourseChoice.Clear(scene.Host);
         var content = GameContent.Of(scene.Host);
         var levels = LevelTitles(scene, content);
         Light(scene);

@@ -98,6 +98,7 @@ public static class ResultScene
         (controller.timeUp, _) = Panel(scene, controller, TimeUp, withNext: false);
         (controller.missionIncomplete, _) = Panel(scene, controller, MissionIncomplete, withNext: false);
         (controller.timeTxt, controller.earningTxt) = Figures(scene);
+        controller.completeTip = controller.levelComplete.FindDescendant(LevelComplete.Name + "Tip")?.GetComponent<UiText>();
         UiButton later;
         (controller.dialog, later) = RateDialog(scene, controller);
         RecordLines(scene);
