@@ -42,7 +42,7 @@ public static class ProveCommand
         CourseVerdict verdict;
         try
         {
-            course = CourseLoader.Load(file);
+            course = CourseLoader.LoadOwn(file);
             verdict = CourseProof.Prove(file, Environment.ProcessorCount);
         }
         catch (CourseFormatException e)

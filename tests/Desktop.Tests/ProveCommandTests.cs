@@ -19,8 +19,9 @@ public sealed class ProveCommandTests
     [Fact]
     public void The_example_course_is_proven_with_a_line_per_vehicle_and_driver_and_its_verdict_kept()
     {
+        // Named as a player names a course of their own, not by its level.
         using var folder = new TempFolder();
-        var path = folder.File(CourseLoader.FileName(4));
+        var path = folder.File("my bend.json");
         File.WriteAllText(path, ExampleCourse);
 
         var (code, output, error) = Prove(path, folder.File("data"));
@@ -54,7 +55,7 @@ public sealed class ProveCommandTests
 
     [Theory]
     [InlineData("level04.json", "\"roadWidth\": 10", "\"roadWidth\": 2", "level04.json: roadWidth: must be 4 to 30 metres, not 2")]
-    [InlineData("level04.json", "\"level\": 4", "\"level\": 5", "level04.json: level: is 5, but the file is level04.json (level 4)")]
+    [InlineData("level04.json", "\"levelTime\": 60", "\"levelTime\": 0", "level04.json: levelTime: must be more than 0 seconds, not 0")]
     [InlineData("level04.json", "{", "{{", "level04.json: line 1")]
     [InlineData("missing.json", null, null, "missing.json: cannot be read")]
     public void A_file_that_cannot_be_read_or_breaks_a_rule_exits_2_with_the_reason(string name, string? from, string? to, string reason)

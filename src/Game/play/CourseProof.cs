@@ -104,13 +104,36 @@ public static class CourseProof
         // The hash is of the bytes the proof reads: taken first, a file changed while it is proven is
         // stored under its old hash and proven again when next asked.
         var hash = CourseProofs.HashOf(courseFile);
-        var course = CourseLoader.Load(courseFile);
-        var content = ContentFor(courseFile, course);
-        var vehicles = content.Vehicles.Count;
-        var runs = new CourseRun[Drivers.Count * vehicles];
-        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = parallel, CancellationToken = cancel }, i =>
-            runs[i] = Run(content, course.Level, (i % vehicles) + 1, ProofHz, Drivers[i / vehicles]));
-        return new CourseVerdict { File = Path.GetFileName(courseFile), Hash = hash, Runs = runs };
+        var course = CourseLoader.LoadOwn(courseFile);
+
+        // The play scene finds a level's course under its level's file name; a course of one's own may be
+        // named anything, so its bytes are proven under that name in a folder of their own.
+        string? copy = null;
+        var played = courseFile;
+        if (Path.GetFileName(courseFile) != CourseLoader.FileName(course.Level))
+        {
+            copy = Path.Combine(Path.GetTempPath(), "checkpoint-rush-proof-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)));
+            Directory.CreateDirectory(copy);
+            played = Path.Combine(copy, CourseLoader.FileName(course.Level));
+            File.Copy(courseFile, played);
+        }
+
+        try
+        {
+            var content = ContentFor(played, course);
+            var vehicles = content.Vehicles.Count;
+            var runs = new CourseRun[Drivers.Count * vehicles];
+            Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = parallel, CancellationToken = cancel }, i =>
+                runs[i] = Run(content, course.Level, (i % vehicles) + 1, ProofHz, Drivers[i / vehicles]));
+            return new CourseVerdict { File = Path.GetFileName(courseFile), Hash = hash, Runs = runs };
+        }
+        finally
+        {
+            if (copy is not null)
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+        }
     }
 
     /// <summary>The kept verdict of <paramref name="courseFile"/> as it is now; see <see cref="CourseProofs.Cached"/>.</summary>
