@@ -85,6 +85,17 @@ public static partial class MenuScene
 
         levels.levelButton = buttons;
         levels.OwnCourseButtons = OwnCourseButtons(scene, levels, template, pages, content.PageCount, own);
+        if (own.Count > 0)
+        {
+            var marks = new OwnCourseButton[levels.OwnCourseButtons.Length];
+            for (var i = 0; i < marks.Length; i++)
+            {
+                marks[i] = levels.OwnCourseButtons[i].SceneObject.GetComponent<OwnCourseButton>()!;
+            }
+
+            var data = scene.Host.Registry.Get<PlayerOptions>()?.DataFolder;
+            scene.Create("OwnCourseProofs").Add(new OwnCourseProofMarks { Buttons = marks, DataFolder = string.IsNullOrEmpty(data) ? null : data });
+        }
 
         var left = UiKit.Button(scene, panel, "LeftBtn", UiRect.At(new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(52, 32)), "", levels.SlectPanelOne, Key.Left, Palette.Deep);
         left.GetComponent<UiButton>()!.Sprite = "arrow-left";

@@ -216,4 +216,26 @@ public sealed class OwnCourseTests : IDisposable
         Assert.True(host.Shows("ErrorTitle"));
         Assert.Equal("mine.json: levelTime: must be more than 0 seconds, not -1", host.Scenes.FindLiveObject("ErrorText")!.GetComponent<UiText>()!.Text);
     }
+
+    [Fact]
+    public void Each_course_on_the_screen_is_proven_in_the_background_and_marked_and_the_verdict_is_kept_for_the_next_visit()
+    {
+        // One second on the clock: nobody finishes, and each of the proof's runs ends at once.
+        Put("short.json", Example.Replace("\"levelTime\": 60", "\"levelTime\": 1", StringComparison.Ordinal));
+        using (var host = ToOwnPage(Install()))
+        {
+            Assert.Equal(OwnCourseProofMarks.ProvingText, TextOf(host, "OwnCourse1Button", "Marker"));
+            var clock = Stopwatch.StartNew();
+            while (TextOf(host, "OwnCourse1Button", "Marker") == OwnCourseProofMarks.ProvingText && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                host.Frame(GameHost.DefaultFrameSeconds);
+                Thread.Sleep(5);
+            }
+
+            Assert.Equal(OwnCourseProofMarks.UnprovenText, TextOf(host, "OwnCourse1Button", "Marker"));
+        }
+
+        using var again = ToOwnPage(Install());
+        Assert.Equal(OwnCourseProofMarks.UnprovenText, TextOf(again, "OwnCourse1Button", "Marker"));
+    }
 }
