@@ -23,6 +23,13 @@ public static class Cli
             return GameRunner.Run(new LaunchOptions(), error);
         }
 
+        if (QuickLaunch.TryParse(args) is { } quick)
+        {
+            // Only the window flags, each as the full parser reads it: that parser need not be built.
+            StartupTrace.Step("command line");
+            return GameRunner.Run(quick, error);
+        }
+
         var cli = new Options();
         var root = cli.Build(input, output, error);
         var parsed = root.Parse(args, ParseRules);
