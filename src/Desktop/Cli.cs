@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace CheckpointRush.Desktop;
 
@@ -9,7 +10,7 @@ public static class Cli
 {
     // "@name" is an ordinary argument: the parser's response files (arguments read from the file named
     // after the @) are off, so "@/dev/zero" or a file that names itself is refused like any other word.
-    private static readonly ParserConfiguration ParseRules = new() { ResponseFileTokenReplacer = null };
+    private static ParserConfiguration ParseRules => new() { ResponseFileTokenReplacer = null };
 
     /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit code.</summary>
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
@@ -23,6 +24,20 @@ public static class Cli
             return GameRunner.Run(new LaunchOptions(), error);
         }
 
+        if (QuickLaunch.TryParse(args) is { } quick)
+        {
+            // Only the window flags, each as the full parser reads it: that parser need not be built.
+            StartupTrace.Step("command line");
+            return GameRunner.Run(quick, error);
+        }
+
+        return RunParsed(args, input, output, error);
+    }
+
+    // Apart, so that a start that needs no parser does not load its assembly to make ready this method's code.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunParsed(string[] args, TextReader input, TextWriter output, TextWriter error)
+    {
         var cli = new Options();
         var root = cli.Build(input, output, error);
         var parsed = root.Parse(args, ParseRules);

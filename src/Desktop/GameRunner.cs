@@ -43,6 +43,11 @@ public static class GameRunner
             return ExitCodes.CannotRun;
         }
 
+        // The shipped courses are read on a worker while this thread reads the settings and opens the
+        // window: the game's start needs them, and they need neither the window nor the folder (reading
+        // writes nothing, so a refused second copy still leaves the folder as it was). A course that cannot
+        // be read fails the same way on the main thread, where the game first asks for them.
+        WarmShippedContent();
         using var log = new GameLog();
         var logPath = Path.Combine(folder, LogFileName);
         try
@@ -333,6 +338,21 @@ public static class GameRunner
 
         return exitCode;
     }
+
+    private static void WarmShippedContent() => ThreadPool.UnsafeQueueUserWorkItem(
+        static _ =>
+        {
+            try
+            {
+                _ = Game.Content.GameContent.Shipped;
+            }
+            catch (Exception)
+            {
+                // The loading is kept with its failure, which is thrown again where the game first asks for
+                // the courses and handled there as it always was; a worker must not end the program.
+            }
+        },
+        null);
 
     /// <summary>The replay at <paramref name="path"/> when it can be raced on <paramref name="content"/>; else null and the line that says why.</summary>
     internal static ReplayFile? ReadFriendGhost(string path, Game.Content.GameContent content, out string problem)
