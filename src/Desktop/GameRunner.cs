@@ -82,7 +82,7 @@ public static class GameRunner
         ReplayFile? friend = null;
         if (options.Ghost is { } ghostPath)
         {
-            friend = ReadFriendGhost(ghostPath, Game.Content.GameContent.Shipped, out var ghostProblem);
+            friend = ReadFriendGhost(ghostPath, Game.Content.GameContent.Shipped, folder, out var ghostProblem);
             if (friend is null)
             {
                 error.WriteLine(ghostProblem);
@@ -355,7 +355,7 @@ public static class GameRunner
         null);
 
     /// <summary>The replay at <paramref name="path"/> when it can be raced on <paramref name="content"/>; else null and the line that says why.</summary>
-    internal static ReplayFile? ReadFriendGhost(string path, Game.Content.GameContent content, out string problem)
+    internal static ReplayFile? ReadFriendGhost(string path, Game.Content.GameContent content, string dataFolder, out string problem)
     {
         problem = "";
         ReplayFile replay;
@@ -369,7 +369,7 @@ public static class GameRunner
             return null;
         }
 
-        if (FriendGhost.Check(replay, content, path) is { } refused)
+        if (FriendGhost.Check(replay, content, path, dataFolder) is { } refused)
         {
             problem = "--ghost: " + refused;
             return null;

@@ -58,7 +58,7 @@ public sealed class FriendGhost
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(source);
-        if (Check(replay, Content.GameContent.Of(host), source) is { } refused)
+        if (Check(replay, Content.GameContent.Of(host), source, host.Registry.Get<State.PlayerOptions>()?.DataFolder) is { } refused)
         {
             return Refused(host, refused);
         }
@@ -73,14 +73,30 @@ public sealed class FriendGhost
     /// The line that says why <paramref name="replay"/> (read from <paramref name="source"/>) cannot be raced
     /// on the courses and vehicles of <paramref name="content"/> with this game version, or null when it can.
     /// </summary>
-    public static string? Check(ReplayFile replay, Content.GameContent content, string source)
+    public static string? Check(ReplayFile replay, Content.GameContent content, string source, string? dataFolder = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(content);
-        var here = replay.Level >= 1 && replay.Level <= content.Levels.Count ? ReplayFile.Checksum(content.CourseFolder, replay.Level) : "";
-        if (replay.Mismatch(ReplayFile.CurrentGameVersion, here) is { } mismatch)
+        if (replay.Level >= Content.OwnCourses.FirstRecordLevel)
         {
-            return $"The ghost {source} is refused: {mismatch}.";
+            // A course of one's own: raced when the same file stands in this player's courses folder.
+            if (replay.GameVersion == ReplayFile.CurrentGameVersion && !HasOwnCourse(dataFolder, replay))
+            {
+                return $"The ghost {source} is refused: it was recorded on a course of your own with the checksum {replay.CourseChecksum}, and no course in {Content.OwnCourses.FolderIn(dataFolder) ?? "the courses folder"} has that file.";
+            }
+        }
+        else
+        {
+            var here = replay.Level >= 1 && replay.Level <= content.Levels.Count ? ReplayFile.Checksum(content.CourseFolder, replay.Level) : "";
+            if (replay.Mismatch(ReplayFile.CurrentGameVersion, here) is { } mismatch)
+            {
+                return $"The ghost {source} is refused: {mismatch}.";
+            }
+        }
+
+        if (replay.Mismatch(ReplayFile.CurrentGameVersion, replay.CourseChecksum) is { } version)
+        {
+            return $"The ghost {source} is refused: {version}.";
         }
 
         if (replay.Vehicle < 1 || replay.Vehicle > content.Vehicles.Count || replay.Poses.Count == 0)
@@ -89,6 +105,19 @@ public sealed class FriendGhost
         }
 
         return null;
+    }
+
+    private static bool HasOwnCourse(string? dataFolder, ReplayFile replay)
+    {
+        foreach (var course in Content.OwnCourses.List(Content.OwnCourses.FolderIn(dataFolder)))
+        {
+            if (course.Checksum == replay.CourseChecksum && course.RecordLevel == replay.Level)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string Refused(GameHost host, string line)

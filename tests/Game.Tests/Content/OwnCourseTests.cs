@@ -176,7 +176,19 @@ public sealed class OwnCourseTests : IDisposable
         var best = records.Best(own.RecordLevel, 1);
         Assert.True(best is not null && best.IsFor(ReplayFile.Checksum(path)));
         Assert.True(RunArchive.IsOwnName(best.Replay), best.Replay);
-        Assert.Equal(own.RecordLevel, RunArchive.For(host).Load(best.Replay, host.Log)!.Level);
+        var replay = RunArchive.For(host).Load(best.Replay, host.Log)!;
+        Assert.Equal(own.RecordLevel, replay.Level);
+
+        // Its replay is a friend's ghost for a player with the same file in their courses folder, and is
+        // refused, with a line that says why, for one without it.
+        Assert.Null(FriendGhost.Check(replay, GameContent.Shipped, "friend.replay", _data.Path));
+        using (var elsewhere = new TempFolder("cr-own-other-"))
+        {
+            Assert.Equal(
+                $"The ghost friend.replay is refused: it was recorded on a course of your own with the checksum {replay.CourseChecksum}, and no course in {Path.Combine(elsewhere.Path, OwnCourses.FolderName)} has that file.",
+                FriendGhost.Check(replay, GameContent.Shipped, "friend.replay", elsewhere.Path));
+        }
+
         Assert.NotEqual(own.RecordLevel, OwnCourses.Load(Put("example.json", Example + " ")).RecordLevel);
 
         // Every course's record level is clear of the levels and fits the nine digits of a replay's name.
