@@ -187,7 +187,7 @@ public sealed class RunRecorder : Component
             if (_hud?.target is { } vehicle)
             {
                 _trigger = vehicle.GetComponent<PlayerTriger>();
-                _best = _records!.Best(_hud.levelpref, PlayChoice.Vehicle(Host)) is { } best && best.IsFor(_course) ? best : null;
+                _best = _records!.Best(PlayChoice.RecordLevel(Host), PlayChoice.Vehicle(Host)) is { } best && best.IsFor(_course) ? best : null;
             }
         }
 

@@ -189,6 +189,12 @@ public sealed class OwnCourseTests : IDisposable
                 FriendGhost.Check(replay, GameContent.Shipped, "friend.replay", elsewhere.Path));
         }
 
+        // Played again, the same drive meets its record at the first checkpoint, with the record's ghost out.
+        Assert.True(host.Click("RestartButton"));
+        Assert.True(host.RunUntil(() => host.Scenes.Current.Name == SceneNames.Gameplay && host.Shows("SplitLine"), 60 * 100), "no split at the first checkpoint");
+        Assert.EndsWith("even with the best", host.Scenes.FindComponent<RunRecorder>()!.splitText!.Text, StringComparison.Ordinal);
+        Assert.True(host.Scenes.FindComponent<GhostRunner>()!.SceneObject.IsShown, "the record's ghost is not out");
+
         Assert.NotEqual(own.RecordLevel, OwnCourses.Load(Put("example.json", Example + " ")).RecordLevel);
 
         // Every course's record level is clear of the levels and fits the nine digits of a replay's name.
