@@ -69,6 +69,8 @@ public sealed class WindowPlaceWindowTests
         var id = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "Checkpoint Rush").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         display.Focus("Checkpoint Rush");
 
+        // A first start draws the level pictures in its first frames; the player's hand comes after.
+        game.WaitFor("Level pictures: drew");
         AltEnter(display);
         WaitForGeometry(display, id, (0, 0, 1280, 720));
 

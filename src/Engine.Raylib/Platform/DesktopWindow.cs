@@ -312,10 +312,13 @@ public sealed unsafe class DesktopWindow : IDisposable, IPictureTaker
     }
 
     // Alt+Enter switches like F11 does; the Enter then belongs to the window, not to the button in focus.
-    // Alt is not one of the game's keys, so it is read from raylib directly.
+    // Alt is not one of the game's keys, so it is read from raylib directly. An Alt let go within the frame
+    // that brought the Enter still counts: on a slow frame the whole chord arrives at once.
     private static bool AltEnter(InputState input)
     {
-        if (!input.IsPressed(Key.Enter) || !(IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)))
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)
+            || IsKeyReleased(KeyboardKey.LeftAlt) || IsKeyReleased(KeyboardKey.RightAlt);
+        if (!input.IsPressed(Key.Enter) || !alt)
         {
             return false;
         }
