@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -7,46 +8,19 @@ using CheckpointRush.Game.Play;
 
 namespace CheckpointRush.Bench;
 
-/// <summary>How one autopilot run of one level with one vehicle at one frame time ended.</summary>
-public sealed record ProveCell
+/// <summary>How one autopilot run of one level with one vehicle at one frame time ended, and how long it took.</summary>
+public sealed record ProveCell : CourseRun
 {
-    public required int Level { get; init; }
-    public required int Vehicle { get; init; }
+    public ProveCell()
+    {
+    }
 
-    /// <summary>Who drove: "expert" (the autopilot's analog hands) or "keyboard" (the keyboard player).</summary>
-    public string Driver { get; init; } = ProveCommand.Expert;
-
-    /// <summary>Whether the run was in the snow mode (the level on less grip).</summary>
-    public bool Snow { get; init; }
-
-    /// <summary>Frames per second of the run (30, 60 or 120).</summary>
-    public required int Hz { get; init; }
-
-    /// <summary>The stored result reason, or "none" when the run did not end.</summary>
-    public required string Result { get; init; }
-
-    public required bool Finished { get; init; }
-
-    /// <summary>Seconds left on the clock when the end point accepted the run (or when it ended).</summary>
-    public required float SecondsLeft { get; init; }
-
-    /// <summary>Seconds left ÷ the level's whole time (its clock plus 25 s per checkpoint).</summary>
-    public required float Slack { get; init; }
-
-    public required int Score { get; init; }
-    public required int Required { get; init; }
-
-    /// <summary>What ended a run that did not finish; empty for a finished one.</summary>
-    public required string Cause { get; init; }
-
-    /// <summary>The lowest the clock stood while driving, before the end point accepted the run: how close the run came to running out.</summary>
-    public required float LowestClock { get; init; }
-
-    /// <summary>Times the autopilot asked to be put back on the road.</summary>
-    public required int PutBacks { get; init; }
+    [SetsRequiredMembers]
+    public ProveCell(CourseRun run, double seconds)
+        : base(run) => Seconds = seconds;
 
     /// <summary>Real seconds the run took to simulate.</summary>
-    public required double Seconds { get; init; }
+    public double Seconds { get; init; }
 }
 
 /// <summary>
@@ -241,7 +215,6 @@ public static class ProveCommand
         LowestClock = 0,
         Cause = cause,
         PutBacks = 0,
-        Seconds = 0,
     };
 
     /// <summary>One run of <paramref name="level"/> with <paramref name="vehicle"/> at <paramref name="hz"/> frames a second by <paramref name="driver"/>.</summary>
@@ -251,24 +224,7 @@ public static class ProveCommand
     {
         var clock = Stopwatch.StartNew();
         var run = CourseProof.Run(GameContent.Shipped, level, vehicle, hz, driver, snow, trace);
-        return new ProveCell
-        {
-            Driver = run.Driver,
-            Snow = run.Snow,
-            Level = run.Level,
-            Vehicle = run.Vehicle,
-            Hz = run.Hz,
-            Result = run.Result,
-            Finished = run.Finished,
-            SecondsLeft = run.SecondsLeft,
-            Slack = run.Slack,
-            Score = run.Score,
-            Required = run.Required,
-            LowestClock = run.LowestClock,
-            Cause = run.Cause,
-            PutBacks = run.PutBacks,
-            Seconds = clock.Elapsed.TotalSeconds,
-        };
+        return new ProveCell(run, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>The matrix as printed: one row per run, then per level what the runs prove for each driver.</summary>

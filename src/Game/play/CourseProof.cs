@@ -10,7 +10,7 @@ using CheckpointRush.Game.Vehicles;
 namespace CheckpointRush.Game.Play;
 
 /// <summary>How one headless run of a course with one vehicle, one driver and one frame time ended.</summary>
-public sealed record CourseRun
+public record CourseRun
 {
     public required int Level { get; init; }
     public required int Vehicle { get; init; }
