@@ -5,6 +5,7 @@ using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Storage;
 using CheckpointRush.Engine.Ui;
+using CheckpointRush.Game.Content;
 using CheckpointRush.Game.State;
 
 namespace CheckpointRush.Game.Play;
@@ -295,9 +296,11 @@ public sealed class RunRecorder : Component
             return;
         }
 
+        // A course of one's own keeps its records under a number made from its file: the log names the course.
+        var course = OwnCourseChoice.Of(Host) is { } own ? $"your course \"{own.Course.Title}\" ({own.Course.FileName})" : $"level {run.Level}";
         Host.Log.Info(offer.IsRecord
-            ? $"New record for level {run.Level} with vehicle {run.Vehicle}: {run.Seconds} s."
-            : $"Level {run.Level} with vehicle {run.Vehicle} in {run.Seconds} s; the record stays {offer.PreviousBest!.Seconds} s.");
+            ? $"New record for {course} with vehicle {run.Vehicle}: {run.Seconds} s."
+            : $"{char.ToUpperInvariant(course[0])}{course[1..]} with vehicle {run.Vehicle} in {run.Seconds} s; the record stays {offer.PreviousBest!.Seconds} s.");
     }
 
     private void ShowSplit(int checkpoint, int ms)

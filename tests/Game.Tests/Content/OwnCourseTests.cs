@@ -169,6 +169,8 @@ public sealed class OwnCourseTests : IDisposable
         Assert.Equal(before, LevelKeys(store));
         Assert.Equal(500, store.GetInt(ProgressKeys.TotalEarning));
 
+        Assert.True(host.Log.Contains("New record for your course \"Example Bend\" (example.json) with vehicle 1: "), "the log does not name the course");
+
         // Its record is its file's, not level 4's.
         var own = OwnCourses.Load(path);
         var records = RunArchive.Records(host);
