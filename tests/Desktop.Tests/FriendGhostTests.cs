@@ -14,38 +14,7 @@ namespace CheckpointRush.Desktop.Tests;
 /// </summary>
 public sealed class FriendGhostTests : IDisposable
 {
-    // Level 4 as a straight strip: no intro, no score to reach, the end straight ahead.
-    private const string Strip = """
-        {
-          "level": 4, "name": "Ghost Strip", "objective": "Reach the end.", "environment": "Level4Env",
-          "levelTime": 90, "levelscore": 0, "roadWidth": 10,
-          "spawn": { "position": [0, 1, 2], "heading": 0 },
-          "parking": { "position": [0, 0, 2] },
-          "road": [[0, 0, 0], [0, 0, 100], [0, 0, 200]],
-          "checkpoints": [{ "position": [0, 0, 50], "heading": 0 }, { "position": [0, 0, 100], "heading": 0 }],
-          "end": { "position": [0, 0, 150], "heading": 0 },
-          "pickups": [
-            { "kind": "football", "position": [25, 0, 20] }, { "kind": "football12", "position": [25, 0, 30] },
-            { "kind": "bottle", "position": [25, 0, 40] }, { "kind": "box", "position": [25, 0, 50] }, { "kind": "point", "position": [25, 0, 60] }
-          ],
-          "bottleVolumes": [{ "position": [25, 0, 40], "size": [4, 2, 4] }]
-        }
-        """;
-
-    private readonly TempFolder _folder = new();
-    private readonly string _courses;
-
-    public FriendGhostTests()
-    {
-        _courses = Path.Combine(_folder.Path, "levels");
-        Directory.CreateDirectory(_courses);
-        foreach (var file in Directory.GetFiles(CourseLoader.DefaultFolder, "*.json"))
-        {
-            File.Copy(file, Path.Combine(_courses, Path.GetFileName(file)));
-        }
-
-        File.WriteAllText(Path.Combine(_courses, CourseLoader.FileName(4)), Strip);
-    }
+    private readonly StripCourses _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -53,7 +22,7 @@ public sealed class FriendGhostTests : IDisposable
     {
         var host = new GameHost();
         host.Registry.Set<IRunRecords>(new MemoryRunRecords());
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, RepeatablePhysics = true, CourseFolder = _courses, ReplayFolder = Path.Combine(_folder.Path, "replays") });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, RepeatablePhysics = true, CourseFolder = _folder.Courses, ReplayFolder = Path.Combine(_folder.Path, "replays") });
         host.Store.SetInt(ProgressKeys.Level, 4);
         host.Store.SetInt(ProgressKeys.Vehicle, vehicle);
         return host;
@@ -154,7 +123,7 @@ public sealed class FriendGhostTests : IDisposable
         Copy(recorded, "0.0.1", recorded.CourseChecksum).Write(otherVersion);
         var otherCourse = Path.Combine(_folder.Path, "edited.replay");
         Copy(recorded, recorded.GameVersion, "00112233aabbccdd").Write(otherCourse);
-        var here = ReplayFile.Checksum(_courses, 4);
+        var here = ReplayFile.Checksum(_folder.Courses, 4);
         var cases = new (string Path, string Line)[]
         {
             (otherVersion, $"The ghost {otherVersion} is refused: it was recorded with game version 0.0.1, and this is version {ReplayFile.CurrentGameVersion}."),
@@ -193,14 +162,14 @@ public sealed class FriendGhostTests : IDisposable
 
         Assert.True(Offer().IsRecord);
         var first = records.Best(4, 4)!;
-        Assert.Equal(ReplayFile.Checksum(_courses, 4), first.Course);
+        Assert.Equal(ReplayFile.Checksum(_folder.Courses, 4), first.Course);
 
         // The same drive on the same file ties, which keeps the older record, and races its ghost.
         var ghosts = 0;
         Assert.False(Offer(h => ghosts += h.Scenes.FindLiveObject("Ghost") is { IsShown: true } ? 1 : 0).IsRecord);
         Assert.True(ghosts > 0, "the record's own ghost did not drive");
 
-        File.AppendAllText(Path.Combine(_courses, CourseLoader.FileName(4)), "\n");
+        File.AppendAllText(Path.Combine(_folder.Courses, CourseLoader.FileName(4)), "\n");
         ghosts = 0;
         var bests = 0;
         var edited = Offer(h =>
@@ -211,7 +180,7 @@ public sealed class FriendGhostTests : IDisposable
         Assert.True(edited.IsRecord);
         Assert.Null(edited.PreviousBest);
         Assert.Equal((0, 0), (ghosts, bests));
-        Assert.Equal(ReplayFile.Checksum(_courses, 4), records.Best(4, 4)!.Course);
+        Assert.Equal(ReplayFile.Checksum(_folder.Courses, 4), records.Best(4, 4)!.Course);
         Assert.NotEqual(first.Course, records.Best(4, 4)!.Course);
     }
 

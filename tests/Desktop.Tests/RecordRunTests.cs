@@ -34,20 +34,7 @@ public sealed class RecordRunTests : IDisposable
         }
         """;
 
-    private readonly TempFolder _folder = new();
-    private readonly string _courses;
-
-    public RecordRunTests()
-    {
-        _courses = Path.Combine(_folder.Path, "levels");
-        Directory.CreateDirectory(_courses);
-        foreach (var file in Directory.GetFiles(CourseLoader.DefaultFolder, "*.json"))
-        {
-            File.Copy(file, Path.Combine(_courses, Path.GetFileName(file)));
-        }
-
-        File.WriteAllText(Path.Combine(_courses, CourseLoader.FileName(4)), Strip);
-    }
+    private readonly StripCourses _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -60,7 +47,7 @@ public sealed class RecordRunTests : IDisposable
     {
         using var host = new GameHost();
         host.Registry.Set(records);
-        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, RepeatablePhysics = true, CourseFolder = _courses, ReplayFolder = Path.Combine(_folder.Path, "replays") });
+        GameApp.Install(host, new GameStartOptions { AdsEnabled = false, RepeatablePhysics = true, CourseFolder = _folder.Courses, ReplayFolder = Path.Combine(_folder.Path, "replays") });
         var archive = RunArchive.For(host);
         host.Store.SetInt(ProgressKeys.Level, 4);
         host.Store.SetInt(ProgressKeys.Vehicle, 4);
@@ -187,17 +174,17 @@ public sealed class RecordRunTests : IDisposable
 
         var good = Path.Combine(_folder.Path, "good.replay");
         run.Replay.Write(good);
-        File.AppendAllText(Path.Combine(_courses, CourseLoader.FileName(4)), " ");
-        Assert.Null(ReplayPlayer.Open(good, _courses, out var problem));
+        File.AppendAllText(Path.Combine(_folder.Courses, CourseLoader.FileName(4)), " ");
+        Assert.Null(ReplayPlayer.Open(good, _folder.Courses, out var problem));
         Assert.Contains("it was recorded on level 4 with the course checksum " + run.Replay.CourseChecksum + ", and the course here has ", problem, StringComparison.Ordinal);
 
         var old = Path.Combine(_folder.Path, "old.replay");
         Copy(run.Replay, poses: null, version: "0.0.1").Write(old);
-        Assert.Null(ReplayPlayer.Open(old, _courses, out problem));
+        Assert.Null(ReplayPlayer.Open(old, _folder.Courses, out problem));
         Assert.Equal($"Cannot play the replay {old}: it was recorded with game version 0.0.1, and this is version {ReplayFile.CurrentGameVersion}.", problem);
 
         File.WriteAllText(old, "not a replay\n");
-        Assert.Null(ReplayPlayer.Open(old, _courses, out problem));
+        Assert.Null(ReplayPlayer.Open(old, _folder.Courses, out problem));
         Assert.Equal($"Cannot play the replay {old}: not a replay file (its first line is not a replay header)", problem);
     }
 
@@ -215,7 +202,7 @@ public sealed class RecordRunTests : IDisposable
 
     private (bool Matched, string Line) Play(string path)
     {
-        var player = ReplayPlayer.Open(path, _courses, out var problem) ?? throw new InvalidOperationException(problem);
+        var player = ReplayPlayer.Open(path, _folder.Courses, out var problem) ?? throw new InvalidOperationException(problem);
         using var host = new GameHost(new HostServices { Store = player.MakeStore() });
         GameApp.Install(host, player.StartOptions(adsEnabled: false));
         player.Start(host);
