@@ -59,12 +59,12 @@ public sealed class RealKeyboardTests
         var objective = Shot(keyboard, game, 1);
         Assert.True(Buttons.LetsGo.Covered(objective) > 0.5, $"the objective panel's \"Let's go!\" button is not on screen: {Buttons.LetsGo.Covered(objective):P0} of it");
 
-        keyboard.Tap("Return");
+        keyboard.Hold("Return", 100);
         var driving = Shot(keyboard, game, 2);
         Assert.True(Buttons.LetsGo.Covered(driving) < 0.1, $"the objective panel stayed open after Enter: {Buttons.LetsGo.Covered(driving):P0} of its button still drawn");
         Assert.True(Buttons.Resume.Covered(driving) < 0.1, "the pause panel opened without Escape");
 
-        keyboard.Tap("Escape");
+        keyboard.Hold("Escape", 100);
         var paused = Shot(keyboard, game, 3);
         Assert.True(Buttons.Resume.Covered(paused) > 0.5, $"the pause panel's \"Resume\" button is not on screen after Escape: {Buttons.Resume.Covered(paused):P0} of it");
     }
@@ -86,11 +86,11 @@ public sealed class RealKeyboardTests
         Assert.True(Buttons.Play.Covered(menu) > 0.4, $"the main menu's Play button is not on screen: {Buttons.Play.Covered(menu):P0} of it");
 
         // Down to Controls, Right to Settings beside it, Enter.
-        keyboard.Tap("Down");
+        keyboard.Hold("Down", 100);
         Thread.Sleep(150);
-        keyboard.Tap("Right");
+        keyboard.Hold("Right", 100);
         Thread.Sleep(150);
-        keyboard.Tap("Return");
+        keyboard.Hold("Return", 100);
         var settings = Shot(keyboard, game, 2);
         Assert.True(Buttons.Done.Covered(settings) > 0.5, $"Settings did not open: {Buttons.Done.Covered(settings):P0} of its Done button");
 

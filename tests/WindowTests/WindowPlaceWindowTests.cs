@@ -78,14 +78,15 @@ public sealed class WindowPlaceWindowTests
         WaitForGeometry(display, id, (150, 90, 800, 500));
     }
 
-    // Alt held across frames, as a hand holds it, with a quick tap of Enter meanwhile. A hand keeps Alt down
-    // a few tenths of a second after the tap; on a busy machine a frame can take longer than a tenth.
+    // Alt held across frames, as a hand holds it, with Enter pressed for a tenth of a second meanwhile. A
+    // hand keeps Alt down a few tenths of a second after Enter; on a busy machine a frame can take longer
+    // than a tenth.
     private static void AltEnter(RealKeyboard display)
     {
         display.Xdotool("keydown", "alt");
         Thread.Sleep(200);
-        display.Tap("Return");
-        Thread.Sleep(400);
+        display.Hold("Return", 100);
+        Thread.Sleep(300);
         display.Xdotool("keyup", "alt");
     }
 
