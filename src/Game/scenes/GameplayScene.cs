@@ -160,6 +160,15 @@ public static class GameplayScene
             CharCam3 = IntroCamera(scene, "CharCam3", intros, 2),
         });
 
+        // An intro that has been flown through hands over as the skip button does.
+        foreach (var cam in (ReadOnlySpan<SceneObject?>)[hud.CharCam1, hud.CharCam2, hud.CharCam3])
+        {
+            if (cam?.GetComponent<IntroFlight>() is { } flight)
+            {
+                flight.Flown = hud.Skip;
+            }
+        }
+
         AddRoadRecovery(hudObject, hud, courses, vehicles);
         var (football, smash) = PlayHud.Build(scene, hud, PlayChoice.IsOwnCourse(scene.Host) ? $"Your course: {course.Name}" : $"Level {course.Level}: {course.Name}", course.Objective);
         foreach (var v in vehicles)

@@ -2,6 +2,7 @@ using System.Numerics;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Device;
 using CheckpointRush.Game.Content;
+using CheckpointRush.Game.Play;
 
 namespace CheckpointRush.Game.Tests.Play;
 
@@ -35,6 +36,58 @@ public class LevelStartTests
         Assert.NotNull(hud.Environment);
         Assert.Equal("Level1Env", hud.Environment!.Name);
         Assert.Equal(1f, host.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_intro_flown_through_hands_over_as_skip_does(int level)
+    {
+        using var host = PlayHost.Start(level, vehicle: 1);
+        var hud = host.Hud();
+        host.Click("ObjectiveOk");
+        host.Frame(GameHost.DefaultFrameSeconds);
+        var flight = host.Scenes.FindComponent<IntroFlight>()!;
+        var seconds = KeyboardPlayer.IntroSeconds(flight);
+        Assert.InRange(seconds, 1f, 6f);
+
+        host.RunFrames((int)((seconds - 0.2f) / GameHost.DefaultFrameSeconds));
+        Assert.True(hud.skipbutton!.IsLive, "the skip button went before the fly-over ended");
+        Assert.True(flight.SceneObject.IsLive);
+
+        host.RunFrames((int)(0.3f / GameHost.DefaultFrameSeconds));
+        Assert.False(hud.skipbutton.IsLive);
+        Assert.False(flight.SceneObject.IsLive);
+        Assert.True(hud.GoText!.SceneObject.IsLive);
+
+        // One countdown, not one a pass: the controls come after it, and the camera stays away.
+        host.RunFrames((int)(4.2f / GameHost.DefaultFrameSeconds));
+        Assert.True(hud.controlls!.IsLive);
+        Assert.False(hud.GoText.SceneObject.IsLive);
+        Assert.False(flight.SceneObject.IsLive);
+    }
+
+    [Fact]
+    public void A_paused_intro_waits_for_the_player_and_hands_over_once_play_goes_on()
+    {
+        using var host = PlayHost.Start(level: 1, vehicle: 1);
+        var hud = host.Hud();
+        host.Click("ObjectiveOk");
+        host.Frame(GameHost.DefaultFrameSeconds);
+        host.Click("PauseButton");
+        host.Frame(GameHost.DefaultFrameSeconds);
+        var seconds = KeyboardPlayer.IntroSeconds(host.Scenes.FindComponent<IntroFlight>());
+
+        host.RunFrames((int)((seconds + 2f) / GameHost.DefaultFrameSeconds));
+        Assert.True(hud.pauseMenu!.IsLive);
+        Assert.True(hud.skipbutton!.IsLive);
+        Assert.False(hud.GoText!.SceneObject.IsLive);
+
+        host.Click("ResumeButton");
+        host.RunFrames(2);
+        Assert.False(hud.skipbutton.IsLive);
+        Assert.True(hud.GoText.SceneObject.IsLive);
     }
 
     [Theory]
