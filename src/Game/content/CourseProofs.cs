@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using CheckpointRush.Engine.Storage;
+using CheckpointRush.Game.Play;
 
 namespace CheckpointRush.Game.Content;
 
@@ -19,7 +20,8 @@ public enum ProofState
 
 /// <summary>
 /// The proofs kept in the data folder, one file per course file's hash (<c>proofs/HASH.json</c>), so that
-/// a course's verdict is known without driving it again, and an edited course is known to need a new one.
+/// a course's verdict is known without driving it again, and an edited course, or a verdict of another
+/// release of the game (whose vehicles may drive it otherwise), is known to need a new one.
 /// The proof itself is made in the play folder (<c>CourseProof</c>); here is only what the screens read.
 /// </summary>
 public static class CourseProofs
@@ -29,8 +31,8 @@ public static class CourseProofs
 
     /// <summary>
     /// The kept verdict of <paramref name="courseFile"/> as it is now, in <paramref name="dataFolder"/>:
-    /// <see cref="ProofState.Unknown"/> when none is kept for its bytes, when the kept one cannot be read,
-    /// or when the course file cannot be read.
+    /// <see cref="ProofState.Unknown"/> when none is kept for its bytes by this release of the game, when
+    /// the kept one cannot be read, or when the course file cannot be read.
     /// </summary>
     public static ProofState Cached(string dataFolder, string courseFile)
     {
@@ -55,6 +57,7 @@ public static class CourseProofs
             // A verdict moved under another hash by hand, or cut short, is no verdict on this course.
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("Hash", out var kept) || kept.ValueKind != JsonValueKind.String || kept.GetString() != hash
+                || !root.TryGetProperty("GameVersion", out var release) || release.ValueKind != JsonValueKind.String || release.GetString() != ReplayFile.CurrentGameVersion
                 || !root.TryGetProperty("Runs", out var runs) || runs.ValueKind != JsonValueKind.Array
                 || !root.TryGetProperty("Proven", out var proven) || proven.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {

@@ -70,15 +70,17 @@ public sealed class CourseProofTests
     [InlineData("")]
     [InlineData("null")]
     [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"Runs\": [null], \"Proven\": true}")]
-    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"Runs\": [], \"Proven\": \"yes\"}")]
-    public void A_damaged_or_misplaced_stored_verdict_is_not_known(string text)
+    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"GameVersion\": \"VERSION\", \"Runs\": [], \"Proven\": \"yes\"}")]
+    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"GameVersion\": \"0.0.1\", \"Runs\": [], \"Proven\": true}")] // another release's
+    [InlineData("{\"File\": \"level04.json\", \"Hash\": \"HASH\", \"Runs\": [], \"Proven\": true}")] // kept before releases were named
+    public void A_damaged_misplaced_or_other_release_stored_verdict_is_not_known(string text)
     {
         using var folder = new TempFolder();
         var data = folder.File("data");
         var path = CopyExample(folder);
         var hash = CourseProofs.HashOf(path);
         Directory.CreateDirectory(Path.Combine(data, CourseProofs.FolderName));
-        File.WriteAllText(Path.Combine(data, CourseProofs.FolderName, hash + ".json"), text.Replace("HASH", hash, StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(data, CourseProofs.FolderName, hash + ".json"), text.Replace("HASH", hash, StringComparison.Ordinal).Replace("VERSION", ReplayFile.CurrentGameVersion, StringComparison.Ordinal));
 
         Assert.Equal(ProofState.Unknown, CourseProof.Cached(data, path));
     }
