@@ -52,6 +52,15 @@ public sealed class Levelselection : Component
     /// <summary>The page on view, from 0.</summary>
     public int page;
 
+    /// <summary>The first page of the player's own courses (past the last page when there are none).</summary>
+    public int OwnPagesFrom = int.MaxValue;
+
+    /// <summary>What belongs to the shipped levels only (the modes and their hint): hidden on the own courses' pages.</summary>
+    public SceneObject[] LevelPagesOnly = [];
+
+    /// <summary>Whether the page on view holds the player's own courses.</summary>
+    public bool OnOwnPage => page >= OwnPagesFrom;
+
     /// <summary>The promoted app's store page.</summary>
     public string PromotedPage = MenuPages.Promoted;
 
@@ -179,6 +188,10 @@ public sealed class Levelselection : Component
 
         RightBtn?.SetShown(page < pages.Length - 1);
         LeftBtn?.SetShown(page > 0);
+        foreach (var part in LevelPagesOnly)
+        {
+            part.SetShown(!OnOwnPage);
+        }
     }
 
     public void BackButton()

@@ -35,7 +35,8 @@ public sealed class UnlockNextLevel : Component
     {
         if (Levels is not null)
         {
-            Button?.SetShown(Levels.unlockLevelNum < LevelCount);
+            // It unlocks a shipped level: nothing to do on the pages of the player's own courses.
+            Button?.SetShown(Levels.unlockLevelNum < LevelCount && !Levels.OnOwnPage);
         }
     }
 

@@ -16,6 +16,9 @@ public static partial class MenuScene
     /// <summary>The title over each page of the player's own courses.</summary>
     public const string OwnCoursesTitle = "Your courses";
 
+    /// <summary>What the pages of the player's own courses say in place of the modes.</summary>
+    public const string OwnCoursesRules = "Your own courses play by the Classic rules: beat the clock and reach the score. They pay no coins and unlock no level.";
+
     private static void LevelScreen(Scene scene, SceneObject panel, Levelselection levels, SceneObject script, GameContent content, IReadOnlyList<(string Name, string Environment)> titles)
     {
         var own = OwnCourses.List(OwnCourses.FolderIn(scene.Host.Registry.Get<PlayerOptions>()?.DataFolder), content.Pickups);
@@ -38,7 +41,8 @@ public static partial class MenuScene
         }
 
         mode.Buttons = modeButtons;
-        mode.Hint = UiKit.Label(scene, panel, "ModeHint", UiRect.At(new Vector2(0.5f, 0), new Vector2(900, 30), new Vector2(0, Top + 176)), "", 22, Palette.TextDim).GetComponent<UiText>();
+        var hint = UiKit.Label(scene, panel, "ModeHint", UiRect.At(new Vector2(0.5f, 0), new Vector2(900, 30), new Vector2(0, Top + 176)), "", 22, Palette.TextDim);
+        mode.Hint = hint.GetComponent<UiText>();
         mode.Hints =
         [
             "Beat the clock and reach the score the level asks for.",
@@ -58,10 +62,15 @@ public static partial class MenuScene
             if (p >= content.PageCount)
             {
                 UiKit.Label(scene, pages[p], "OwnCoursesTitle", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, 196)), OwnCoursesTitle, 30, Palette.Accent);
+
+                // In the modes' place: the one set of rules these play by.
+                UiKit.Label(scene, pages[p], "OwnCoursesRules", UiRect.At(new Vector2(0.5f, 0), new Vector2(900, 60), new Vector2(0, Top + 150)), OwnCoursesRules, 22, Palette.TextDim).GetComponent<UiText>()!.Wrap = true;
             }
         }
 
         levels.Pages = pages;
+        levels.OwnPagesFrom = content.PageCount;
+        levels.LevelPagesOnly = [.. modeButtons.Select(b => b.SceneObject), hint];
         levels.Panel1 = pages[0];
         levels.Panel2 = pages.Length > 1 ? pages[1] : null;
 

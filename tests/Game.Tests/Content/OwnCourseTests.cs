@@ -138,6 +138,31 @@ public sealed class OwnCourseTests : IDisposable
         Assert.Equal("Your course: Example Bend", host.Scenes.FindLiveObject("ObjectiveTitle")!.GetComponent<UiText>()!.Text);
     }
 
+    // The modes and the unlock button act on the shipped levels: the own courses' pages show their one
+    // set of rules in their place, and turning back brings them again.
+    [Fact]
+    public void The_own_courses_pages_show_their_rules_in_place_of_the_modes_and_the_unlock_button()
+    {
+        Put("good.json", Example);
+        using var host = Install();
+        host.Scenes.Load(SceneNames.MainMenu);
+        host.Frame(GameHost.DefaultFrameSeconds);
+        host.OpenLevels();
+        string[] levelsOnly = ["ClassicMode", "SnowMode", "FreeRideMode", "ModeHint", "UnlockNextLevelButton"];
+        Assert.All(levelsOnly, name => Assert.True(host.Shows(name), name));
+        Assert.False(host.Shows("OwnCoursesRules"));
+
+        host.Press(Key.Right);
+        host.Press(Key.Right);
+        Assert.True(host.Shows("OwnCourse1Button"));
+        Assert.All(levelsOnly, name => Assert.False(host.Shows(name), name));
+        Assert.Equal(MenuScene.OwnCoursesRules, host.Scenes.FindLiveObject("OwnCoursesRules")!.GetComponent<UiText>()!.Text);
+
+        host.Press(Key.Left);
+        Assert.All(levelsOnly, name => Assert.True(host.Shows(name), name));
+        Assert.False(host.Shows("OwnCoursesRules"));
+    }
+
     [Fact]
     public void The_example_course_plays_to_its_end_pays_nothing_leaves_the_levels_keys_alone_and_keeps_its_own_record()
     {
