@@ -17,7 +17,8 @@ namespace CheckpointRush.Game.Frontend;
 /// the course file and <see cref="RendererVersion"/>, so it is made again only when the course or the way
 /// pictures are drawn changes. One picture is made a frame while any is missing. Where no picture can be
 /// made (a run without a window, no data folder, a course that cannot be read) the button keeps its plain
-/// colour blocks.
+/// colour blocks. The player's own courses get theirs the same way, after the levels', in the Classic
+/// mode they play by, kept under a hash of their file's name.
 /// </summary>
 public sealed class LevelPictures : Component
 {
@@ -39,39 +40,58 @@ public sealed class LevelPictures : Component
 
     private static readonly string[] ModeNames = ["classic", "snow"];
 
+    /// <summary>One picture frame: the course file it shows, the name its pictures are kept under, how it is read.</summary>
+    /// <param name="CoursePath">The course file drawn.</param>
+    /// <param name="Key">The start of its pictures' names: "level03", or "own-" and a hash of an own course's file name.</param>
+    /// <param name="Own">A course of the player's own: read as one, and drawn in the Classic mode only.</param>
+    /// <param name="What">How the log names it: "level 3", "your course \"canyon.json\"".</param>
+    /// <param name="Image">Where the picture shows.</param>
+    public readonly record struct Frame(string CoursePath, string Key, bool Own, string What, UiImage Image);
+
+    private Frame[] _frames = [];
     private string?[,] _made = new string?[0, 2];
     private string?[,] _wanted = new string?[0, 2];
     private int _shownMode = -1;
     private bool _failed;
     private int _drawn;
 
-    /// <summary>Where the course files are read from.</summary>
-    public string CourseFolder { get; set; } = CourseLoader.DefaultFolder;
-
     /// <summary>The folder the pictures are kept in; null or empty keeps none, and none are made.</summary>
     public string? Folder { get; set; }
 
-    /// <summary>Each level's picture, in level order: its <see cref="UiImage.Picture"/> is set once the picture is there.</summary>
-    public UiImage[] Images { get; set; } = [];
+    /// <summary>Each level's picture, in level order, then each playable own course's: its <see cref="UiImage.Picture"/> is set once the picture is there.</summary>
+    public UiImage[] Images { get; private set; } = [];
 
-    /// <summary>Adds the pictures to the level list built in <paramref name="scene"/>, over each button's colour blocks.</summary>
-    public static LevelPictures Attach(Scene scene)
+    /// <summary>What each of <see cref="Images"/> shows, in their order.</summary>
+    public Frame[] Frames
+    {
+        get => _frames;
+        set
+        {
+            _frames = value;
+            Images = [.. value.Select(f => f.Image)];
+        }
+    }
+
+    /// <summary>The pickup kinds an own course is read with.</summary>
+    public IReadOnlyList<PickupKind>? Kinds { get; set; }
+
+    /// <summary>
+    /// Adds the pictures to the level list built in <paramref name="scene"/>, over each button's colour
+    /// blocks, the levels' and those of <paramref name="ownCourseButtons"/> whose course can be played.
+    /// </summary>
+    public static LevelPictures Attach(Scene scene, IReadOnlyList<UiButton>? ownCourseButtons = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var content = GameContent.Of(scene.Host);
-        var images = new List<UiImage>();
+        var frames = new List<Frame>();
         for (var level = 1; level <= content.Levels.Count; level++)
         {
-            if (scene.Find("Level" + level.ToString(CultureInfo.InvariantCulture) + "Button") is not { } button || button.FindDescendant("Picture") is not { } frame)
+            if (scene.Find("Level" + level.ToString(CultureInfo.InvariantCulture) + "Button") is not { } button || PictureIn(scene, button) is not { } image)
             {
                 break;
             }
 
-            var picture = scene.Create("CoursePicture", frame);
-            picture.Add(UiRect.Fill());
-            var image = picture.Add(new UiImage { Color = Rgba.White });
-            images.Add(image);
-            picture.Hide();
+            frames.Add(new Frame(Path.Combine(content.CourseFolder, CourseLoader.FileName(level)), string.Create(CultureInfo.InvariantCulture, $"level{level:00}"), Own: false, "level " + level.ToString(CultureInfo.InvariantCulture), image));
 
             // A locked level's picture is dimmed with the rest of its button.
             if (button.GetComponent<LevelButtonLook>() is { } look)
@@ -80,12 +100,21 @@ public sealed class LevelPictures : Component
             }
         }
 
+        // A course the checker refuses shows its reason where the picture would be.
+        foreach (var button in ownCourseButtons ?? [])
+        {
+            if (button.SceneObject.GetComponent<OwnCourseButton>()?.Course is { Playable: true } own && PictureIn(scene, button.SceneObject) is { } image)
+            {
+                frames.Add(new Frame(own.Path, OwnKey(own.FileName), Own: true, $"your course \"{own.FileName}\"", image));
+            }
+        }
+
         var data = scene.Host.Registry.Get<PlayerOptions>()?.DataFolder;
         return scene.Create("LevelPictures").Add(new LevelPictures
         {
-            CourseFolder = content.CourseFolder,
             Folder = string.IsNullOrEmpty(data) ? null : Path.Combine(data, FolderName),
-            Images = [.. images],
+            Frames = [.. frames],
+            Kinds = content.Pickups,
         });
     }
 
@@ -93,12 +122,39 @@ public sealed class LevelPictures : Component
     /// The name a picture of a course is kept under: the level, the mode and a hash of the course file's
     /// bytes with <see cref="RendererVersion"/>.
     /// </summary>
-    public static string FileName(int level, bool snow, ReadOnlySpan<byte> course)
+    public static string FileName(int level, bool snow, ReadOnlySpan<byte> course) =>
+        FileName(string.Create(CultureInfo.InvariantCulture, $"level{level:00}"), snow, course);
+
+    /// <summary>
+    /// The name the picture of the player's own course in <paramref name="fileName"/> is kept under: a hash
+    /// of the file's name (which may hold any character) in place of the level, then as a level's.
+    /// </summary>
+    public static string OwnFileName(string fileName, ReadOnlySpan<byte> course) => FileName(OwnKey(fileName), snow: false, course);
+
+    private static string FileName(string key, bool snow, ReadOnlySpan<byte> course)
     {
         Span<byte> hash = stackalloc byte[32];
         SHA256.HashData(course, hash);
-        var key = Convert.ToHexStringLower(hash[..8]);
-        return string.Create(CultureInfo.InvariantCulture, $"level{level:00}-{ModeNames[snow ? 1 : 0]}-{key}-r{RendererVersion}.png");
+        var content = Convert.ToHexStringLower(hash[..8]);
+        return string.Create(CultureInfo.InvariantCulture, $"{key}-{ModeNames[snow ? 1 : 0]}-{content}-r{RendererVersion}.png");
+    }
+
+    private static string OwnKey(string fileName) =>
+        "own-" + Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(fileName))[..8]);
+
+    // The frame a course picture is laid in on a list button, hidden until its picture is there.
+    private static UiImage? PictureIn(Scene scene, SceneObject button)
+    {
+        if (button.FindDescendant("Picture") is not { } frame)
+        {
+            return null;
+        }
+
+        var picture = scene.Create("CoursePicture", frame);
+        picture.Add(UiRect.Fill());
+        var image = picture.Add(new UiImage { Color = Rgba.White });
+        picture.Hide();
+        return image;
     }
 
     /// <summary>
@@ -136,16 +192,16 @@ public sealed class LevelPictures : Component
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(Path.Combine(CourseFolder, CourseLoader.FileName(i + 1)));
+                bytes = File.ReadAllBytes(Frames[i].CoursePath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 continue;
             }
 
-            for (var mode = 0; mode < 2; mode++)
+            for (var mode = 0; mode < (Frames[i].Own ? 1 : 2); mode++)
             {
-                var path = Path.Combine(Folder, FileName(i + 1, mode == 1, bytes));
+                var path = Path.Combine(Folder, FileName(Frames[i].Key, mode == 1, bytes));
                 if (File.Exists(path))
                 {
                     _made[i, mode] = path;
@@ -187,8 +243,10 @@ public sealed class LevelPictures : Component
         _shownMode = mode;
         for (var i = 0; i < Images.Length; i++)
         {
-            Images[i].Picture = _made[i, mode];
-            Images[i].SceneObject.SetShown(_made[i, mode] is not null);
+            // An own course plays by the Classic rules whatever the mode, and shows so.
+            var shown = Frames[i].Own ? _made[i, 0] : _made[i, mode];
+            Images[i].Picture = shown;
+            Images[i].SceneObject.SetShown(shown is not null);
         }
     }
 
@@ -213,14 +271,15 @@ public sealed class LevelPictures : Component
 
     private bool Make(IPictureTaker taker, int index, bool snow, string path)
     {
+        var frame = Frames[index];
         CourseData course;
         try
         {
-            course = CourseLoader.Load(Path.Combine(CourseFolder, CourseLoader.FileName(index + 1)));
+            course = frame.Own ? CourseLoader.LoadOwn(frame.CoursePath, Kinds) : CourseLoader.Load(frame.CoursePath);
         }
         catch (Exception e) when (e is CourseFormatException or IOException or UnauthorizedAccessException)
         {
-            Host.Log.Warn($"No picture of level {index + 1}: {e.Message}");
+            Host.Log.Warn($"No picture of {frame.What}: {e.Message}");
             return false;
         }
 
@@ -256,13 +315,13 @@ public sealed class LevelPictures : Component
                 return false;
             }
 
-            RemoveOlder(index + 1, snow, path);
+            RemoveOlder(frame.Key, snow, path);
             File.Move(temporary, path, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Host.Log.Warn($"Could not keep the picture of level {index + 1} at {path}: {e.Message}");
+            Host.Log.Warn($"Could not keep the picture of {frame.What} at {path}: {e.Message}");
             return false;
         }
         finally
@@ -274,14 +333,14 @@ public sealed class LevelPictures : Component
 
     // Pictures of an earlier version of the course, or drawn the way pictures were drawn before, are removed
     // once the new one is made.
-    private void RemoveOlder(int level, bool snow, string keep)
+    private void RemoveOlder(string key, bool snow, string keep)
     {
         if (Folder is null || !Directory.Exists(Folder))
         {
             return;
         }
 
-        var prefix = string.Create(CultureInfo.InvariantCulture, $"level{level:00}-{ModeNames[snow ? 1 : 0]}-");
+        var prefix = key + "-" + ModeNames[snow ? 1 : 0] + "-";
         foreach (var file in Directory.EnumerateFiles(Folder, prefix + "*.png"))
         {
             if (!string.Equals(file, keep, StringComparison.Ordinal))

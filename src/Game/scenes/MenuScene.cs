@@ -106,7 +106,7 @@ public static partial class MenuScene
         MainMenuScreen(scene, mainPanel, menu);
         GarageScreen(scene, garagePanel, garage, garageScript, content);
         LevelScreen(scene, levelPanel, levelsel, levelScript, content, levels);
-        LevelPictures.Attach(scene);
+        LevelPictures.Attach(scene, levelsel.OwnCourseButtons);
 
         SaveNotice.Add(scene);
         LinkNote.Add(scene);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine;
 using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Ui;
 using CheckpointRush.Game.Content;
 using CheckpointRush.Game.Frontend;
 using CheckpointRush.Game.State;
@@ -59,7 +60,7 @@ public sealed class LevelPicturesTests : IDisposable
         GameApp.Install(host, new GameStartOptions { AdsEnabled = false, CourseFolder = Courses, Options = new PlayerOptions { DataFolder = Path.Combine(_root, "data") } });
         host.Registry.Set(taker);
         host.Scenes.Load(SceneNames.MainMenu);
-        host.RunFrames(2 * GameContent.Shipped.Levels.Count + 2);
+        host.RunFrames((2 * GameContent.Shipped.Levels.Count) + 6);
         return host;
     }
 
@@ -137,5 +138,46 @@ public sealed class LevelPicturesTests : IDisposable
         Assert.NotEqual(LevelPictures.FileName(1, snow: false, course), LevelPictures.FileName(1, snow: true, course));
         Assert.StartsWith("level01-snow-", LevelPictures.FileName(1, snow: true, course), StringComparison.Ordinal);
         Assert.EndsWith("-r" + LevelPictures.RendererVersion + ".png", LevelPictures.FileName(1, snow: true, course), StringComparison.Ordinal);
+    }
+
+    // The player's own courses are drawn after the levels, once, in the Classic mode they play by; a
+    // course the checker refuses keeps its reason and gets no picture.
+    [Fact]
+    public void An_own_course_is_drawn_once_in_the_classic_mode_and_a_refused_one_not_at_all()
+    {
+        var own = OwnCourses.FolderIn(Path.Combine(_root, "data"))!;
+        Directory.CreateDirectory(own);
+        var example = File.ReadAllText(Path.Combine(Repository.Root, "docs", "example-course.json"));
+        File.WriteAllText(Path.Combine(own, "bend dé.json"), example);
+        File.WriteAllText(Path.Combine(own, "broken.json"), "{ not json");
+
+        var taker = new FakeTaker();
+        using (var host = Menu(taker))
+        {
+            Assert.Empty(taker.Problems);
+            var name = LevelPictures.OwnFileName("bend dé.json", File.ReadAllBytes(Path.Combine(own, "bend dé.json")));
+            Assert.StartsWith("own-", name, StringComparison.Ordinal);
+            Assert.DoesNotContain(" ", name, StringComparison.Ordinal);
+            Assert.Equal((2 * GameContent.Shipped.Levels.Count) + 1, taker.Paths.Count);
+            Assert.Single(taker.Paths, p => Path.GetFileName(p) == "new-" + name);
+
+            string? PictureOn(string button) =>
+                host.Scenes.FindObject(button)!.FindDescendant("CoursePicture") is { IsShown: true } p ? p.GetComponent<UiImage>()!.Picture : null;
+            var button = host.Scenes.FindObject("OwnCourse1Button")!;
+            Assert.Equal("bend dé.json", button.FindDescendant("Name")!.GetComponent<UiText>()!.Text);
+            Assert.Equal(name, Path.GetFileName(PictureOn("OwnCourse1Button")));
+            Assert.Null(host.Scenes.FindObject("OwnCourse2Button")!.FindDescendant("CoursePicture"));
+
+            host.Store.SetInt(ProgressKeys.SelectedMode, PlayModes.Snow);
+            host.RunFrames(1);
+            Assert.Equal(name, Path.GetFileName(PictureOn("OwnCourse1Button")));
+        }
+
+        // Kept: the next start draws nothing.
+        var again = new FakeTaker();
+        using (Menu(again))
+        {
+            Assert.Empty(again.Paths);
+        }
     }
 }
