@@ -17,23 +17,6 @@ namespace CheckpointRush.Desktop.Tests;
 /// </summary>
 public sealed class RecordRunTests : IDisposable
 {
-    private const string Strip = """
-        {
-          "level": 4, "name": "Record Strip", "objective": "Reach the end.", "environment": "Level4Env",
-          "levelTime": 90, "levelscore": 0, "roadWidth": 10,
-          "spawn": { "position": [0, 1, 2], "heading": 0 },
-          "parking": { "position": [0, 0, 2] },
-          "road": [[0, 0, 0], [0, 0, 100], [0, 0, 200]],
-          "checkpoints": [{ "position": [0, 0, 50], "heading": 0 }, { "position": [0, 0, 100], "heading": 0 }],
-          "end": { "position": [0, 0, 150], "heading": 0 },
-          "pickups": [
-            { "kind": "football", "position": [25, 0, 20] }, { "kind": "football12", "position": [25, 0, 30] },
-            { "kind": "bottle", "position": [25, 0, 40] }, { "kind": "box", "position": [25, 0, 50] }, { "kind": "point", "position": [25, 0, 60] }
-          ],
-          "bottleVolumes": [{ "position": [25, 0, 40], "size": [4, 2, 4] }], "crashVolumes": [], "ramps": [], "obstacles": [], "checkpointMarkers": []
-        }
-        """;
-
     private readonly StripCourses _folder = new();
 
     public void Dispose() => _folder.Dispose();
