@@ -70,6 +70,26 @@ public sealed class RealKeyboardTests
     }
 
     [RealKeyboardFact]
+    public void An_intro_watched_to_its_end_hands_over_without_a_key()
+    {
+        // Level 2's fly-over takes about 5 s; a player who only confirms the objective and watches it
+        // is not left waiting on a still camera while the clock runs.
+        using var folder = new TempFolder();
+        using var keyboard = RealKeyboard.Start();
+        using var game = new RunningGame(keyboard.Display, ["--data-dir", folder.Path, "--quickstart", "2:1", "--ads", "off", "--frames", "7200"]);
+        game.WaitFor("Scene \"Gameplay\" loaded.");
+        keyboard.Focus("Checkpoint Rush");
+
+        keyboard.Hold("Return", 100);
+        var intro = Shot(keyboard, game, 1);
+        Assert.True(Buttons.Skip.Covered(intro) > 0.3, $"the intro's \"Skip intro\" button is not on screen after Enter: {Buttons.Skip.Covered(intro):P0} of it");
+
+        Thread.Sleep(7000);
+        var after = Shot(keyboard, game, 2);
+        Assert.True(Buttons.Skip.Covered(after) < 0.05, $"the intro still waits for Skip after its fly-over: {Buttons.Skip.Covered(after):P0} of the button drawn");
+    }
+
+    [RealKeyboardFact]
     public void Escape_held_like_a_real_press_closes_the_rating_dialog_and_Settings_and_leaves_the_main_menu_showing()
     {
         using var folder = new TempFolder();
@@ -150,6 +170,7 @@ public sealed class RealKeyboardTests
         public static readonly Buttons Resume = new(495, 205, 290, 45);
         public static readonly Buttons Done = new(680, 625, 260, 45);
         public static readonly Buttons Play = new(120, 260, 200, 70);
+        public static readonly Buttons Skip = new(1040, 630, 200, 50);
 
         /// <summary>The share of the area drawn in the buttons' green (64, 186, 96).</summary>
         public double Covered(Png.Picture picture)
