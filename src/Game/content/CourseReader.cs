@@ -27,18 +27,18 @@ internal sealed class CourseReader(string file)
         Fields(root, "", RootFields);
         return new CourseData
         {
-            Level = Int(Required(root, "", "level"), "level"),
-            Name = Text(Required(root, "", "name"), "name"),
-            Objective = Text(Required(root, "", "objective"), "objective"),
-            Environment = Text(Required(root, "", "environment"), "environment"),
-            LevelTime = Number(Required(root, "", "levelTime"), "levelTime"),
-            LevelScore = Int(Required(root, "", "levelscore"), "levelscore"),
+            Level = Field(root, "", "level", Int),
+            Name = Field(root, "", "name", Text),
+            Objective = Field(root, "", "objective", Text),
+            Environment = Field(root, "", "environment", Text),
+            LevelTime = Field(root, "", "levelTime", Number),
+            LevelScore = Field(root, "", "levelscore", Int),
             RoadWidth = root.TryGetProperty("roadWidth", out var w) ? Number(w, "roadWidth") : 8f,
-            Spawn = Placement(Required(root, "", "spawn"), "spawn"),
-            Parking = Vec3(Required(Fields(Required(root, "", "parking"), "parking", PositionFields), "parking", "position"), "parking.position"),
+            Spawn = Field(root, "", "spawn", Placement),
+            Parking = Field(Fields(Required(root, "", "parking"), "parking", PositionFields), "parking", "position", Vec3),
             Road = List(root, "road", Vec3, optional: false),
             Checkpoints = List(root, "checkpoints", Placement, optional: false),
-            End = Placement(Required(root, "", "end"), "end"),
+            End = Field(root, "", "end", Placement),
             Pickups = List(root, "pickups", Pickup, optional: false),
             BottleVolumes = List(root, "bottleVolumes", Volume, optional: true),
             CrashVolumes = List(root, "crashVolumes", Crash, optional: true),
@@ -52,63 +52,63 @@ internal sealed class CourseReader(string file)
     private Placement Placement(JsonElement e, string path)
     {
         Fields(e, path, PlacementFields);
-        return new Placement(Vec3(Required(e, path, "position"), path + ".position"), Number(Required(e, path, "heading"), path + ".heading"));
+        return new Placement(Field(e, path, "position", Vec3), Field(e, path, "heading", Number));
     }
 
     private Volume Volume(JsonElement e, string path)
     {
         Fields(e, path, VolumeFields);
-        return new Volume(Vec3(Required(e, path, "position"), path + ".position"), Vec3(Required(e, path, "size"), path + ".size"));
+        return new Volume(Field(e, path, "position", Vec3), Field(e, path, "size", Vec3));
     }
 
     private Pickup Pickup(JsonElement e, string path)
     {
         Fields(e, path, PickupFields);
-        return new Pickup(Text(Required(e, path, "kind"), path + ".kind"), Vec3(Required(e, path, "position"), path + ".position"));
+        return new Pickup(Field(e, path, "kind", Text), Field(e, path, "position", Vec3));
     }
 
     private CrashVolume Crash(JsonElement e, string path)
     {
         Fields(e, path, CrashFields);
         return new CrashVolume(
-            Text(Required(e, path, "tag"), path + ".tag"),
-            Text(Required(e, path, "kind"), path + ".kind"),
-            Vec3(Required(e, path, "position"), path + ".position"),
-            Vec3(Required(e, path, "size"), path + ".size"));
+            Field(e, path, "tag", Text),
+            Field(e, path, "kind", Text),
+            Field(e, path, "position", Vec3),
+            Field(e, path, "size", Vec3));
     }
 
     private Block Block(JsonElement e, string path)
     {
         Fields(e, path, BlockFields);
         return new Block(
-            Vec3(Required(e, path, "position"), path + ".position"),
-            Vec3(Required(e, path, "size"), path + ".size"),
-            Number(Required(e, path, "heading"), path + ".heading"));
+            Field(e, path, "position", Vec3),
+            Field(e, path, "size", Vec3),
+            Field(e, path, "heading", Number));
     }
 
     private Obstacle Obstacle(JsonElement e, string path)
     {
         Fields(e, path, ObstacleFields);
         return new Obstacle(
-            Text(Required(e, path, "kind"), path + ".kind"),
-            Vec3(Required(e, path, "position"), path + ".position"),
-            Vec3(Required(e, path, "size"), path + ".size"),
-            Number(Required(e, path, "heading"), path + ".heading"));
+            Field(e, path, "kind", Text),
+            Field(e, path, "position", Vec3),
+            Field(e, path, "size", Vec3),
+            Field(e, path, "heading", Number));
     }
 
     private CheckpointMarker Marker(JsonElement e, string path)
     {
         Fields(e, path, MarkerFields);
         return new CheckpointMarker(
-            Vec3(Required(e, path, "position"), path + ".position"),
-            Number(Required(e, path, "heading"), path + ".heading"),
-            Volume(Required(e, path, "volume"), path + ".volume"));
+            Field(e, path, "position", Vec3),
+            Field(e, path, "heading", Number),
+            Field(e, path, "volume", Volume));
     }
 
     private IntroShot Intro(JsonElement e, string path)
     {
         Fields(e, path, IntroFields);
-        return new IntroShot(Vec3(Required(e, path, "position"), path + ".position"), Vec3(Required(e, path, "lookAt"), path + ".lookAt"));
+        return new IntroShot(Field(e, path, "position", Vec3), Field(e, path, "lookAt", Vec3));
     }
 
     private List<T> List<T>(JsonElement root, string name, Func<JsonElement, string, T> item, bool optional)
@@ -157,6 +157,10 @@ internal sealed class CourseReader(string file)
 
         return e;
     }
+
+    // The field name of obj at path, read by read and named in its errors by its whole path.
+    private T Field<T>(JsonElement obj, string path, string name, Func<JsonElement, string, T> read) =>
+        read(Required(obj, path, name), Join(path, name));
 
     private JsonElement Required(JsonElement obj, string path, string name) =>
         obj.TryGetProperty(name, out var value) ? value : throw Fail(Join(path, name), "missing");

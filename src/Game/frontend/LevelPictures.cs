@@ -91,7 +91,7 @@ public sealed class LevelPictures : Component
                 break;
             }
 
-            frames.Add(new Frame(Path.Combine(content.CourseFolder, CourseLoader.FileName(level)), string.Create(CultureInfo.InvariantCulture, $"level{level:00}"), Own: false, "level " + level.ToString(CultureInfo.InvariantCulture), image));
+            frames.Add(new Frame(Path.Combine(content.CourseFolder, CourseLoader.FileName(level)), LevelKey(level), Own: false, "level " + level.ToString(CultureInfo.InvariantCulture), image));
 
             // A locked level's picture is dimmed with the rest of its button.
             if (button.GetComponent<LevelButtonLook>() is { } look)
@@ -122,8 +122,7 @@ public sealed class LevelPictures : Component
     /// The name a picture of a course is kept under: the level, the mode and a hash of the course file's
     /// bytes with <see cref="RendererVersion"/>.
     /// </summary>
-    public static string FileName(int level, bool snow, ReadOnlySpan<byte> course) =>
-        FileName(string.Create(CultureInfo.InvariantCulture, $"level{level:00}"), snow, course);
+    public static string FileName(int level, bool snow, ReadOnlySpan<byte> course) => FileName(LevelKey(level), snow, course);
 
     /// <summary>
     /// The name the picture of the player's own course in <paramref name="fileName"/> is kept under: a hash
@@ -138,6 +137,8 @@ public sealed class LevelPictures : Component
         var content = Convert.ToHexStringLower(hash[..8]);
         return string.Create(CultureInfo.InvariantCulture, $"{key}-{ModeNames[snow ? 1 : 0]}-{content}-r{RendererVersion}.png");
     }
+
+    private static string LevelKey(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}");
 
     private static string OwnKey(string fileName) =>
         "own-" + Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(fileName))[..8]);
