@@ -119,9 +119,9 @@ public static class GameRunner
         }
 
         // Once the store holds the folder's lock: the log file, the start-up list and the replays folder.
-        OpenedStore OpenStoreAndClaimFolder()
+        OpenedStore OpenStoreAndClaimFolder(Action locked)
         {
-            var opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge);
+            var opened = ProgressStoreOpener.OpenForGame(folder, log, TimeProvider.System, ProgressKeys.Merge, locked);
             if (opened.HoldsLock)
             {
                 ClaimFolder(folder, log, replays: true);

@@ -47,9 +47,7 @@ public sealed class DamagedDataFolderTests
         var code = Cli.Run(["--headless", "--frames", "3", "--quickstart", "3:2", "--data-dir", data], TextReader.Null, new StringWriter(), error);
 
         Assert.True(code == exitCode, $"exit {code}: {error}");
-        // A start that takes over a second to open the store says it waits (a loaded machine can take that
-        // long to move a damaged file aside); that line is the machine's speed, not the folder's damage.
-        var said = string.Join('\n', error.ToString().Split('\n').Where(l => !l.StartsWith("Waiting for the progress in ", StringComparison.Ordinal)));
+        var said = error.ToString();
         if (stderr.Length == 0)
         {
             Assert.Equal("", said);

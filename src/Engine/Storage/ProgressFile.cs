@@ -29,9 +29,10 @@ internal static class ProgressFile
     /// <summary>
     /// Checks an existing file through a read-only connection, leaving it and its journal as they are:
     /// throws <see cref="ProgressFileDamagedException"/> when it is not a progress database this game can
-    /// read (no SQLite header, a failed integrity check, an unknown version or table layout).
+    /// read (no SQLite header, a failed integrity check, an unknown version or table layout). A lock held
+    /// by another program is waited for up to <paramref name="busySeconds"/>.
     /// </summary>
-    public static void CheckExisting(string path)
+    public static void CheckExisting(string path, int busySeconds)
     {
         var length = new FileInfo(path).Length;
         if (length == 0)
@@ -57,7 +58,7 @@ internal static class ProgressFile
             }
         }
 
-        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, 30));
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, busySeconds));
         try
         {
             connection.Open();

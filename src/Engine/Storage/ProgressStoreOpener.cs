@@ -39,6 +39,15 @@ public static class ProgressStoreOpener
     /// <summary>Marker put between the database name and the timestamp of a file that was moved aside.</summary>
     public const string DamagedMarker = DataFiles.AsideMarker;
 
+    /// <summary>How long opening the progress and each write wait for a file that another program has locked.</summary>
+    public const int BusySeconds = 30;
+
+    /// <summary>
+    /// How long the first try at opening waits for a lock: one that outlasts it is another program's, and
+    /// the caller hears of it before the opening waits the rest of <see cref="BusySeconds"/>.
+    /// </summary>
+    public const int FirstTryBusySeconds = 1;
+
     /// <summary>Start of the log line that says progress cannot be saved.</summary>
     public const string CannotSaveLine = "Warning: Progress can't be saved to ";
 
@@ -62,16 +71,24 @@ public static class ProgressStoreOpener
     /// or a link standing where the database, its journal or the lock file belongs is renamed the same way.
     /// Nothing is ever deleted. The store in memory puts the changes of the session into the file by the
     /// rules of <paramref name="merge"/> once it opens (every value the session's own when none is given):
-    /// whatever the file held that could not be read at the start counts too.
+    /// whatever the file held that could not be read at the start counts too. When another program has
+    /// the file locked for longer than <see cref="FirstTryBusySeconds"/>, <paramref name="locked"/> is
+    /// called (on the opening's thread) and the opening waits for it up to <see cref="BusySeconds"/>.
     /// </remarks>
     /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
-    public static OpenedStore OpenForGame(string dataFolder, GameLog log, TimeProvider time, ProgressMerge? merge = null)
+    public static OpenedStore OpenForGame(string dataFolder, GameLog log, TimeProvider time, ProgressMerge? merge = null, Action? locked = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(time);
 
-        var attempt = TryOpen(dataFolder, log, time, heldLock: null);
+        var attempt = TryOpen(dataFolder, log, time, heldLock: null, FirstTryBusySeconds);
+        if (attempt.Locked)
+        {
+            locked?.Invoke();
+            attempt = TryOpen(dataFolder, log, time, attempt.Lock, BusySeconds);
+        }
+
         if (attempt.Store is { } store)
         {
             return new OpenedStore(store, null, true);
@@ -124,11 +141,14 @@ public static class ProgressStoreOpener
         }
     }
 
-    /// <summary>One try at opening the folder's database for writing; on failure, the path and reason, and the lock if it was taken.</summary>
-    internal readonly record struct Attempt(SqliteProgressStore? Store, FileStream? Lock, string Path, string Reason, string Detail = "");
+    /// <summary>
+    /// One try at opening the folder's database for writing; on failure, the path and reason, the lock if
+    /// it was taken, and whether the file was locked by another program.
+    /// </summary>
+    internal readonly record struct Attempt(SqliteProgressStore? Store, FileStream? Lock, string Path, string Reason, string Detail = "", bool Locked = false);
 
     /// <exception cref="StoreInUseException">Another running game holds the folder's lock file.</exception>
-    internal static Attempt TryOpen(string dataFolder, GameLog log, TimeProvider time, FileStream? heldLock)
+    internal static Attempt TryOpen(string dataFolder, GameLog log, TimeProvider time, FileStream? heldLock, int busySeconds = BusySeconds)
     {
         string folder;
         try
@@ -170,18 +190,19 @@ public static class ProgressStoreOpener
 
             try
             {
-                return new Attempt(SqliteProgressStore.Open(dbPath, log, folderLock), null, dbPath, "");
+                return new Attempt(SqliteProgressStore.Open(dbPath, log, folderLock, openBusySeconds: busySeconds), null, dbPath, "");
             }
             catch (ProgressFileDamagedException e)
             {
                 var aside = MoveAside(dbPath, time);
                 log.Warn($"The progress file {dbPath} is damaged ({e.Message}); moved it to {aside} and started with fresh progress.");
-                return new Attempt(SqliteProgressStore.Open(dbPath, log, folderLock), null, dbPath, "");
+                return new Attempt(SqliteProgressStore.Open(dbPath, log, folderLock, openBusySeconds: busySeconds), null, dbPath, "");
             }
         }
         catch (SqliteException e)
         {
-            return new Attempt(null, folderLock, dbPath, SqliteProgressStore.Describe(e), e.Message.TrimEnd('.'));
+            var locked = e.SqliteErrorCode is SqliteErrorCodes.Busy or SqliteErrorCodes.Locked;
+            return new Attempt(null, folderLock, dbPath, SqliteProgressStore.Describe(e), e.Message.TrimEnd('.'), locked);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ProgressFileDamagedException)
         {

@@ -61,21 +61,23 @@ public sealed partial class SqliteProgressStore : IProgressStore
     /// and <see cref="SqliteException"/> or <see cref="IOException"/> for other failures (a folder that
     /// cannot be written, a full disk). The store takes ownership of <paramref name="folderLock"/> and
     /// releases it when disposed; when opening fails, the caller still owns it. <paramref name="busySeconds"/>
-    /// is how long a write waits for a database that something else has locked before it counts as failed.
+    /// is how long a write waits for a database that something else has locked before it counts as failed;
+    /// the opening itself waits <paramref name="openBusySeconds"/>, when given, instead.
     /// </summary>
     /// <remarks>
     /// An existing file is checked through a read-only connection first, so that a damaged file and its
     /// journal are left exactly as they were: a writing connection would replay, checkpoint or delete the
     /// journal of a file that is about to be moved aside.
     /// </remarks>
-    internal static SqliteProgressStore Open(string path, GameLog log, FileStream? folderLock, int busySeconds = 30)
+    internal static SqliteProgressStore Open(string path, GameLog log, FileStream? folderLock, int busySeconds = ProgressStoreOpener.BusySeconds, int? openBusySeconds = null)
     {
+        var opening = openBusySeconds ?? busySeconds;
         if (File.Exists(path))
         {
-            ProgressFile.CheckExisting(path);
+            ProgressFile.CheckExisting(path, opening);
         }
 
-        var connection = new SqliteConnection(ProgressFile.ConnectionString(path, SqliteOpenMode.ReadWriteCreate, busySeconds));
+        var connection = new SqliteConnection(ProgressFile.ConnectionString(path, SqliteOpenMode.ReadWriteCreate, opening));
         SqliteProgressStore? store = null;
         try
         {
@@ -83,6 +85,9 @@ public sealed partial class SqliteProgressStore : IProgressStore
             ProgressFile.SetUp(connection);
             store = new SqliteProgressStore(path, connection, log, folderLock);
             store.Load();
+            connection.DefaultTimeout = busySeconds;
+            store._setInt.CommandTimeout = busySeconds;
+            store._setString.CommandTimeout = busySeconds;
             return store;
         }
         catch (SqliteException e) when (ProgressFile.IsDamage(e))

@@ -274,6 +274,52 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(900, second.GetInt("TotalEarning"));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2500, true)]
+    public async Task An_opening_kept_waiting_by_another_program_says_so_once_and_its_store_still_waits_for_later_locks(int heldMs, bool said)
+    {
+        using (var seed = Open())
+        {
+            seed.SetInt("TotalEarning", 500);
+        }
+
+        var db = Path.Combine(_folder.Path, ProgressStoreOpener.DatabaseFileName);
+        var calls = 0;
+        var held = heldMs > 0 ? HoldLock(db, heldMs) : Task.CompletedTask;
+        var store = ProgressStoreOpener.OpenForGame(_folder.Path, _log, Noon, locked: () => calls++).Store;
+        await held;
+        using (store)
+        {
+            Assert.Equal(said ? 1 : 0, calls);
+            Assert.IsType<SqliteProgressStore>(store);
+            Assert.Equal(500, store.GetInt("TotalEarning"));
+
+            // The first try's short wait is the opening's only: a later write still waits out a lock of a few seconds.
+            var later = HoldLock(db, 2500);
+            store.SetInt("TotalEarning", 700);
+            await later;
+            Assert.DoesNotContain(_log.Recent, l => l.StartsWith("Error: Could not save progress", StringComparison.Ordinal));
+        }
+
+        using var reopened = Open();
+        Assert.Equal(700, reopened.GetInt("TotalEarning"));
+    }
+
+    // Another program writing to the file: it holds its write lock from now for the given time.
+    private static Task HoldLock(string db, int milliseconds)
+    {
+        var connection = new SqliteConnection($"Data Source={db};Pooling=False");
+        connection.Open();
+        using (var begin = connection.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+
+        return Task.Delay(milliseconds).ContinueWith(_ => connection.Dispose(), TaskScheduler.Default);
+    }
+
     private static void Damage(string db, string kind)
     {
         switch (kind)
