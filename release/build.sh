@@ -11,7 +11,8 @@
 #
 #   release/build.sh [--out FOLDER] [--version VERSION] [RID...]
 #
-# The version is the tag on HEAD, or else `git describe --tags --always`; a leading "v" is dropped.
+# The version is the tag on HEAD, or else `git describe --tags`, or else the short hash of HEAD; a leading
+# "v" is dropped.
 # A target that cannot be built (its runtime pack cannot be restored, say) is reported and the others
 # are still made; the script then ends with exit code 1.
 set -euo pipefail
@@ -34,21 +35,20 @@ if [ "${#rids[@]}" -eq 0 ]; then rids=(linux-x64 win-x64 osx-arm64 osx-x64); fi
 
 fail() { echo "release: $*" >&2; exit 1; }
 
+source=tag
 if [ -z "$version" ]; then
-    version="$(git describe --tags --exact-match 2>/dev/null || git describe --tags --always 2>/dev/null || true)"
+    if ! version="$(git describe --tags --exact-match 2>/dev/null || git describe --tags 2>/dev/null)"; then
+        version="$(git rev-parse --short HEAD 2>/dev/null || true)"
+        source=commit
+    fi
     [ -n "$version" ] || fail "no version: this is not a git checkout; pass --version"
 fi
 version="${version#v}"
 # The version names the archives and goes into Info.plist: letters, digits and . _ + - only.
 printf '%s' "$version" | grep -qE '^[A-Za-z0-9._+-]+$' || fail "version \"$version\" has characters an archive name or Info.plist cannot take"
-# MSBuild and the app bundle want a dotted number: a version like 1.2.0-3-gabcdef gives 1.2.0, and a bare
-# commit (no tag yet) the <Version> of Directory.Build.props. The full text is kept as the informational
-# version the game shows.
-short="$(printf '%s' "$version" | grep -oE '^[0-9]+(\.[0-9]+){0,3}' || true)"
-if [ -z "$short" ]; then
-    short="$(sed -n 's:.*<Version>\([0-9][0-9.]*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)"
-    [ -n "$short" ] || fail "no dotted version in the tag nor in Directory.Build.props"
-fi
+# MSBuild and the app bundle want a dotted number (release/version.sh says which); the full text is kept
+# as the informational version the game shows.
+short="$("$root/release/version.sh" "$version" "$source")"
 
 # Files every archive carries from the root of the repository.
 for f in LICENSE THIRD-PARTY-NOTICES.txt; do

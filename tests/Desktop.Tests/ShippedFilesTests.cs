@@ -176,3 +176,51 @@ public sealed class ShippedFontLookupTests : IDisposable
         Assert.Null(UiFonts.Find("NoSuchFont.ttf", UiFonts.SearchFolders([_system.Path])));
     }
 }
+
+/// <summary>The dotted number a release build stamps into the program, from the version it is named by.</summary>
+public sealed class ReleaseVersionTests
+{
+    private static readonly string PropsVersion =
+        XDocument.Load(Path.Combine(Repository.Root, "Directory.Build.props")).Descendants("Version").First().Value;
+
+    [Theory]
+    [InlineData("1.2.0", "tag", "1.2.0")]
+    [InlineData("1.2.0-3-gabcdef0", "tag", "1.2.0")]
+    [InlineData("1.2.3.4.5", "tag", "1.2.3.4")]
+    [InlineData("nightly", "tag", null)]
+    // A bare commit is no number, whatever digits its short hash starts with.
+    [InlineData("6d52048", "commit", null)]
+    [InlineData("7325599", "commit", null)]
+    public void A_version_gives_its_leading_number_and_a_bare_commit_the_projects_own(string version, string source, string? expected)
+    {
+        var (code, output, error) = Run(version, source);
+        Assert.True(code == 0, error);
+        Assert.Equal((expected ?? PropsVersion) + "\n", output);
+    }
+
+    [Theory]
+    [InlineData("70000", "tag", "70000 is more than the 65535")]
+    [InlineData("1.99999999999999999999", "tag", "is more than the 65535")]
+    [InlineData("1.2.0", "branch", "must be tag or commit")]
+    public void A_version_msbuild_cannot_take_fails_with_a_line_that_says_why(string version, string source, string said)
+    {
+        var (code, output, error) = Run(version, source);
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("release: ", error, StringComparison.Ordinal);
+        Assert.Contains(said, error, StringComparison.Ordinal);
+    }
+
+    private static (int Code, string Output, string Error) Run(string version, string source)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(Repository.Root, "release", "version.sh"));
+        start.ArgumentList.Add(version);
+        start.ArgumentList.Add(source);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output, error.GetAwaiter().GetResult());
+    }
+}
